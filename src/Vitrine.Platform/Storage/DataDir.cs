@@ -1,0 +1,97 @@
+using System.Text;
+
+namespace Vitrine.Platform.Storage;
+
+/// <summary>
+/// The application's persistent data directory. Every document and synchronised file lives directly
+/// in it, named like the document constants ("/data.xml") or the file list's names ("doc.pdf").
+/// </summary>
+/// <remarks>
+/// Names come from documents sent by the server, so only a plain file name, with at most one leading
+/// "/", is accepted: no "..", no separator, hence no sub-folder either. Nothing here creates folders,
+/// and a flat rule leaves no way around the check.
+/// </remarks>
+public sealed class DataDir
+{
+    private static readonly UTF8Encoding Utf8WithoutBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly char[] ForbiddenInName = [.. Path.GetInvalidFileNameChars(), '/', '\\'];
+
+    public DataDir(string root)
+    {
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        Directory.CreateDirectory(Root);
+    }
+
+    public string Root { get; }
+
+    /// <exception cref="ArgumentException">The name would not designate a file directly in the folder.</exception>
+    public string PathOf(string name)
+    {
+        var fileName = name.StartsWith('/') ? name[1..] : name;
+        if (!IsPlainFileName(fileName))
+            throw new ArgumentException($"nom de fichier refusé pour le dossier de données : « {name} »", nameof(name));
+        return Path.Join(Root, fileName);
+    }
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    /// <exception cref="FileNotFoundException">The file is missing.</exception>
+    public long Length(string name) => new FileInfo(PathOf(name)).Length;
+
+    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
+
+    public string ReadAllText(string name) => File.ReadAllText(PathOf(name), Utf8WithoutBom);
+
+    /// <summary>
+    /// Replaces the file with exactly the text, in UTF-8 without byte-order mark. The text goes to a
+    /// temporary file that is flushed to disk and then renamed over the target, so a reader or a crash
+    /// sees the old content or the new one, never a part.
+    /// </summary>
+    public void WriteAllText(string name, string text)
+    {
+        var tempPath = TempPathFor(name);
+        try
+        {
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write))
+            {
+                stream.Write(Utf8WithoutBom.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            MoveIntoPlace(tempPath, name);
+        }
+        finally
+        {
+            File.Delete(tempPath); // already gone when the rename succeeded
+        }
+    }
+
+    /// <summary>Deletes the file; a missing file is fine.</summary>
+    public void Delete(string name) => File.Delete(PathOf(name));
+
+    /// <summary>
+    /// A new temporary path in the same folder, so that the final rename stays on one file system.
+    /// The name is checked but not used: a fixed short form cannot exceed the file name limit.
+    /// </summary>
+    public string TempPathFor(string name)
+    {
+        PathOf(name);
+        return Path.Join(Root, $".{Guid.NewGuid():N}.tmp");
+    }
+
+    /// <summary>Renames a file of this folder over the named file, in one step.</summary>
+    public void MoveIntoPlace(string tempPath, string name)
+    {
+        var source = Path.GetFullPath(tempPath);
+        if (Path.GetDirectoryName(source) != Root)
+            throw new ArgumentException($"fichier temporaire hors du dossier de données : « {tempPath} »", nameof(tempPath));
+        File.Move(source, PathOf(name), overwrite: true);
+    }
+
+    // The resolved-path test backs the character test where the platform reads a name differently
+    // (a trailing dot or a drive letter on Windows).
+    private bool IsPlainFileName(string fileName) =>
+        fileName.Length > 0
+        && fileName is not ("." or "..")
+        && fileName.IndexOfAny(ForbiddenInName) < 0
+        && Path.GetDirectoryName(Path.GetFullPath(Path.Join(Root, fileName))) == Root;
+}

@@ -1,0 +1,73 @@
+using System.Xml;
+
+namespace Vitrine.Platform.Xml;
+
+/// <summary>
+/// An XML document with XPath 1.0 selections evaluated from the document element. Node values come
+/// from the DOM (<c>InnerText</c>, <c>Name</c>, <c>ParentNode</c>) and from <see cref="XmlMarkup"/>
+/// (<c>Attr</c>, <c>OuterMarkup</c>, <c>InnerMarkup</c>).
+/// </summary>
+public sealed class XmlTree
+{
+    // Documents come from the network: no DTD, hence no entity expansion and no external fetch.
+    private static readonly XmlReaderSettings ReaderSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+    };
+
+    private XmlTree(XmlDocument document) => Document = document;
+
+    public XmlDocument Document { get; }
+
+    public XmlElement Root =>
+        Document.DocumentElement ?? throw new InvalidOperationException("le document n'a plus d'élément racine");
+
+    /// <summary>The whole document, serialised as stored.</summary>
+    public string Markup => Document.OuterMarkup;
+
+    /// <summary>Parses a document; whitespace-only text is dropped unless kept.</summary>
+    /// <exception cref="XmlException">The text is not one well-formed document, or declares a DTD.</exception>
+    public static XmlTree Parse(string text, bool keepWhitespace = false)
+    {
+        using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+        return Read(reader, keepWhitespace);
+    }
+
+    /// <summary>Parses a file, its encoding taken from its byte-order mark or declaration.</summary>
+    public static XmlTree Load(string path, bool keepWhitespace = false)
+    {
+        // Opened as a file here: given the path, the reader would take it for a URI.
+        using var stream = File.OpenRead(path);
+        using var reader = XmlReader.Create(stream, ReaderSettings);
+        return Read(reader, keepWhitespace);
+    }
+
+    public XmlNode? SelectOne(string xpath) => Root.SelectSingleNode(xpath);
+
+    public IReadOnlyList<XmlNode> SelectAll(string xpath) => [.. Root.SelectNodes(xpath)!.Cast<XmlNode>()];
+
+    public int Count(string xpath) => Root.SelectNodes(xpath)!.Count;
+
+    /// <summary>Every element of the name, in document order.</summary>
+    public IReadOnlyList<XmlElement> ElementsNamed(string name) =>
+        [.. Document.GetElementsByTagName(name).Cast<XmlElement>()];
+
+    public XmlElement CreateElement(string name) => Document.CreateElement(name);
+
+    public XmlAttribute CreateAttribute(string name, string value)
+    {
+        var attribute = Document.CreateAttribute(name);
+        attribute.Value = value;
+        return attribute;
+    }
+
+    public XmlText CreateText(string value) => Document.CreateTextNode(value);
+
+    private static XmlTree Read(XmlReader reader, bool keepWhitespace)
+    {
+        var document = new XmlDocument { PreserveWhitespace = keepWhitespace };
+        document.Load(reader);
+        return new XmlTree(document);
+    }
+}
