@@ -1,0 +1,52 @@
+using Vitrine.App;
+using Vitrine.Desktop.Cli;
+using Vitrine.Platform;
+using Vitrine.Platform.Config;
+using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Scenes;
+using Vitrine.Platform.Storage;
+
+namespace Vitrine.Desktop;
+
+/// <summary>Everything one run needs: settings, data directory, log, the stage with the scene loaded.</summary>
+public sealed class AppHost : IDisposable
+{
+    private AppHost(PlatformServices services, Stage stage)
+    {
+        Services = services;
+        Stage = stage;
+    }
+
+    public PlatformServices Services { get; }
+    public Stage Stage { get; }
+
+    /// <summary>Builds the stage and loads the scene; a scene error surfaces as <see cref="SceneException"/>.</summary>
+    public static AppHost Create(Options options, IDictionary<string, string?> extraSettings)
+    {
+        var settingArgs = options.SettingArgs.ToList();
+        if (options.Server is not null) settingArgs.Add($"--Server={options.Server.TrimEnd('/')}");
+        var settings = AppSettings.Build(settingArgs.ToArray(), options.SettingsFile, extraSettings);
+        var dataDir = options.DataDir ?? settings["DataDir"] ?? DataLocations.DefaultDataDir();
+        var log = new DebugLog(settings["Log:Path"] ?? DataLocations.DefaultLogPath(dataDir));
+        var services = new PlatformServices(new DataDir(dataDir), settings, log);
+        var stage = new Stage(services)
+        {
+            ScreenWidth = int.TryParse(settings["Screen:Width"], out var w) ? w : 1280,
+            ScreenHeight = int.TryParse(settings["Screen:Height"], out var h) ? h : 800,
+        };
+        var scene = options.Scene ?? Path.Combine(AppContext.BaseDirectory, "Scenes", "main.scene.xml");
+        var types = new SceneTypes(typeof(AppHost).Assembly, AppAssembly.Reference);
+        try
+        {
+            new SceneLoader(types, settings).Load(scene, stage);
+        }
+        catch
+        {
+            services.Dispose();
+            throw;
+        }
+        return new AppHost(services, stage);
+    }
+
+    public void Dispose() => Services.Dispose();
+}

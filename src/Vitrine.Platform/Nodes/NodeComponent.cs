@@ -1,0 +1,20 @@
+namespace Vitrine.Platform.Nodes;
+
+/// <summary>Anything attached to a node: a part (state the program draws) or a script.</summary>
+public abstract class NodeComponent
+{
+    /// <summary>The node this is attached to; set when attached.</summary>
+    public UiNode Node { get; internal set; } = null!;
+
+    /// <summary>The stage of the node; scripts reach the platform through it.</summary>
+    public Stage Stage => Node.Stage ?? throw new InvalidOperationException($"« {Node.Name} » n'est pas dans l'arbre.");
+
+    /// <summary>Called once when the node is destroyed (parts release what they hold).</summary>
+    protected internal virtual void OnDestroyed() { }
+}
+
+/// <summary>A component that takes clicks: the nearest node upwards from the hit node that carries one gets the click.</summary>
+public interface IClickHandler
+{
+    void OnClick(UiNode hit);
+}

@@ -1,0 +1,159 @@
+namespace Vitrine.Platform.Nodes;
+
+/// <summary>
+/// An element of the UI tree: name, tag, own shown flag, ordered children, and the parts and scripts
+/// attached to it. A node belongs to at most one <see cref="Stage"/>; template nodes belong to none.
+/// </summary>
+public sealed partial class UiNode
+{
+    private readonly List<UiNode> children = new();
+    private readonly List<NodeComponent> components = new();
+    private string name;
+    private string? tag;
+
+    public UiNode(string name) => this.name = name;
+
+    public string Name
+    {
+        get => name;
+        set { Stage?.Index.Rename(this, name, value); name = value; }
+    }
+    public string? Tag
+    {
+        get => tag;
+        set { Stage?.Index.Retag(this, tag, value); tag = value; }
+    }
+
+    public bool ActiveSelf { get; private set; } = true;
+    public UiNode? Parent { get; private set; }
+    public Stage? Stage { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyList<UiNode> Children => children;
+    public IReadOnlyList<NodeComponent> Components => components;
+    public int ChildCount => children.Count;
+    public UiNode GetChild(int index) => children[index];
+
+    /// <summary>Shown in the tree: this node and every ancestor shown, and attached to a stage.</summary>
+    public bool IsShownInTree
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.Parent)
+                if (!n.ActiveSelf || n.IsDestroyed) return false;
+            return Stage is not null;
+        }
+    }
+
+    public void Show() => SetActive(true);
+    public void Hide() => SetActive(false);
+
+    public void SetActive(bool shown)
+    {
+        if (ActiveSelf == shown) return;
+        ActiveSelf = shown;
+        MarkLayoutDirty();
+        if (shown && IsShownInTree) Stage!.OnSubtreeShown(this);
+    }
+
+    /// <summary>Moves this node under <paramref name="parent"/>, as its last child.</summary>
+    public void SetParent(UiNode parent)
+    {
+        if (parent == this || parent.IsDescendantOf(this))
+            throw new InvalidOperationException($"Le nœud « {Name} » ne peut pas devenir son propre descendant.");
+        Parent?.children.Remove(this);
+        Parent?.MarkLayoutDirty();
+        parent.AddChildLast(this);
+    }
+
+    public bool IsDescendantOf(UiNode ancestor)
+    {
+        for (var n = Parent; n is not null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Clones the template's subtree as the last child of this node and returns the copy.</summary>
+    public UiNode Clone(UiTemplate template) => Instantiate(template.Root);
+
+    /// <summary>Copies any subtree (template or live) as the last child of this node.</summary>
+    public UiNode Instantiate(UiNode source)
+    {
+        var copy = NodeCloner.Clone(source);
+        AddChildLast(copy);
+        return copy;
+    }
+
+    internal void AddChildLast(UiNode child)
+    {
+        child.Parent = this;
+        children.Add(child);
+        MarkLayoutDirty();
+        child.AttachTo(Stage);
+        if (Stage is not null && child.IsShownInTree) Stage.OnSubtreeShown(child);
+    }
+
+    /// <summary>Removes this node and its subtree from the tree for good.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        Parent?.children.Remove(this);
+        Parent?.MarkLayoutDirty();
+        Parent = null;
+        MarkDestroyed();
+    }
+
+    /// <summary>Destroys the children from <paramref name="from"/> on; the count is taken once, first.</summary>
+    public void DestroyChildrenFrom(int from)
+    {
+        int count = children.Count;
+        for (int i = count - 1; i >= from; i--) children[i].Destroy();
+    }
+
+    private void MarkDestroyed()
+    {
+        foreach (var child in children) child.MarkDestroyed();
+        foreach (var component in components) component.OnDestroyed();
+        Stage?.Index.Remove(this);
+        Stage = null;
+        IsDestroyed = true;
+    }
+
+    internal void AttachTo(Stage? stage)
+    {
+        if (Stage == stage) return;
+        Stage?.Index.Remove(this);
+        Stage = stage;
+        stage?.Index.Add(this);
+        foreach (var child in children) child.AttachTo(stage);
+    }
+
+    public T Add<T>(T component) where T : NodeComponent
+    {
+        component.Node = this;
+        components.Add(component);
+        Stage?.Index.AddComponent(component);
+        if (Stage is not null && component is NodeScript && IsShownInTree) Stage.OnSubtreeShown(this);
+        return component;
+    }
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T match) return match;
+        return null;
+    }
+
+    public NodeComponent? Get(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public IEnumerable<T> GetAll<T>() where T : class => components.OfType<T>();
+
+    /// <summary>The path of names from the root, for messages.</summary>
+    public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
+
+    public override string ToString() => Path;
+}

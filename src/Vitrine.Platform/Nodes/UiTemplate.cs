@@ -1,0 +1,15 @@
+namespace Vitrine.Platform.Nodes;
+
+/// <summary>An authored subtree kept outside the live tree and cloned at run time.</summary>
+public sealed class UiTemplate
+{
+    public UiTemplate(string name, UiNode root)
+    {
+        Name = name;
+        Root = root;
+    }
+
+    public string Name { get; }
+    public UiNode Root { get; }
+    public override string ToString() => $"template {Name}";
+}

@@ -1,0 +1,15 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Scenes;
+
+namespace Vitrine.Platform.Parts;
+
+/// <summary>A clickable control that calls script methods bound in the scene.</summary>
+public sealed class Button : NodeComponent, IClickHandler
+{
+    public List<MethodBinding> OnClickCall = new();
+
+    public void OnClick(UiNode hit)
+    {
+        foreach (var binding in OnClickCall) binding.Invoke(null);
+    }
+}

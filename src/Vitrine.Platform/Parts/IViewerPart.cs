@@ -1,0 +1,8 @@
+namespace Vitrine.Platform.Parts;
+
+/// <summary>A part that shows a document; the scenario runner's <c>opened</c> prints its description.</summary>
+public interface IViewerPart
+{
+    /// <summary>"pdf-file NAME", "pdf-url URL", "video PATH-OR-URL", "image WxH" or "none".</summary>
+    string Describe();
+}

@@ -1,0 +1,38 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.Platform.Parts;
+
+/// <summary>A picture on its node, tinted by <see cref="Color"/>, optionally keeping its aspect ratio.</summary>
+public sealed class ImageView : NodeComponent, IViewerPart
+{
+    private Picture? picture;
+
+    public Rgba Color = Rgba.White;
+    public bool PreserveAspect;
+
+    /// <summary>A file under the application's assets shown until a script sets a picture (a default picture).</summary>
+    public string? Asset;
+
+    public Picture? Picture
+    {
+        get => picture;
+        set { if (!ReferenceEquals(picture, value)) { picture = value; Revision++; } }
+    }
+
+    public int Revision { get; private set; }
+    public int NaturalWidth => picture?.Width ?? 0;
+    public int NaturalHeight => picture?.Height ?? 0;
+
+    /// <summary>What the program holds for this picture (a texture); disposed with the node.</summary>
+    public IDisposable? RendererState { get; set; }
+
+    public void SetColor(int r, int g, int b, int a) => Color = Rgba.FromBytes(r, g, b, a);
+
+    public string Describe() => picture is null ? "none" : $"image {picture.Width}x{picture.Height}";
+
+    protected internal override void OnDestroyed()
+    {
+        RendererState?.Dispose();
+        RendererState = null;
+    }
+}

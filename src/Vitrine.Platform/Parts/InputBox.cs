@@ -1,0 +1,43 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Scenes;
+
+namespace Vitrine.Platform.Parts;
+
+/// <summary>An editable text. Its text is shown through a <see cref="TextLabel"/> (by default the node's own).</summary>
+public sealed class InputBox : NodeComponent, IClickHandler
+{
+    private string text = "";
+
+    public bool Password;
+    public string Placeholder = "";
+    public TextLabel? Label;
+
+    /// <summary>Script methods called when an edit ends (Enter, focus leaving, or the runner's type).</summary>
+    public List<MethodBinding> OnEndEdit = new();
+
+    public event Action<string>? EndEdited;
+    public event Action<string>? Changed;
+
+    public string Text => text;
+
+    /// <summary>Whether the program's keyboard focus is here.</summary>
+    public bool Focused { get; set; }
+
+    public void SetText(string value)
+    {
+        text = value ?? "";
+        var label = Label ?? Node.Get<TextLabel>();
+        if (label is not null) label.Text = Password ? new string('•', text.Length) : text;
+        Changed?.Invoke(text);
+    }
+
+    public void EndEdit()
+    {
+        Focused = false;
+        EndEdited?.Invoke(text);
+        foreach (var binding in OnEndEdit) binding.Invoke(text);
+    }
+
+    /// <summary>A click focuses the box; the program routes typed characters to the focused box.</summary>
+    public void OnClick(UiNode hit) => Stage.Focus(this);
+}

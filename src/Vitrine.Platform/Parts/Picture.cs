@@ -1,0 +1,49 @@
+using StbImageSharp;
+
+namespace Vitrine.Platform.Parts;
+
+/// <summary>A decoded picture: its natural size and RGBA pixels, rows from the top.</summary>
+public sealed class Picture
+{
+    public Picture(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+
+    /// <summary>Decodes PNG, JPEG, BMP, GIF or TGA bytes; null when they are not a picture.</summary>
+    public static Picture? Decode(byte[] bytes)
+    {
+        if (bytes.Length == 0) return null;
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return new Picture(image.Width, image.Height, image.Data);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The size from the file's header only (fast); null when it is not a picture.</summary>
+    public static (int Width, int Height)? ReadSize(byte[] bytes)
+    {
+        if (bytes.Length == 0) return null;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var info = ImageInfo.FromStream(stream);
+            return info is { } i && i.Width > 0 && i.Height > 0 ? (i.Width, i.Height) : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            return null;
+        }
+    }
+}

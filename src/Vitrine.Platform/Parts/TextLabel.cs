@@ -1,0 +1,27 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.Platform.Parts;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text shown on its node. The program draws it with the font at <see cref="Size"/> pixels.</summary>
+public sealed class TextLabel : NodeComponent
+{
+    private string text = "";
+
+    public string Text
+    {
+        get => text;
+        set { if (text != value) { text = value ?? ""; Revision++; } }
+    }
+
+    public float Size = 15;
+    public Rgba Color = Rgba.FromHex("#1E2530");
+    public TextAlign Align = TextAlign.Left;
+    public TextAlign VerticalAlign = TextAlign.Center;
+    public bool Wrap;
+    public bool Bold;
+
+    /// <summary>Grows on every change of the text, so renderers can cache wrapped lines.</summary>
+    public int Revision { get; private set; }
+}

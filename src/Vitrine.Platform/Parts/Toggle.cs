@@ -1,0 +1,32 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Scenes;
+
+namespace Vitrine.Platform.Parts;
+
+/// <summary>An on/off control. In a <see cref="ToggleSet"/> at most one toggle is on.</summary>
+public sealed class Toggle : NodeComponent, IClickHandler
+{
+    private bool isOn;
+
+    public ToggleSet? Group;
+
+    /// <summary>Script methods called with the new state when it changes.</summary>
+    public List<MethodBinding> OnChanged = new();
+
+    public event Action<bool>? Changed;
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value) return;
+            isOn = value;
+            if (value) Group?.TurnOffAllBut(this);
+            Changed?.Invoke(value);
+            foreach (var binding in OnChanged) binding.Invoke(value);
+        }
+    }
+
+    public void OnClick(UiNode hit) => IsOn = Group is { AllowSwitchOff: false } || !IsOn;
+}

@@ -1,0 +1,38 @@
+using Vitrine.Platform.Config;
+using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Storage;
+using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Web;
+
+namespace Vitrine.Platform;
+
+/// <summary>What the platform gives the scripts besides the tree: data directory, web, settings, log, network.</summary>
+public sealed class PlatformServices : IDisposable
+{
+    public PlatformServices(DataDir data, AppSettings settings, DebugLog log)
+    {
+        Data = data;
+        Settings = settings;
+        Log = log;
+        Tasks = new TaskLoop(log);
+        var http = new HttpWebClient(Tasks, settings);
+        Web = http;
+        disposeWeb = http;
+        Network = new NetworkStatus(settings);
+    }
+
+    private readonly IDisposable disposeWeb;
+
+    public DataDir Data { get; }
+    public AppSettings Settings { get; }
+    public DebugLog Log { get; }
+    public TaskLoop Tasks { get; }
+    public IWebClient Web { get; }
+    public NetworkStatus Network { get; }
+
+    public void Dispose()
+    {
+        disposeWeb.Dispose();
+        Log.Dispose();
+    }
+}

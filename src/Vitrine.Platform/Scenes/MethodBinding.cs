@@ -1,0 +1,40 @@
+using System.Reflection;
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.Platform.Scenes;
+
+/// <summary>A script method bound in the scene (a button's click, an input box's end of edit).</summary>
+public sealed class MethodBinding
+{
+    private MethodInfo? method;
+
+    public MethodBinding(NodeComponent target, string methodName)
+    {
+        Target = target;
+        MethodName = methodName;
+    }
+
+    public NodeComponent Target { get; }
+    public string MethodName { get; }
+
+    /// <summary>Finds the method: public, with no parameter or one that takes the event's value.</summary>
+    public static MethodInfo? Resolve(Type type, string name) =>
+        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == name && m.GetParameters().Length <= 1)
+            .OrderBy(m => m.GetParameters().Length)
+            .FirstOrDefault();
+
+    public void Invoke(object? value)
+    {
+        method ??= Resolve(Target.GetType(), MethodName)
+            ?? throw new MissingMethodException(Target.GetType().Name, MethodName);
+        var args = method.GetParameters().Length == 0 ? null : new[] { value };
+        try { method.Invoke(Target, args); }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+
+    public override string ToString() => $"{Target.Node?.Name}:{Target.GetType().Name}.{MethodName}";
+}

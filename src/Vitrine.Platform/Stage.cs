@@ -1,0 +1,155 @@
+using Vitrine.Platform.Config;
+using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+using Vitrine.Platform.Storage;
+using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Web;
+
+namespace Vitrine.Platform;
+
+/// <summary>
+/// The frame loop: owns the tree, the clock, the task queue, click delivery and the work in flight.
+/// Windowed, the program drives it once per drawn frame; headless, tests and the scenario runner do.
+/// </summary>
+public sealed class Stage
+{
+    private readonly List<NodeScript> pendingStarts = new();
+
+    public Stage(PlatformServices services)
+    {
+        Services = services;
+        Tasks = services.Tasks;
+        Root = new UiNode("Root");
+        Root.AttachTo(this);
+    }
+
+    public PlatformServices Services { get; }
+    public TaskLoop Tasks { get; }
+    public UiNode Root { get; }
+    internal NodeIndex Index { get; } = new();
+
+    public DataDir Data => Services.Data;
+    public IWebClient Web => Services.Web;
+    public AppSettings Settings => Services.Settings;
+    public DebugLog Log => Services.Log;
+    public NetworkStatus Network => Services.Network;
+
+    /// <summary>Seconds since the first frame, and the length of the last frame.</summary>
+    public double Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 800;
+
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Set when any node's layout changed; the program's layout pass clears it.</summary>
+    public bool LayoutDirty { get; set; } = true;
+
+    /// <summary>The program's layout pass for one node, for "rebuild layout at once"; none headless.</summary>
+    public Action<UiNode>? Layout { get; set; }
+
+    /// <summary>The input box that gets typed characters.</summary>
+    public InputBox? FocusedInput { get; private set; }
+
+    /// <summary>Idle: nothing queued, nothing in flight, no start hook waiting.</summary>
+    public bool IsIdle => Tasks.IsIdle && !HasPendingStart;
+
+    private bool HasPendingStart => pendingStarts.Exists(s => !s.Started && s.Node.IsShownInTree);
+
+    /// <summary>One frame: pending start hooks, frame hooks, then the task queue.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        using var _ = Tasks.Enter();
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+        FrameCount++;
+        RunPendingStarts();
+        foreach (var script in Index.FramedScripts)
+            if (script.Started && script.Node.IsShownInTree) RunHook(script, "frame", script.OnFrame);
+        Tasks.Pump();
+        RunPendingStarts();
+    }
+
+    /// <summary>Delivers a click whose hit node is <paramref name="hit"/>.</summary>
+    public void Click(UiNode hit)
+    {
+        using var _ = Tasks.Enter();
+        for (var node = hit; node is not null; node = node.Parent)
+        {
+            var handlers = node.Components.OfType<IClickHandler>().ToList();
+            if (handlers.Count == 0) continue;
+            foreach (var handler in handlers)
+                RunHook((NodeComponent)handler, "clic", () => handler.OnClick(hit));
+            return;
+        }
+    }
+
+    public void Focus(InputBox? box)
+    {
+        if (FocusedInput is not null && FocusedInput != box) FocusedInput.Focused = false;
+        FocusedInput = box;
+        if (box is not null) box.Focused = true;
+    }
+
+    /// <summary>The first shown node with this name.</summary>
+    public UiNode? Find(string name)
+    {
+        foreach (var node in Index.Named(name))
+            if (node.IsShownInTree) return node;
+        return null;
+    }
+
+    public UiNode? FindWithTag(string tag)
+    {
+        foreach (var node in Index.Tagged(tag))
+            if (node.IsShownInTree) return node;
+        return null;
+    }
+
+    public IReadOnlyList<UiNode> FindAllWithTag(string tag) => Index.Tagged(tag).Where(n => n.IsShownInTree).ToList();
+
+    /// <summary>Every node of this name in the tree, shown or not (the scene loader and the runner use it).</summary>
+    public IReadOnlyList<UiNode> AllNamed(string name) => Index.Named(name);
+
+    internal void OnSubtreeShown(UiNode node)
+    {
+        if (!node.ActiveSelf) return;
+        foreach (var c in node.Components)
+            if (c is NodeScript { Started: false, StartQueued: false } s)
+            {
+                s.StartQueued = true;
+                pendingStarts.Add(s);
+            }
+        foreach (var child in node.Children) OnSubtreeShown(child);
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int round = 0; round < 100 && pendingStarts.Count > 0; round++)
+        {
+            var batch = pendingStarts.ToArray();
+            pendingStarts.Clear();
+            foreach (var script in batch)
+            {
+                script.StartQueued = false;
+                if (script.Started || script.Node.IsDestroyed) continue;
+                if (!script.Node.IsShownInTree) continue;
+                script.Started = true;
+                RunHook(script, "start", script.OnStart);
+            }
+        }
+    }
+
+    private void RunHook(NodeComponent owner, string hook, Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            Log.Write($"{owner.GetType().Name} ({owner.Node?.Name}) : échec du crochet {hook} : {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Collections.Concurrent;
+using Vitrine.Platform.Diagnostics;
+
+namespace Vitrine.Platform.Tasks;
+
+/// <summary>
+/// The UI thread's queue of continuations and its count of work in flight. Async methods started
+/// under its context run their first step inside the caller and every later step from <see cref="Pump"/>.
+/// </summary>
+public sealed class TaskLoop
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private readonly SemaphoreSlim posted = new(0);
+    private readonly DebugLog log;
+    private List<TaskCompletionSource> nextFrame = new();
+    private int inFlight;
+
+    public TaskLoop(DebugLog log)
+    {
+        this.log = log;
+        Context = new UiSynchronizationContext(this);
+    }
+
+    public SynchronizationContext Context { get; }
+    public int InFlight => Volatile.Read(ref inFlight);
+    public bool IsIdle => queue.IsEmpty && InFlight == 0 && nextFrame.Count == 0;
+
+    /// <summary>Starts <paramref name="body"/> now; its exception, if any, goes to the debug log with the task's name.</summary>
+    public ResumableTask Start(string name, Func<Task> body)
+    {
+        Task task;
+        using (Enter())
+        {
+            try { task = body(); }
+            catch (Exception e) { task = Task.FromException(e); }
+            Observe(name, task);
+        }
+        return new ResumableTask(name, task);
+    }
+
+    /// <summary>Completes at the next frame's pump.</summary>
+    public Task NextFrame()
+    {
+        var tcs = new TaskCompletionSource();
+        nextFrame.Add(tcs);
+        return tcs.Task;
+    }
+
+    /// <summary>
+    /// Hands background work's result to the UI thread. The work counts as in flight until the
+    /// continuation that awaits the returned task has run, so "idle" never sees a gap.
+    /// </summary>
+    public Task<T> Deliver<T>(Task<T> background)
+    {
+        Interlocked.Increment(ref inFlight);
+        var tcs = new TaskCompletionSource<T>();
+        background.ContinueWith(done => Enqueue(_ =>
+        {
+            Interlocked.Decrement(ref inFlight);
+            if (done.IsFaulted) tcs.SetException(done.Exception!.InnerExceptions);
+            else if (done.IsCanceled) tcs.SetCanceled();
+            else tcs.SetResult(done.Result);
+        }, null), TaskScheduler.Default);
+        return tcs.Task;
+    }
+
+    internal void Enqueue(SendOrPostCallback callback, object? state)
+    {
+        queue.Enqueue((callback, state));
+        posted.Release();
+    }
+
+    /// <summary>Resumes the tasks waiting for this frame, then runs queued continuations until none is left.</summary>
+    public void Pump()
+    {
+        using var _ = Enter();
+        var waiting = nextFrame;
+        nextFrame = new List<TaskCompletionSource>();
+        foreach (var tcs in waiting) tcs.SetResult();
+        while (queue.TryDequeue(out var item))
+        {
+            try { item.Callback(item.State); }
+            catch (Exception e) { log.Write($"Continuation en échec : {e}"); }
+        }
+    }
+
+    /// <summary>Blocks until something is posted or the time is up (headless runs wait on this, not on a spin).</summary>
+    public void WaitForWork(TimeSpan max)
+    {
+        if (!queue.IsEmpty) return;
+        posted.Wait(max);
+        while (posted.CurrentCount > 0) posted.Wait(0);
+    }
+
+    /// <summary>Makes this loop's context current for the duration of the using block.</summary>
+    public ContextScope Enter() => new(Context);
+
+    private async void Observe(string name, Task task)
+    {
+        try { await task; }
+        catch (Exception e) { log.Write($"Tâche « {name} » arrêtée : {e.GetType().Name}: {e.Message}"); }
+    }
+}
+
+public readonly struct ContextScope : IDisposable
+{
+    private readonly SynchronizationContext? previous;
+
+    public ContextScope(SynchronizationContext context)
+    {
+        previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+    }
+
+    public void Dispose() => SynchronizationContext.SetSynchronizationContext(previous);
+}

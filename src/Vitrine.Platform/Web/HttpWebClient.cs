@@ -1,0 +1,80 @@
+using System.Net.Http.Headers;
+using Vitrine.Platform.Config;
+using Vitrine.Platform.Tasks;
+
+namespace Vitrine.Platform.Web;
+
+/// <summary><see cref="IWebClient"/> on HttpClient; the transfers run off the UI thread, results come back on it.</summary>
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    private readonly HttpClient http;
+    private readonly TaskLoop loop;
+    private readonly TimeSpan probeTimeout, requestTimeout, downloadStall;
+
+    public HttpWebClient(TaskLoop loop, AppSettings settings)
+    {
+        this.loop = loop;
+        probeTimeout = TimeSpan.FromSeconds(settings.GetSeconds("Web:ProbeTimeoutSeconds", 10));
+        requestTimeout = TimeSpan.FromSeconds(settings.GetSeconds("Web:RequestTimeoutSeconds", 30));
+        downloadStall = TimeSpan.FromSeconds(settings.GetSeconds("Web:DownloadStallSeconds", 60));
+        http = new HttpClient(new SocketsHttpHandler { UseCookies = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    public Task<WebText> GetText(string url) => loop.Deliver(Guard(async () =>
+    {
+        using var cts = new CancellationTokenSource(requestTimeout);
+        using var response = await http.GetAsync(url, cts.Token).ConfigureAwait(false);
+        var body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+        return new WebText(true, (int)response.StatusCode, body);
+    }, new WebText(false, 0, "")));
+
+    public Task<bool> GetOutcome(string url, bool probe = false) => loop.Deliver(Guard(async () =>
+    {
+        using var cts = new CancellationTokenSource(probe ? probeTimeout : requestTimeout);
+        using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        return (int)response.StatusCode < 400;
+    }, false));
+
+    public Task<byte[]?> GetBytes(string url) => loop.Deliver(Guard<byte[]?>(async () =>
+    {
+        using var cts = new CancellationTokenSource(requestTimeout);
+        return await http.GetByteArrayAsyncAnyStatus(url, cts.Token).ConfigureAwait(false);
+    }, null));
+
+    public Task<bool> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => loop.Deliver(Guard(async () =>
+    {
+        using var cts = new CancellationTokenSource(requestTimeout);
+        using var content = new FormUrlEncodedContent(fields);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") { CharSet = "utf-8" };
+        using var response = await http.PostAsync(url, content, cts.Token).ConfigureAwait(false);
+        return (int)response.StatusCode < 400;
+    }, false));
+
+    public Task<DownloadResult> Download(string url, string targetPath) =>
+        loop.Deliver(FileDownload.Run(http, url, targetPath, downloadStall));
+
+    /// <summary>Turns any failure (connection, time-out, protocol) into the given failed result.</summary>
+    private static async Task<T> Guard<T>(Func<Task<T>> request, T failed)
+    {
+        try { return await request().ConfigureAwait(false); }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException or UriFormatException)
+        {
+            return failed;
+        }
+    }
+
+    public void Dispose() => http.Dispose();
+}
+
+internal static class HttpClientExtensions
+{
+    /// <summary>Reads the body whatever the status: picture answers are not examined.</summary>
+    public static async Task<byte[]> GetByteArrayAsyncAnyStatus(this HttpClient http, string url, CancellationToken ct)
+    {
+        using var response = await http.GetAsync(url, ct).ConfigureAwait(false);
+        return await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Vitrine.Platform.Web;
+
+/// <summary>
+/// The HTTP client the scripts use. Every task it returns completes on the UI thread, and the request
+/// counts as in flight until the awaiting continuation has run. Failures complete normally with a result
+/// that says so: a request never throws into a script and never hangs (time-outs are settings).
+/// </summary>
+public interface IWebClient
+{
+    /// <summary>GET read as text; the body is whatever came back, empty on a failed request.</summary>
+    Task<WebText> GetText(string url);
+
+    /// <summary>GET whose outcome only counts: true when no connection failure and a status below 400.</summary>
+    Task<bool> GetOutcome(string url, bool probe = false);
+
+    /// <summary>GET of a picture's bytes; null when the request failed (the status is not examined).</summary>
+    Task<byte[]?> GetBytes(string url);
+
+    /// <summary>POST of form fields (application/x-www-form-urlencoded, UTF-8, in the order given).</summary>
+    Task<bool> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields);
+
+    /// <summary>Background download into <paramref name="targetPath"/>: written to a temporary file, moved into place on success only.</summary>
+    Task<DownloadResult> Download(string url, string targetPath);
+}
+
+public sealed record WebText(bool Connected, int Status, string Body)
+{
+    public bool Succeeded => Connected && Status < 400;
+}
+
+public sealed record DownloadResult(bool Succeeded, int Status, long Bytes, string? Error);

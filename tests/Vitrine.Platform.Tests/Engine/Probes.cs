@@ -1,0 +1,29 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.Platform.Tests.Engine;
+
+/// <summary>Scripts that record what the engine did to them, in one shared journal.</summary>
+public sealed class Journal
+{
+    public List<string> Lines { get; } = new();
+    public void Add(string line) => Lines.Add(line);
+}
+
+public sealed class RecordingScript : NodeScript, IClickHandler
+{
+    public Journal? Journal;
+    public string Label = "";
+    public UiNode? Target;
+    public List<UiNode> Targets = new();
+    public RecordingScript? Peer;
+
+    protected override void OnStart() => Journal?.Add($"start {Label}");
+    protected override void OnFrame() => Journal?.Add($"frame {Label}");
+    public void OnClick(UiNode hit) => Journal?.Add($"click {Label} hit={hit.Name}");
+    public void Poke() => Journal?.Add($"poke {Label}");
+}
+
+public sealed class PlainScript : NodeScript
+{
+    public string Value = "";
+}
