@@ -41,11 +41,11 @@ public sealed class SceneLoader
 
     private void LoadFile(string file, UiNode parent, string? owner)
     {
-        if (!loading.Add(file)) throw new SceneException(file, 1, "inclusion circulaire");
+        if (!loading.Add(file)) throw new SceneException(Path.GetFileName(file), 1, "inclusion circulaire");
         XDocument doc;
         try { doc = XDocument.Load(file, LoadOptions.SetLineInfo); }
-        catch (XmlException e) { throw new SceneException(file, e.LineNumber, $"XML invalide : {e.Message}"); }
-        catch (IOException e) { throw new SceneException(file, 0, $"fichier illisible : {e.Message}"); }
+        catch (XmlException e) { throw new SceneException(Path.GetFileName(file), e.LineNumber, $"XML invalide : {e.Message}"); }
+        catch (IOException e) { throw new SceneException(Path.GetFileName(file), 0, $"fichier illisible : {e.Message}"); }
         var root = doc.Root!;
         if (root.Name.LocalName != "scene") throw Error(file, root, "l'élément racine doit être <scene>");
         foreach (var style in root.Elements("style")) styles[Required(file, style, "name")] = style;

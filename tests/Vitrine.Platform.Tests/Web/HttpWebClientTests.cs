@@ -1,0 +1,68 @@
+using Vitrine.Platform.Web;
+
+namespace Vitrine.Platform.Tests.Web;
+
+public class HttpWebClientTests : IAsyncLifetime
+{
+    private LoopbackServer server = null!;
+
+    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    /// <summary>Starts a request on the stage's UI thread and runs frames until its continuation has run.</summary>
+    private static T OnStage<T>(TestStage t, Func<IWebClient, Task<T>> request)
+    {
+        Task<T> task;
+        using (t.Stage.Tasks.Enter()) task = request(t.Stage.Web);
+        Assert.False(t.Stage.IsIdle);
+        t.Settle();
+        Assert.True(task.IsCompletedSuccessfully);
+        return task.Result;
+    }
+
+    [Fact]
+    public void Text_status_and_outcome()
+    {
+        using var t = new TestStage();
+        Assert.Equal(new WebText(true, 200, "héllo <xml/>"), OnStage(t, w => w.GetText(server.Address + "/text")));
+        Assert.Equal(new WebText(true, 404, "pas là"), OnStage(t, w => w.GetText(server.Address + "/missing")));
+        Assert.Equal(new WebText(false, 0, ""), OnStage(t, w => w.GetText("http://127.0.0.1:1/nothing")));
+        Assert.True(OnStage(t, w => w.GetOutcome(server.Address + "/text")));
+        Assert.False(OnStage(t, w => w.GetOutcome(server.Address + "/missing")));
+        Assert.False(OnStage(t, w => w.GetOutcome("pas une adresse")));
+    }
+
+    [Fact]
+    public void Form_fields_go_in_order_utf8_url_encoded()
+    {
+        using var t = new TestStage();
+        var fields = new List<KeyValuePair<string, string>> { new("user", "é&="), new("a", "x y"), new("z", "") };
+        Assert.True(OnStage(t, w => w.PostForm(server.Address + "/form", fields)));
+        Assert.Equal("application/x-www-form-urlencoded; charset=utf-8|user=%C3%A9%26%3D&a=x+y&z=", server.LastForm);
+        Assert.False(OnStage(t, w => w.PostForm("http://127.0.0.1:1/form", fields)));
+    }
+
+    [Fact]
+    public void Download_moves_a_complete_file_into_place_and_leaves_nothing_on_failure()
+    {
+        using var t = new TestStage();
+        var target = Path.Combine(t.Folder, "data", "doc.pdf");
+        var ok = OnStage(t, w => w.Download(server.Address + "/file", target));
+        Assert.True(ok.Succeeded);
+        Assert.Equal(LoopbackServer.FileBytes, File.ReadAllBytes(target));
+
+        File.WriteAllText(target, "ancien");
+        Assert.False(OnStage(t, w => w.Download(server.Address + "/missing", target)).Succeeded);
+        Assert.False(OnStage(t, w => w.Download(server.Address + "/cut", target)).Succeeded);
+        Assert.False(OnStage(t, w => w.Download("http://127.0.0.1:1/x", target)).Succeeded);
+        Assert.Equal("ancien", File.ReadAllText(target));
+        Assert.Equal(new[] { "doc.pdf" }, Directory.GetFiles(Path.GetDirectoryName(target)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_request_past_its_time_out_fails_instead_of_hanging()
+    {
+        using var t = new TestStage(new Dictionary<string, string?> { ["Web:RequestTimeoutSeconds"] = "0.3" });
+        Assert.Equal(new WebText(false, 0, ""), OnStage(t, w => w.GetText(server.Address + "/slow")));
+    }
+}
