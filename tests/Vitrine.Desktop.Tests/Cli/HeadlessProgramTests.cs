@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Vitrine.Desktop.Tests.Cli;
+
+/// <summary>The program itself, started as a process, headless with a scenario.</summary>
+public class HeadlessProgramTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("vitrine-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private (int Code, string Output, string Errors) Run(string scene, string script)
+    {
+        var scriptFile = Path.Combine(folder, "s.txt");
+        File.WriteAllText(scriptFile, script);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList =
+            {
+                Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--headless", "--scene", scene,
+                "--data-dir", Path.Combine(folder, "data"), "--script", scriptFile, "--Server=http://127.0.0.1:9",
+            },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string Scene => Path.Combine(AppContext.BaseDirectory, "Cli", "cli.scene.xml");
+
+    [Fact]
+    public void Runs_a_scenario_and_prints_tree_text_and_log()
+    {
+        var (code, output, errors) = Run(Scene, "wait\ntree\ntext Title\nexpect-hidden Hidden\nlog\n");
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+        Assert.Equal("Root\n  Screen\n    Title \"Données à jour\"\nDonnées à jour\n", output);
+    }
+
+    [Fact]
+    public void A_failing_expectation_exits_1_naming_the_line()
+    {
+        var (code, _, errors) = Run(Scene, "wait\n\nexpect-shown Hidden\n");
+        Assert.Equal(1, code);
+        Assert.Equal("s.txt:3: expect-shown Hidden: aucun nœud affiché « Hidden »\n", errors);
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_load_exits_2_saying_where()
+    {
+        var bad = Path.Combine(folder, "bad.scene.xml");
+        File.WriteAllText(bad, "<scene>\n  <node name=\"A\">\n    <Unknown/>\n  </node>\n</scene>");
+        var (code, _, errors) = Run(bad, "wait\n");
+        Assert.Equal(2, code);
+        Assert.Contains("bad.scene.xml:3: type de composant inconnu « Unknown »", errors);
+    }
+}
