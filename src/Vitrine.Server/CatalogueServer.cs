@@ -1,0 +1,34 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Vitrine.Server.Hosting;
+
+namespace Vitrine.Server;
+
+/// <summary>Starts the catalogue server in this process: the program, the desktop and the tests all use it.</summary>
+public static class CatalogueServer
+{
+    public static Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default) =>
+        StartAsync(options, settings: null, ct);
+
+    /// <summary>Starts with extra settings (the program's configuration: logging, Kestrel).</summary>
+    internal static async Task<RunningServer> StartAsync(ServerOptions options, IConfiguration? settings, CancellationToken ct)
+    {
+        var app = ServerApp.Build(options, settings);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        return new RunningServer(app, BaseAddressOf(app));
+    }
+
+    private static Uri BaseAddressOf(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
+        return new Uri(addresses.Addresses.First().TrimEnd('/') + "/");
+    }
+}

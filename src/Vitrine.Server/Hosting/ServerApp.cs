@@ -1,0 +1,66 @@
+using System.Net;
+using Vitrine.Server.Admin;
+using Vitrine.Server.Content;
+using Vitrine.Server.Endpoints;
+using Vitrine.Server.Storage;
+
+namespace Vitrine.Server.Hosting;
+
+/// <summary>Builds the web application: services, logging, listening address, pipeline and paths.</summary>
+internal static class ServerApp
+{
+    public static WebApplication Build(ServerOptions options, IConfiguration? settings)
+    {
+        var content = new ContentFolder(options.ContentDir);
+        var database = new Database(options.DbPath);
+        database.Initialise();
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            EnvironmentName = Environments.Production,
+            ContentRootPath = content.Root,
+        });
+        // Only what the caller passes is read: an embedding program's own files and variables stay its own.
+        builder.Configuration.Sources.Clear();
+        if (settings is not null) builder.Configuration.AddConfiguration(settings);
+        ConfigureLogging(builder.Logging, options.MinimumLogLevel, settings);
+        ConfigureListening(builder.WebHost, options);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddSingleton(content);
+        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton<RecordWriter>();
+        builder.Services.AddSingleton<RecordReader>();
+        builder.Services.AddSingleton(TimeProvider.System);
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLogging>();
+        if (options.BeforeResponse is { } hook) app.Use(async (context, next) => { await hook(context); await next(context); });
+        app.MapDocuments(content, options.AutoVersion);
+        app.MapFiles(content);
+        app.MapRecords();
+        app.MapAdmin(options.AdminToken);
+        return app;
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, LogLevel minimum, IConfiguration? settings)
+    {
+        logging.ClearProviders();
+        logging.SetMinimumLevel(minimum);
+        // The framework's own lines (start-up, hosting) are noise next to the request line.
+        logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (settings is not null) logging.AddConfiguration(settings.GetSection("Logging"));
+        logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+        });
+    }
+
+    private static void ConfigureListening(IWebHostBuilder webHost, ServerOptions options)
+    {
+        webHost.UseKestrelHttpsConfiguration();
+        if (options.Urls is { } urls) webHost.UseUrls(urls);
+        else webHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        webHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Vitrine.Server;
+
+/// <summary>How to start a catalogue server: what it serves, where it records, where it listens.</summary>
+public sealed record ServerOptions(string ContentDir, string DbPath)
+{
+    /// <summary>The loopback port to listen on; 0 takes a free one. Ignored when <see cref="Urls"/> is set.</summary>
+    public int Port { get; init; } = 0;
+
+    /// <summary>Addresses to listen on, separated by ";" (the program's --urls); null: loopback and <see cref="Port"/>.</summary>
+    public string? Urls { get; init; }
+
+    /// <summary>The setting Admin:Token; without it the admin paths do not exist.</summary>
+    public string? AdminToken { get; init; }
+
+    /// <summary>Serve a data version computed from the content instead of ver.xml's first value.</summary>
+    public bool AutoVersion { get; init; }
+
+    /// <summary>Lowest level logged; Information gives one line a request, Warning keeps an embedding program quiet.</summary>
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Test hook awaited before each request is handled, so that a test can hold or order answers.</summary>
+    public Func<HttpContext, Task>? BeforeResponse { get; init; }
+}
