@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Microsoft.Data.Sqlite;
 
 namespace Vitrine.Server.Storage;
@@ -9,7 +10,7 @@ internal sealed record RecordPage<T>(int Page, int Size, long Total, IReadOnlyLi
 internal sealed record EventRow(long Id, string Received, string Mail, string Type);
 
 internal sealed record ShareRow(
-    long Id, string Received, string User, string Message, string Client, string Mail, string Tel, string IdSend,
+    long Id, string Received, string User, string Message, string Client, string Mail, string Tel, [property: JsonPropertyName("idsend")] string IdSend,
     string? Uid);
 
 internal sealed record FormRow(long Id, string Received, string User, JsonElement Answers, string? Idu);

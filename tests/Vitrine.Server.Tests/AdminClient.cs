@@ -1,0 +1,24 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+
+namespace Vitrine.Server.Tests;
+
+/// <summary>Reads the records back through the admin API, as the organisation would.</summary>
+internal static class AdminClient
+{
+    public const string Token = "jeton-de-test";
+
+    public static ServerOptions WithAdmin(ServerOptions options) => options with { AdminToken = Token };
+
+    public static async Task<JsonElement> GetAsync(HttpClient client, string path)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
+        using var response = await client.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    public static async Task<JsonElement[]> ItemsAsync(HttpClient client, string kind) =>
+        (await GetAsync(client, $"/admin/api/{kind}?size=500")).GetProperty("items").EnumerateArray().ToArray();
+}

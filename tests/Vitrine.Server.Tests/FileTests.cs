@@ -1,0 +1,142 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Xml.Linq;
+
+namespace Vitrine.Server.Tests;
+
+public sealed class FileTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(512, 0)]
+    [InlineData(513, 1)]
+    [InlineData(1536, 2)]
+    [InlineData(2560, 2)]
+    [InlineData(2561, 3)]
+    [InlineData(3584, 4)]
+    public async Task File_list_size_is_kib_rounded_half_to_even(int bytes, int kib)
+    {
+        await using var server = await TestServer.StartAsync();
+        server.WriteFile("f.bin", bytes);
+
+        var entry = (await FileList(server)).Single();
+
+        Assert.Equal(kib.ToString(), entry.Attribute("size")?.Value);
+    }
+
+    [Fact]
+    public async Task File_list_holds_direct_visible_files_only_with_names_escaped()
+    {
+        await using var server = await TestServer.StartAsync();
+        server.WriteContent("ver.xml", "<xml/>");
+        server.WriteFile("Tarif & remises <2025>.pdf", 10);
+        server.WriteFile("b.jpg", 10);
+        server.WriteFile(".cache", 10);
+        Directory.CreateDirectory(Path.Combine(server.FilesDir, "sous-dossier"));
+        File.WriteAllText(Path.Combine(server.FilesDir, "sous-dossier", "c.pdf"), "x");
+        File.CreateSymbolicLink(Path.Combine(server.FilesDir, "lien.txt"), Path.Combine(server.ContentDir, "ver.xml"));
+
+        var text = await server.Client.GetStringAsync("/brelo/index.php");
+        var names = (await FileList(server)).Select(entry => entry.Value);
+
+        Assert.Contains("Tarif &amp; remises &lt;2025&gt;.pdf", text);
+        Assert.Equal(["Tarif & remises <2025>.pdf", "b.jpg"], names);
+    }
+
+    [Fact]
+    public async Task Without_files_folder_the_list_is_empty()
+    {
+        await using var server = await TestServer.StartAsync();
+        Directory.Delete(server.FilesDir);
+
+        var response = await server.Client.GetAsync("/brelo/index.php");
+
+        Assert.Equal("text/xml; charset=utf-8", response.Content.Headers.ContentType?.ToString());
+        Assert.Equal("<xml><data></data></xml>", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_file_is_served_whole_with_its_type_and_validators()
+    {
+        await using var server = await TestServer.StartAsync();
+        var bytes = Enumerable.Range(0, 3000).Select(i => (byte)i).ToArray();
+        File.WriteAllBytes(Path.Combine(server.FilesDir, "clip été.mp4"), bytes);
+
+        var response = await server.Client.GetAsync("/brelo/datas_STR/clip%20%C3%A9t%C3%A9.mp4");
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("video/mp4", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(bytes, await response.Content.ReadAsByteArrayAsync());
+        Assert.NotNull(response.Headers.ETag);
+        Assert.NotNull(response.Content.Headers.LastModified);
+
+        using var conditional = new HttpRequestMessage(HttpMethod.Get, "/brelo/datas_STR/clip%20%C3%A9t%C3%A9.mp4");
+        conditional.Headers.IfNoneMatch.Add(response.Headers.ETag!);
+        Assert.Equal(HttpStatusCode.NotModified, (await server.Client.SendAsync(conditional)).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("bytes=100-199", 100, 199)]
+    [InlineData("bytes=2900-", 2900, 2999)]
+    [InlineData("bytes=-50", 2950, 2999)]
+    public async Task A_range_request_gets_that_part_of_the_file(string range, int first, int last)
+    {
+        await using var server = await TestServer.StartAsync();
+        var bytes = Enumerable.Range(0, 3000).Select(i => (byte)(i * 7)).ToArray();
+        File.WriteAllBytes(Path.Combine(server.FilesDir, "v.mp4"), bytes);
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/brelo/datas_STR/v.mp4");
+        request.Headers.Range = RangeHeaderValue.Parse(range);
+
+        var response = await server.Client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
+        Assert.Equal($"bytes {first}-{last}/3000", response.Content.Headers.ContentRange?.ToString());
+        Assert.Equal(bytes[first..(last + 1)], await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_range_past_the_end_is_416()
+    {
+        await using var server = await TestServer.StartAsync();
+        server.WriteFile("v.mp4", 100);
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/brelo/datas_STR/v.mp4");
+        request.Headers.Range = RangeHeaderValue.Parse("bytes=500-600");
+
+        var response = await server.Client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.RequestedRangeNotSatisfiable, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/brelo/datas_STR/../ver.xml")]
+    [InlineData("/brelo/datas_STR/%2e%2e/ver.xml")]
+    [InlineData("/brelo/datas_STR/%2E%2E%2Fver.xml")]
+    [InlineData("/brelo/datas_STR/..%5Cver.xml")]
+    [InlineData("/brelo/datas_STR/%2e%2e")]
+    [InlineData("/brelo/datas_STR/%2Fetc%2Fhostname")]
+    [InlineData("/brelo/datas_STR//etc/hostname")]
+    [InlineData("/brelo/datas_STR/sous-dossier/c.pdf")]
+    [InlineData("/brelo/datas_STR/sous-dossier%2Fc.pdf")]
+    [InlineData("/brelo/datas_STR/.cache")]
+    [InlineData("/brelo/datas_STR/lien.txt")]
+    [InlineData("/brelo/datas_STR/absent.pdf")]
+    public async Task Names_outside_files_hidden_or_linked_are_404(string path)
+    {
+        await using var server = await TestServer.StartAsync();
+        server.WriteContent("ver.xml", "<xml/>");
+        server.WriteFile(".cache", 10);
+        Directory.CreateDirectory(Path.Combine(server.FilesDir, "sous-dossier"));
+        File.WriteAllText(Path.Combine(server.FilesDir, "sous-dossier", "c.pdf"), "x");
+        File.CreateSymbolicLink(Path.Combine(server.FilesDir, "lien.txt"), Path.Combine(server.ContentDir, "ver.xml"));
+
+        var response = await server.GetRawAsync(path);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    private static async Task<XElement[]> FileList(TestServer server)
+    {
+        var document = XDocument.Parse(await server.Client.GetStringAsync("/brelo/index.php"));
+        return document.Root!.Element("data")!.Elements("fichier").ToArray();
+    }
+}

@@ -1,0 +1,146 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+
+namespace Vitrine.Server.Tests;
+
+public sealed class RecordTests
+{
+    [Theory]
+    [InlineData("?mail=camille@vitrine.local&type=utilisation", "camille@vitrine.local", "utilisation")]
+    [InlineData("?mail=&type=partage", "", "partage")]
+    [InlineData("?mail=jean+devis@x.fr&type=Fiche%20%C3%A9t%C3%A9", "jean+devis@x.fr", "Fiche été")]
+    [InlineData("?mail=a@x.fr&type=Guide%20installation%20&%20mise%20en%20service", "a@x.fr", "Guide installation & mise en service")]
+    [InlineData("?type=formulaire&mail=a@x.fr", "a@x.fr", "formulaire")]
+    public async Task A_usage_event_is_recorded_with_mail_type_and_arrival_time(string query, string mail, string type)
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        var before = DateTimeOffset.UtcNow.AddSeconds(-1);
+
+        var response = await server.GetRawAsync("/php/addStatApp.php" + query);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var recorded = Assert.Single(await AdminClient.ItemsAsync(server.Client, "events"));
+        Assert.Equal(mail, recorded.GetProperty("mail").GetString());
+        Assert.Equal(type, recorded.GetProperty("type").GetString());
+        var received = DateTimeOffset.Parse(recorded.GetProperty("received").GetString()!);
+        Assert.InRange(received, before, DateTimeOffset.UtcNow.AddSeconds(1));
+    }
+
+    [Fact]
+    public async Task A_share_posted_twice_with_one_uid_is_recorded_once()
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        var share = Share(uid: "0f8fad5b-d9cb-469f-a165-70867728950e");
+
+        var first = await server.Client.PostAsync("/sarvel/insertUser.php", Form(share));
+        var again = await server.Client.PostAsync("/sarvel/insertUser.php", Form(share));
+        var other = await server.Client.PostAsync("/sarvel/insertUser.php", Form(Share(uid: "7c9e6679-7425-40de-944b-e07fc1f90ae7")));
+
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        var shares = await AdminClient.ItemsAsync(server.Client, "shares");
+        Assert.Equal(2, shares.Length);
+        var recorded = shares[1];
+        Assert.Equal("1001", recorded.GetProperty("user").GetString());
+        Assert.Equal("Dupont & fils", recorded.GetProperty("client").GetString());
+        Assert.Equal("12,7,30,", recorded.GetProperty("idsend").GetString());
+        Assert.Equal("0f8fad5b-d9cb-469f-a165-70867728950e", recorded.GetProperty("uid").GetString());
+    }
+
+    [Fact]
+    public async Task A_form_posted_twice_with_one_idu_is_recorded_once_with_its_42_answers()
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        var fields = new List<KeyValuePair<string, string>> { new("user", "1002") };
+        fields.AddRange(Enumerable.Range(1, 42).Select(i => KeyValuePair.Create($"f{i}", i <= 7 ? $"réponse {i}" : "")));
+        fields.Add(new("idu", "d3b07384-d9a0-4c9b-8f1e-2a6c4f1e9b10"));
+
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.PostAsync("/php/form.php", Form(fields))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.PostAsync("/php/form.php", Form(fields))).StatusCode);
+
+        var recorded = Assert.Single(await AdminClient.ItemsAsync(server.Client, "forms"));
+        Assert.Equal("1002", recorded.GetProperty("user").GetString());
+        var answers = recorded.GetProperty("answers");
+        Assert.Equal(42, answers.EnumerateObject().Count());
+        Assert.Equal("réponse 7", answers.GetProperty("f7").GetString());
+        Assert.Equal("", answers.GetProperty("f42").GetString());
+    }
+
+    [Fact]
+    public async Task Fields_of_4_KiB_are_accepted_and_longer_ones_refused_and_not_recorded()
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        var limit = new string('é', 2048); // 4096 bytes in UTF-8
+        var over = limit + "x";
+
+        var accepted = await server.Client.PostAsync("/sarvel/insertUser.php", Form(Share("u1", message: limit)));
+        var longShare = await server.Client.PostAsync("/sarvel/insertUser.php", Form(Share("u2", message: over)));
+        var longForm = await server.Client.PostAsync("/php/form.php", Form([new("user", "1"), new("f1", over)]));
+        var longEvent = await server.Client.GetAsync("/php/addStatApp.php?mail=a&type=" + new string('t', 4097));
+
+        Assert.Equal(HttpStatusCode.OK, accepted.StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, longShare.StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, longForm.StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, longEvent.StatusCode);
+        Assert.Single(await AdminClient.ItemsAsync(server.Client, "shares"));
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "forms"));
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "events"));
+    }
+
+    [Fact]
+    public async Task A_request_over_64_KiB_is_refused_even_without_a_length()
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        var fields = Enumerable.Range(0, 20).Select(i => KeyValuePair.Create($"x{i}", new string('a', 4000))).ToList();
+        var body = await Form(fields).ReadAsByteArrayAsync();
+        var chunked = new StreamContent(new MemoryStream(body));
+        chunked.Headers.ContentType = new("application/x-www-form-urlencoded");
+
+        var withLength = await server.Client.PostAsync("/sarvel/insertUser.php", Form(fields));
+        var withoutLength = await server.Client.SendAsync(new HttpRequestMessage(HttpMethod.Post, "/php/form.php")
+        {
+            Content = chunked,
+            Headers = { TransferEncodingChunked = true },
+        });
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, withLength.StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, withoutLength.StatusCode);
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "shares"));
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "forms"));
+    }
+
+    [Fact]
+    public async Task A_body_that_is_not_a_urlencoded_form_is_415()
+    {
+        await using var server = await TestServer.StartAsync();
+        var json = new StringContent("{\"user\":\"1\"}", Encoding.UTF8, "application/json");
+        var response = await server.Client.PostAsync("/sarvel/insertUser.php", json);
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Records_survive_a_restart_on_the_same_database_file()
+    {
+        var folder = new TempFolder();
+        var first = await TestServer.StartAsync(AdminClient.WithAdmin, folder);
+        await first.Client.GetAsync("/php/addStatApp.php?mail=a@x.fr&type=utilisation");
+        await first.Client.PostAsync("/sarvel/insertUser.php", Form(Share("uid-1")));
+        await first.StopAsync();
+
+        await using var second = await TestServer.StartAsync(AdminClient.WithAdmin, folder);
+        await second.Client.PostAsync("/sarvel/insertUser.php", Form(Share("uid-1")));
+
+        Assert.Single(await AdminClient.ItemsAsync(second.Client, "events"));
+        Assert.Single(await AdminClient.ItemsAsync(second.Client, "shares"));
+    }
+
+    private static List<KeyValuePair<string, string>> Share(string uid, string message = "") =>
+    [
+        new("user", "1001"), new("message", message), new("client", "Dupont & fils"), new("mail", "contact@dupont.example"),
+        new("tel", "01 02 03 04 05"), new("idsend", "12,7,30,"), new("uid", uid),
+    ];
+
+    private static FormUrlEncodedContent Form(IEnumerable<KeyValuePair<string, string>> fields) => new(fields);
+}
