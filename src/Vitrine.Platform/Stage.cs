@@ -1,5 +1,6 @@
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Storage;
@@ -22,6 +23,7 @@ public sealed class Stage
         Tasks = services.Tasks;
         Root = new UiNode("Root");
         Root.AttachTo(this);
+        Layout = _ => LayoutPass.Run(this);
     }
 
     public PlatformServices Services { get; }
@@ -49,8 +51,11 @@ public sealed class Stage
     /// <summary>Set when any node's layout changed; the program's layout pass clears it.</summary>
     public bool LayoutDirty { get; set; } = true;
 
-    /// <summary>The program's layout pass for one node, for "rebuild layout at once"; none headless.</summary>
+    /// <summary>The layout pass for "rebuild layout at once"; by default the whole tree's (it skips what did not change).</summary>
     public Action<UiNode>? Layout { get; set; }
+
+    /// <summary>Text sizes for fitted labels: an estimate until the window supplies its font's metrics.</summary>
+    public ITextMeasure TextMeasure { get; set; } = new EstimatedTextMeasure();
 
     /// <summary>The input box that gets typed characters.</summary>
     public InputBox? FocusedInput { get; private set; }

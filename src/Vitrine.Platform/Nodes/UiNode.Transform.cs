@@ -16,9 +16,10 @@ public sealed partial class UiNode
     /// <summary>Set when something that affects layout changed; cleared by the layout pass.</summary>
     public bool LayoutDirty { get; internal set; } = true;
 
+    /// <summary>Marks this node and every ancestor: a hidden node may stay dirty under a clean parent, so no early stop.</summary>
     public void MarkLayoutDirty()
     {
-        for (var n = this; n is not null && !n.LayoutDirty; n = n.Parent) n.LayoutDirty = true;
+        for (var n = this; n is not null; n = n.Parent) n.LayoutDirty = true;
         if (Stage is not null) Stage.LayoutDirty = true;
     }
 

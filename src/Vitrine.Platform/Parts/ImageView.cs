@@ -3,7 +3,7 @@ using Vitrine.Platform.Nodes;
 namespace Vitrine.Platform.Parts;
 
 /// <summary>A picture on its node, tinted by <see cref="Color"/>, optionally keeping its aspect ratio.</summary>
-public sealed class ImageView : NodeComponent, IViewerPart
+public sealed class ImageView : NodeComponent, IViewerPart, ICloneAware
 {
     private Picture? picture;
 
@@ -29,6 +29,9 @@ public sealed class ImageView : NodeComponent, IViewerPart
     public void SetColor(int r, int g, int b, int a) => Color = Rgba.FromBytes(r, g, b, a);
 
     public string Describe() => picture is null ? "none" : $"image {picture.Width}x{picture.Height}";
+
+    /// <summary>A copy shares the picture but not the original's texture handle, which the original releases.</summary>
+    public void AfterClone(NodeComponent original) => RendererState = null;
 
     protected internal override void OnDestroyed()
     {

@@ -1,3 +1,4 @@
+using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Parts;
@@ -12,7 +13,13 @@ public sealed class TextLabel : NodeComponent
     public string Text
     {
         get => text;
-        set { if (text != value) { text = value ?? ""; Revision++; } }
+        set
+        {
+            if (text == value) return;
+            text = value ?? "";
+            Revision++;
+            if (Node?.Get<FitContent>() is not null) Node.MarkLayoutDirty();
+        }
     }
 
     public float Size = 15;

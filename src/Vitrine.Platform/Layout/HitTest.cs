@@ -1,0 +1,39 @@
+using System.Numerics;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.Platform.Layout;
+
+/// <summary>
+/// The innermost shown node under a point that takes hits, later siblings (drawn on top) first.
+/// A node takes hits when it carries a click handler (scripts, <see cref="Button"/>, <see cref="Toggle"/>,
+/// <see cref="InputBox"/>), a <see cref="Panel"/> with a visible fill (so backdrops and cards stop clicks
+/// from reaching what lies under them), a <see cref="ScrollView"/> (wheel and drag), or a viewer
+/// (<see cref="PdfPanel"/>, <see cref="VideoPanel"/>). Nothing outside a clipping node's rectangle is hit.
+/// </summary>
+public static class HitTest
+{
+    public static UiNode? Find(Stage stage, Vector2 point)
+    {
+        LayoutPass.Run(stage);
+        return Find(stage.Root, Vector2.Zero, point);
+    }
+
+    public static bool TakesHits(UiNode node)
+    {
+        foreach (var c in node.Components)
+            if (c is IClickHandler or ScrollView or PdfPanel or VideoPanel || c is Panel { Fill.A: > 0 }) return true;
+        return false;
+    }
+
+    private static UiNode? Find(UiNode node, Vector2 origin, Vector2 point)
+    {
+        if (!node.ActiveSelf) return null;
+        var rect = node.LayoutRect.Offset(origin);
+        if (node.ClipsChildren && !rect.Contains(point)) return null;
+        var childOrigin = rect.Position - node.ScrollOffset;
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+            if (Find(node.GetChild(i), childOrigin, point) is { } hit) return hit;
+        return TakesHits(node) && rect.Contains(point) ? node : null;
+    }
+}

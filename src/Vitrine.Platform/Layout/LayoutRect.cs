@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Vitrine.Platform.Layout;
+
+/// <summary>An axis-aligned rectangle in pixels, y growing downwards.</summary>
+public readonly record struct LayoutRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Position => new(X, Y);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+
+    public bool Overlaps(LayoutRect other) => X < other.Right && other.X < Right && Y < other.Bottom && other.Y < Bottom;
+
+    public LayoutRect Intersect(LayoutRect other)
+    {
+        float left = MathF.Max(X, other.X), top = MathF.Max(Y, other.Y);
+        float right = MathF.Min(Right, other.Right), bottom = MathF.Min(Bottom, other.Bottom);
+        return new LayoutRect(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
+    }
+
+    public LayoutRect Offset(Vector2 by) => this with { X = X + by.X, Y = Y + by.Y };
+
+    public LayoutRect Inset(float by) => new(X + by, Y + by, MathF.Max(0, Width - 2 * by), MathF.Max(0, Height - 2 * by));
+}

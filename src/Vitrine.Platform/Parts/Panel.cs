@@ -1,0 +1,12 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.Platform.Parts;
+
+/// <summary>A rectangle behind the node's content: fill, border and rounded corners. A visible fill takes hits.</summary>
+public sealed class Panel : NodeComponent
+{
+    public Rgba Fill = Rgba.Transparent;
+    public Rgba Border = Rgba.Transparent;
+    public float BorderWidth = 1;
+    public float Radius;
+}
