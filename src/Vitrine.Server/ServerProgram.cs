@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Vitrine.Server.Demo;
 
 namespace Vitrine.Server;
 

@@ -1,6 +1,7 @@
 using Vitrine.Server.Content;
+using Vitrine.Server.Demo;
 
-namespace Vitrine.Server.Demo;
+namespace Vitrine.Server;
 
 /// <summary>
 /// Writes the demo content (what init-demo does): Thermévia's catalogue, home, users and personal
