@@ -1,0 +1,8 @@
+namespace Vitrine.Desktop.Pdf;
+
+/// <summary>Turns rendered tiles into whatever the screen draws (GPU textures in the window).</summary>
+public interface ITileTextures<T>
+{
+    T Upload(RgbaBitmap bitmap);
+    void Release(T texture);
+}

@@ -1,0 +1,23 @@
+namespace Vitrine.Desktop.Pdf;
+
+/// <summary>
+/// An open document as the UI thread sees it: its page sizes, and a token for the worker. The native
+/// handle inside is only ever touched on the worker thread.
+/// </summary>
+public sealed class PdfDocumentHandle
+{
+    internal PdfDocumentHandle(nint native, IReadOnlyList<PageSize> pageSizes, Action? onClose)
+    {
+        Native = native;
+        PageSizes = pageSizes;
+        OnClose = onClose;
+    }
+
+    public IReadOnlyList<PageSize> PageSizes { get; }
+    public int PageCount => PageSizes.Count;
+
+    internal nint Native { get; }
+    /// <summary>Frees what the document was read from (a memory buffer), after PDFium let go of it.</summary>
+    internal Action? OnClose { get; }
+    internal bool IsClosed { get; set; }
+}

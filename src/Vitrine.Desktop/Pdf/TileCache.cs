@@ -1,0 +1,101 @@
+namespace Vitrine.Desktop.Pdf;
+
+/// <summary>
+/// The tiles of one document around the viewport: asks the worker for the ones missing, uploads the
+/// finished ones, and releases those the reader has moved away from. Called from the UI thread only.
+/// </summary>
+/// <remarks>
+/// Tiles of an earlier zoom stay drawn (scaled) until the current zoom's tiles cover what is visible,
+/// so zooming never flashes blank pages.
+/// </remarks>
+public sealed class TileCache<T> : IDisposable
+{
+    /// <summary>Few requests at a time, so a fast scroll does not leave a queue of pages already gone.</summary>
+    private const int MaxInFlight = 3;
+    private readonly PdfWorker worker;
+    private readonly PdfDocumentHandle document;
+    private readonly ITileTextures<T> textures;
+    private readonly Dictionary<PageTile, T> loaded = new();
+    private readonly Dictionary<PageTile, (Task<RgbaBitmap> Render, CancellationTokenSource Cancel)> pending = new();
+    private readonly HashSet<PageTile> failed = new();
+
+    public TileCache(PdfWorker worker, PdfDocumentHandle document, ITileTextures<T> textures)
+    {
+        this.worker = worker;
+        this.document = document;
+        this.textures = textures;
+    }
+
+    /// <summary>Rendered ahead of the reader: one viewport height above and below.</summary>
+    public static float PrefetchMargin(PdfViewport view) => view.Height;
+
+    /// <summary>Kept beyond the prefetch area, so that scrolling back and forth does not render again.</summary>
+    public static float KeepMargin(PdfViewport view) => 2 * view.Height;
+
+    public int PendingCount => pending.Count;
+    public IReadOnlyDictionary<PageTile, T> Loaded => loaded;
+
+    /// <summary>The loaded tiles in drawing order: earlier zooms first, so current tiles cover them.</summary>
+    public IEnumerable<KeyValuePair<PageTile, T>> InDrawingOrder(PdfViewport view) =>
+        loaded.OrderBy(entry => entry.Key.Zoom == view.Zoom);
+
+    public void Update(PdfViewport view)
+    {
+        CollectFinished(view);
+        Release(view);
+        Request(view);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, request) in pending) request.Cancel.Cancel();
+        pending.Clear();
+        foreach (var texture in loaded.Values) textures.Release(texture);
+        loaded.Clear();
+    }
+
+    private void CollectFinished(PdfViewport view)
+    {
+        foreach (var (tile, request) in pending.Where(p => p.Value.Render.IsCompleted).ToList())
+        {
+            pending.Remove(tile);
+            if (request.Render.IsFaulted) failed.Add(tile);
+            else if (request.Render.IsCompletedSuccessfully && IsWorthKeeping(tile, view))
+                loaded[tile] = textures.Upload(request.Render.Result);
+        }
+    }
+
+    private void Release(PdfViewport view)
+    {
+        foreach (var (tile, request) in pending.Where(p => !IsWorthKeeping(p.Key, view)).ToList())
+        {
+            request.Cancel.Cancel();
+            pending.Remove(tile);
+        }
+        var visibleMissing = view.TilesWithin(0).Where(t => !loaded.ContainsKey(t)).Select(t => t.Page).ToHashSet();
+        foreach (var (tile, texture) in loaded.ToList())
+        {
+            bool covered = tile.Zoom != view.Zoom && !visibleMissing.Contains(tile.Page);
+            if (!covered && IsWithinKeep(tile, view)) continue;
+            textures.Release(texture);
+            loaded.Remove(tile);
+        }
+    }
+
+    private void Request(PdfViewport view)
+    {
+        if (pending.Count >= MaxInFlight) return;
+        var wanted = view.TilesWithin(PrefetchMargin(view))
+            .Where(t => !loaded.ContainsKey(t) && !pending.ContainsKey(t) && !failed.Contains(t))
+            .Take(MaxInFlight - pending.Count);
+        foreach (var tile in wanted.ToList())
+        {
+            var cancel = new CancellationTokenSource();
+            pending[tile] = (worker.Render(document, tile, cancel.Token), cancel);
+        }
+    }
+
+    private static bool IsWorthKeeping(PageTile tile, PdfViewport view) => tile.Zoom == view.Zoom && IsWithinKeep(tile, view);
+
+    private static bool IsWithinKeep(PageTile tile, PdfViewport view) => view.DistanceFromView(view.TileRect(tile)) <= KeepMargin(view);
+}

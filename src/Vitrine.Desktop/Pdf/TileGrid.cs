@@ -1,0 +1,47 @@
+namespace Vitrine.Desktop.Pdf;
+
+/// <summary>One rectangle of a page rendered at one zoom: what a texture holds.</summary>
+/// <param name="Zoom">Pixels per PDF point.</param>
+/// <param name="PageWidth">The whole page's width in pixels at this zoom.</param>
+/// <param name="Rect">The tile's place inside the page, in pixels at this zoom.</param>
+public readonly record struct PageTile(int Page, float Zoom, int PageWidth, int PageHeight, PixelRect Rect);
+
+/// <summary>How a page at a zoom is cut into tiles.</summary>
+public static class TileGrid
+{
+    /// <summary>
+    /// Well under the 4096-pixel texture limit, and large enough that a page at reading zoom is a
+    /// single render. At high zoom the smaller pieces mean the viewport pulls in few unseen pixels.
+    /// </summary>
+    public const int MaxSide = 2048;
+
+    public static (int Width, int Height) PagePixels(PageSize size, float zoom) =>
+        (Math.Max(1, (int)Math.Round(size.Width * zoom)), Math.Max(1, (int)Math.Round(size.Height * zoom)));
+
+    /// <summary>An even grid over the page, every tile at most <paramref name="maxSide"/> on a side, covering it exactly.</summary>
+    public static IEnumerable<PixelRect> Split(int width, int height, int maxSide = MaxSide)
+    {
+        int columns = (width + maxSide - 1) / maxSide, rows = (height + maxSide - 1) / maxSide;
+        for (int row = 0; row < rows; row++)
+        {
+            var (y, tileHeight) = Slice(height, rows, row);
+            for (int column = 0; column < columns; column++)
+            {
+                var (x, tileWidth) = Slice(width, columns, column);
+                yield return new PixelRect(x, y, tileWidth, tileHeight);
+            }
+        }
+    }
+
+    public static IEnumerable<PageTile> TilesOf(int page, PageSize size, float zoom)
+    {
+        var (width, height) = PagePixels(size, zoom);
+        return Split(width, height).Select(rect => new PageTile(page, zoom, width, height, rect));
+    }
+
+    private static (int Start, int Length) Slice(int total, int parts, int index)
+    {
+        int start = (int)((long)total * index / parts), end = (int)((long)total * (index + 1) / parts);
+        return (start, end - start);
+    }
+}
