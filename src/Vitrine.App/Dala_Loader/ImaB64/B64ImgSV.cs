@@ -1,0 +1,107 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+using Vitrine.Platform.Tasks;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// Shows a picture file of the data directory; when it is not there (or does not decode), the type's default
+/// picture or the file server's copy. The size is set at once from the file's header; the pixels follow
+/// when decoded.
+/// </summary>
+public sealed class B64ImgSV : NodeScript
+{
+    private const int MinimumWidth = 200;
+    private const int ResponsiveWidth = 205, ResponsiveHeight = 150;
+
+    public UiNode? Target;
+    public int sizeX;
+    public int sizeY;
+    public bool SetSize = true;
+    public bool responsiveSize;
+    public bool DATA_ctn;
+    /// <summary>The name of the last picture loaded from the data directory.</summary>
+    public string? urlREF;
+
+    public void loadImage(string url)
+    {
+        if (StoredPicture(url) is { } stored)
+        {
+            var previous = urlREF;
+            urlREF = url;
+            ApplySize(stored.Width, stored.Height);
+            StartTask(() => ShowDecoded(url, stored.Bytes, previous), nameof(loadImage));
+            return;
+        }
+        WithoutStoredPicture(url);
+    }
+
+    public ResumableTask loadOnline(string url) => StartTask(async () =>
+    {
+        DebugLog("FALL_BACK");
+        var bytes = await Stage.Web.GetBytes(ImageBaseUrl() + url);
+        if (bytes is null || await PictureDecoding.Decode(Stage, bytes) is not { } picture) return;
+        View.Picture = picture;
+        ApplySize(picture.Width, picture.Height);
+    }, nameof(loadOnline));
+
+    private void WithoutStoredPicture(string url)
+    {
+        if (DATA_ctn) Node.Get<imageDefault>()!.manualSet();
+        else loadOnline(url);
+    }
+
+    /// <summary>The file's bytes and header size; null when the file is missing or its header is no picture's.</summary>
+    private (byte[] Bytes, int Width, int Height)? StoredPicture(string url)
+    {
+        if (!IsStored(url)) return null;
+        var bytes = Stage.Data.ReadAllBytes(url);
+        return Picture.ReadSize(bytes) is { } size ? (bytes, size.Width, size.Height) : null;
+    }
+
+    // A name that cannot designate a file of the data directory (empty, a folder, "..") is a missing file.
+    private bool IsStored(string url)
+    {
+        try { return Stage.Data.Exists(url); }
+        catch (ArgumentException) { return false; }
+    }
+
+    private async Task ShowDecoded(string url, byte[] bytes, string? previous)
+    {
+        if (await PictureDecoding.Decode(Stage, bytes) is { } picture)
+        {
+            View.Picture = picture;
+            return;
+        }
+        urlREF = previous;
+        WithoutStoredPicture(url);
+    }
+
+    private ImageView View => Target!.Get<ImageView>()!;
+
+    /// <summary>Natural size, the minimum width, then the configured size, then the responsive size.</summary>
+    private void ApplySize(int width, int height)
+    {
+        var target = Target!;
+        target.Width = width;
+        target.Height = height;
+        if (target.Width < MinimumWidth && !responsiveSize)
+        {
+            target.Height += MinimumWidth - target.Width;
+            target.Width = MinimumWidth;
+        }
+        if (SetSize)
+        {
+            target.Width = sizeX;
+            target.Height = sizeY;
+        }
+        if (responsiveSize)
+        {
+            target.Width = ResponsiveWidth;
+            target.Height = ResponsiveHeight;
+            View.PreserveAspect = true;
+        }
+    }
+
+    private string ImageBaseUrl() => Stage.Settings.Expand(Stage.Settings.Get("Images:BaseUrl", "${Server}/brelo/datas_STR/"));
+}

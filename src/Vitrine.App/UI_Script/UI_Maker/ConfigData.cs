@@ -1,0 +1,16 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.App;
+
+/// <summary>An item tile's parts, its item key and the main screen node.</summary>
+public sealed class ConfigData : NodeScript
+{
+    /// <summary>Text parts: [0] title, [1] type, [2] date, [3] source.</summary>
+    public UiNode[] ParOBJ = [];
+    public UiNode? MainUI;
+    public string id = "";
+    /// <summary>[0] add to favourites, [1] is a favourite, [2] add to basket, [3] is in the basket.</summary>
+    public UiNode[] likeBT = [];
+
+    protected override void OnStart() => MainUI = FindWithTag(Tags.MainUI);
+}
