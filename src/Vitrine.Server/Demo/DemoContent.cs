@@ -12,6 +12,10 @@ public static class DemoContent
     /// <summary>The application version that the demo's ver.xml expects (its second value).</summary>
     public const string AppVersion = "1.0";
 
+    /// <summary>
+    /// Writes the content into <paramref name="dir"/>, replacing the demo's own files there. ver.xml is
+    /// written last, so its presence tells that an earlier write went to the end.
+    /// </summary>
     public static void Write(string dir, bool openMode)
     {
         var files = Path.Combine(dir, "files");

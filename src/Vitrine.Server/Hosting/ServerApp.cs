@@ -15,16 +15,17 @@ internal static class ServerApp
         var database = new Database(options.DbPath);
         database.Initialise();
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // The empty builder reads no file and no variable: an embedding program's own settings stay its own,
+        // and only what the caller passes is read.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             EnvironmentName = Environments.Production,
             ContentRootPath = content.Root,
         });
-        // Only what the caller passes is read: an embedding program's own files and variables stay its own.
-        builder.Configuration.Sources.Clear();
         if (settings is not null) builder.Configuration.AddConfiguration(settings);
+        builder.Services.AddRouting();
         ConfigureLogging(builder.Logging, options.MinimumLogLevel, settings);
-        ConfigureListening(builder.WebHost, options);
+        ConfigureListening(builder.WebHost, options, settings);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(database);
@@ -56,9 +57,11 @@ internal static class ServerApp
         });
     }
 
-    private static void ConfigureListening(IWebHostBuilder webHost, ServerOptions options)
+    private static void ConfigureListening(IWebHostBuilder webHost, ServerOptions options, IConfiguration? settings)
     {
-        webHost.UseKestrelHttpsConfiguration();
+        webHost.UseKestrelCore().UseKestrelHttpsConfiguration();
+        // The standard Kestrel section (endpoints, certificates) lets an organisation serve HTTPS itself.
+        if (settings is not null) webHost.ConfigureKestrel(kestrel => kestrel.Configure(settings.GetSection("Kestrel")));
         if (options.Urls is { } urls) webHost.UseUrls(urls);
         else webHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
         webHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
