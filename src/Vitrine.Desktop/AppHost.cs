@@ -11,10 +11,13 @@ namespace Vitrine.Desktop;
 /// <summary>Everything one run needs: settings, data directory, log, the stage with the scene loaded.</summary>
 public sealed class AppHost : IDisposable
 {
-    private AppHost(PlatformServices services, Stage stage)
+    private readonly EmbeddedDemo? demo;
+
+    private AppHost(PlatformServices services, Stage stage, EmbeddedDemo? demo)
     {
         Services = services;
         Stage = stage;
+        this.demo = demo;
     }
 
     public PlatformServices Services { get; }
@@ -26,6 +29,8 @@ public sealed class AppHost : IDisposable
         var settingArgs = options.SettingArgs.ToList();
         if (options.Server is not null) settingArgs.Add($"--Server={options.Server.TrimEnd('/')}");
         var settings = AppSettings.Build(settingArgs.ToArray(), options.SettingsFile, extraSettings);
+        var demo = settings["Server"] is { Length: > 0 } ? null : EmbeddedDemo.Start(DataLocations.CacheDir());
+        if (demo is not null) settings.Configuration["Server"] = demo.Address;
         var dataDir = options.DataDir ?? settings["DataDir"] ?? DataLocations.DefaultDataDir();
         var log = new DebugLog(settings["Log:Path"] ?? DataLocations.DefaultLogPath(dataDir));
         var services = new PlatformServices(new DataDir(dataDir), settings, log);
@@ -43,10 +48,15 @@ public sealed class AppHost : IDisposable
         catch
         {
             services.Dispose();
+            demo?.Dispose();
             throw;
         }
-        return new AppHost(services, stage);
+        return new AppHost(services, stage, demo);
     }
 
-    public void Dispose() => Services.Dispose();
+    public void Dispose()
+    {
+        Services.Dispose();
+        demo?.Dispose();
+    }
 }

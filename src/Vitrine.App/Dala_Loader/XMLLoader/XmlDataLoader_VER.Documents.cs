@@ -1,0 +1,99 @@
+using System.Runtime.CompilerServices;
+using System.Xml;
+using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Xml;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The four document downloads and their writers. A document is stored as parsed and serialised again,
+/// one line plus "\n": a body that does not parse ends its task before anything is written.
+/// </summary>
+public sealed partial class XmlDataLoader_VER
+{
+    private ResumableTask? dataFetch, accFetch;
+
+    public ResumableTask GetDATAVer() => Download("\nRécupération Vers Online", 0,
+        "\nChargement du fichier VERS via Web Request.", tree => xmlDocSAV = tree, WriteXMLVer);
+
+    public ResumableTask GetDATADat() => dataFetch = Download("\nCoroutine GET_DATA_Dat", 1,
+        "\nRécupération Fichier DATA", tree => xmlDocSAV = tree, WriteXMLData);
+
+    public ResumableTask GetDATAACC() => accFetch = Download("\nCoroutine GET_DATA_ACC", 2,
+        "\nRécupération Fichier ACC", tree => xmlDocACCSAV = tree, WriteXMLACC);
+
+    public ResumableTask GetDATAUSR() => Download("\nCoroutine GET_DATA_USER", 3,
+        "\nRécupération Fichier USER", tree => xmlDocUSERSAV = tree, WriteXMLUSR);
+
+    private ResumableTask Download(string sendingLine, int document, string completionLine,
+        Action<XmlTree> keep, Action<string> write, [CallerMemberName] string name = "") => StartTask(async () =>
+    {
+        Append(sendingLine);
+        var answer = await Stage.Web.GetText(URILoad[document]);
+        var tree = XmlTree.Parse(answer.Body);
+        keep(tree);
+        Append(completionLine);
+        write(StoredMarkup(tree));
+        Append(Separator);
+    }, name);
+
+    public void WriteXMLVer(string dataSTR)
+    {
+        Append("\nEcriture du fichier Version");
+        Stage.Data.WriteAllText("/ver.xml", dataSTR + "\n");
+        Append("\nLancement d'une nouvelle verification du Vers");
+        Append(Separator);
+        CheckVers();
+    }
+
+    public void WriteXMLData(string dataSTR) => Store("\nEcriture du fichier de DATA GLOBAL", "/data.xml", dataSTR);
+
+    public void WriteXMLACC(string dataSTR) => Store("\nEcriture du fichier de DATA ACC", "/dataACC.xml", dataSTR);
+
+    public void WriteXMLUSR(string dataSTR) => Store("\nEcriture du fichier de DATA USER", "/dataUSR.xml", dataSTR);
+
+    private void Store(string firstLine, string file, string dataSTR)
+    {
+        Append(firstLine);
+        Stage.Data.WriteAllText(file, dataSTR + "\n");
+        Append(Separator);
+    }
+
+    /// <summary>
+    /// Stored files are UTF-8. A declaration the server sent is kept, but one naming another encoding
+    /// would make the file read back wrong, so it is made to say UTF-8.
+    /// </summary>
+    private static string StoredMarkup(XmlTree tree)
+    {
+        if (tree.Document.FirstChild is XmlDeclaration { Encoding.Length: > 0 } declaration
+            && !declaration.Encoding.Equals("UTF-8", StringComparison.OrdinalIgnoreCase))
+            declaration.Encoding = "UTF-8";
+        return tree.Markup;
+    }
+
+    /// <summary>
+    /// Open mode needs the catalogue and the home document. A check that finds one missing fetches it
+    /// again (unless a fetch of it is still on its way), waits for those fetches to end and checks again;
+    /// after <see cref="MaxIncompleteChecks"/> such checks the start-up stops and says so.
+    /// </summary>
+    private void RetryIncomplete()
+    {
+        if (++incompleteChecks >= MaxIncompleteChecks)
+        {
+            Append("\nDonnées incomplètes : vérifiez le serveur");
+            infoCo.Show();
+            return;
+        }
+        if (!Stage.Data.Exists("/data.xml") && dataFetch?.IsFinished != false) GetDATADat();
+        if (!Stage.Data.Exists("/dataACC.xml") && accFetch?.IsFinished != false) GetDATAACC();
+        StartTask(async () =>
+        {
+            // A fetch that failed ends faulted: waiting on WhenAny only waits, it does not rethrow.
+            await Task.WhenAny(Task.WhenAll(PendingFetches()));
+            checkExit();
+        }, nameof(RetryIncomplete));
+    }
+
+    private IEnumerable<Task> PendingFetches() =>
+        new[] { dataFetch, accFetch }.Where(fetch => fetch is not null).Select(fetch => fetch!.Task);
+}

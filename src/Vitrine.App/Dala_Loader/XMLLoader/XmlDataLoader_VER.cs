@@ -1,0 +1,194 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Xml;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// Drives the application from launch to the first screen: probes the network, compares the local data
+/// version with the server's, has the documents downloaded again when they differ, then hands over to
+/// the file synchroniser or, in open mode, straight to the builders. Every step goes to the console.
+/// </summary>
+public sealed partial class XmlDataLoader_VER : NodeScript
+{
+    private const string Separator = "\n----------------------------------------------------------------------------------";
+
+    /// <summary>Checks in open mode that may find a document missing before the start-up gives up.</summary>
+    private const int MaxIncompleteChecks = 5;
+
+    public string curentClientVr = "";
+    /// <summary>[0] version, [1] catalogue, [2] home, [3] user list.</summary>
+    public List<string> URILoad = new();
+    private XmlTree? xmlDocSAV;
+    private XmlTree? xmlDocACCSAV;
+    private XmlTree? xmlDocUSERSAV;
+    private XmlTree? xmlDocVerLec;
+    public string CurentLocalVer = "";
+    public bool ActiveDebug;
+    public UiNode Console = null!;
+    public UiNode AlertHS = null!;
+    public TextLabel consol_Text = null!;
+    public TextLabel returnTEXT = null!;
+    public TextLabel returnClient = null!;
+    public DowloadTester lunchFileTester = null!;
+    public List<UiNode> UnHideAtStart = new();
+    public UiNode infoCo = null!;
+    /// <summary>The offline notice's text, replaced when there is no data at all to show.</summary>
+    public TextLabel infoCoText = null!;
+    public bool validate;
+    public XmlDataConstructSPE lunchAcc = null!;
+    public XmlDataConstructMono lunchApp = null!;
+    public XmlDataConstructMonoUser? lunchAppUser;
+
+    private int incompleteChecks;
+
+    protected override void OnStart()
+    {
+        Console.SetActive(ActiveDebug);
+        checkInternetConnection(OnConnectionChecked);
+    }
+
+    /// <summary>The probe address is a setting of its own, by default the catalogue server's root.</summary>
+    public ResumableTask checkInternetConnection(Action<bool> action) => StartTask(async () =>
+    {
+        var probe = Stage.Settings.Expand(Stage.Settings.Get("Probe", "${Server}/"));
+        action(await Stage.Web.GetOutcome(probe, probe: true));
+    }, nameof(checkInternetConnection));
+
+    private void OnConnectionChecked(bool isConnected)
+    {
+        if (isConnected) StartOnline();
+        else StartOffline();
+    }
+
+    private void StartOnline()
+    {
+        returnClient.Text = "Client V- " + curentClientVr;
+        Append("\nConnexion Internet Active");
+        checkExit();
+    }
+
+    private void StartOffline()
+    {
+        Append("\nNo internet connexion lancement vers Offline ");
+        Append(Separator);
+        if (!Stage.Data.Exists("/ver.xml"))
+        {
+            ShowNoDataYet();
+            return;
+        }
+        ReadLocalVersion();
+        returnTEXT.Text = CurentLocalVer;
+        returnClient.Text = "Client V- " + curentClientVr;
+        Append(Separator);
+        if (VerText(3) != "0") Lunch(1);
+        else
+        {
+            lunchFileTester.simpleHide();
+            infoCo.Show();
+        }
+    }
+
+    /// <summary>A first launch without a network has nothing to show: say so rather than stop silently.</summary>
+    private void ShowNoDataYet()
+    {
+        infoCoText.Text = "Première synchronisation impossible : connectez-vous puis relancez Vitrine.";
+        infoCo.Show();
+    }
+
+    public void checkExit()
+    {
+        if (Stage.Data.Exists("/ver.xml"))
+        {
+            Append("\nFichier Vers Exist: vérification de la version.");
+            Append(Separator);
+            CheckVers();
+            return;
+        }
+        Append("\nFichier Vers Not Found: création du fichier de base.");
+        Append(Separator);
+        GetDATAVer();
+        Append("\nFist_Time_Down");
+        GetDATADat();
+        GetDATAACC();
+        GetDATAUSR();
+    }
+
+    public void CheckVers()
+    {
+        ReadLocalVersion();
+        Append(Separator);
+        CheckDATAVerOnline();
+    }
+
+    private void ReadLocalVersion()
+    {
+        xmlDocVerLec = XmlTree.Load(Stage.Data.PathOf("/ver.xml"), keepWhitespace: true);
+        Append("\nLecture Fichier Vers Local:");
+        Append("\n" + VerText(1));
+        CurentLocalVer = VerText(1);
+    }
+
+    public ResumableTask CheckDATAVerOnline() => StartTask(async () =>
+    {
+        Append("\nRécupération Vers Online |X|");
+        var answer = await Stage.Web.GetText(URILoad[0]);
+        xmlDocVerLec = XmlTree.Parse(answer.Body);
+        Append("\nCompare Version Offline de Online");
+        returnTEXT.Text = CurentLocalVer;
+        bool same = CurentLocalVer == VerText(1);
+        Append(Separator);
+        Append(same ? "\nVersion Identique" : "\nVersion Différente");
+        Append(same ? "\nProcédure de chargement " : "\nChargement Du Processus De Mise à Jours");
+        Lunch(same ? 1 : 2);
+        AlertHS.SetActive(VerText(2) != curentClientVr);
+    }, nameof(CheckDATAVerOnline));
+
+    private void Lunch(int i)
+    {
+        if (i == 2) ReloadData();
+        else if (i == 1) LoadData();
+    }
+
+    private void ReloadData()
+    {
+        Append(Separator);
+        Append("\nLunch Function: Version diférente Reload_Data ");
+        GetDATADat();
+        GetDATAACC();
+        GetDATAUSR();
+        WriteXMLVer(StoredMarkup(xmlDocVerLec!));
+    }
+
+    private void LoadData()
+    {
+        Append(Separator);
+        Append("\nLunch Function: Chargement des données");
+        if (VerText(3) != "1")
+        {
+            foreach (var node in UnHideAtStart) node.Show();
+            lunchFileTester.StartAPP();
+            return;
+        }
+        validate = true;
+        if (checkAllHere())
+        {
+            lunchAcc.StartAPP();
+            lunchApp.StartAPP();
+        }
+        else RetryIncomplete();
+    }
+
+    private bool checkAllHere() =>
+        Stage.Data.Exists("/ver.xml") && Stage.Data.Exists("/dataACC.xml") && Stage.Data.Exists("/data.xml");
+
+    /// <summary>
+    /// A version document may lack one of its three values: a missing one reads as empty text.
+    /// Positions are 1-based, as in the document's "/xml/meta/ver_data[n]".
+    /// </summary>
+    private string VerText(int position) =>
+        xmlDocVerLec?.SelectOne("/xml/meta/ver_data[" + position + "]")?.InnerText ?? "";
+
+    private void Append(string message) => consol_Text.Text += message;
+}

@@ -1,0 +1,44 @@
+using Microsoft.Extensions.Logging;
+using Vitrine.Server;
+using Vitrine.Server.Demo;
+
+namespace Vitrine.Desktop;
+
+/// <summary>
+/// The catalogue server of a run that names none: the demo content, generated once into the cache
+/// folder, served in this process on a free loopback port until the run ends.
+/// </summary>
+public sealed class EmbeddedDemo : IDisposable
+{
+    private readonly RunningServer server;
+
+    private EmbeddedDemo(RunningServer server) => this.server = server;
+
+    /// <summary>The server's base address without the trailing slash, as the scene's ${Server} wants it.</summary>
+    public string Address => server.BaseAddress.ToString().TrimEnd('/');
+
+    /// <summary>Names the build that generated a content folder: another build generates it again.</summary>
+    private static string Marker => $".demo-{typeof(DemoContent).Assembly.ManifestModule.ModuleVersionId:N}-open";
+
+    public static EmbeddedDemo Start(string cacheDir)
+    {
+        var content = Path.Combine(cacheDir, "demo");
+        EnsureContent(content);
+        var options = new ServerOptions(content, Path.Combine(cacheDir, "demo-records.db")) { MinimumLogLevel = LogLevel.Warning };
+        return new EmbeddedDemo(CatalogueServer.StartAsync(options).GetAwaiter().GetResult());
+    }
+
+    /// <summary>Generates into a fresh folder and moves it into place, so an interrupted run leaves no half demo.</summary>
+    private static void EnsureContent(string dir)
+    {
+        if (File.Exists(Path.Combine(dir, Marker))) return;
+        var fresh = $"{dir}.{Guid.NewGuid():N}.tmp";
+        // Open mode until sign-in exists: the catalogue appears without an account.
+        DemoContent.Write(fresh, openMode: true);
+        File.WriteAllText(Path.Combine(fresh, Marker), "");
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        Directory.Move(fresh, dir);
+    }
+
+    public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

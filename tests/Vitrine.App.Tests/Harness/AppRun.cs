@@ -1,0 +1,168 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Vitrine.Desktop;
+using Vitrine.Desktop.Cli;
+using Vitrine.Platform;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Runner;
+using Vitrine.Server;
+
+namespace Vitrine.App.Tests.Harness;
+
+/// <summary>How a test launches the application.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Every answer of the server waits until the test releases it (<see cref="AppRun.Release"/>).</summary>
+    public bool HoldAnswers { get; init; }
+
+    /// <summary>The server cannot be reached: the probe fails and so does every request.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Files of the data directory before the launch, by name ("/ver.xml"), stored as given.</summary>
+    public Dictionary<string, string> DataFiles { get; init; } = new();
+
+    /// <summary>Settings on top of the defaults ("Console:Show", "Web:RequestTimeoutSeconds", ...).</summary>
+    public Dictionary<string, string> Settings { get; init; } = new();
+}
+
+/// <summary>
+/// The application as the program runs it, headless: the real main scene through <see cref="AppHost"/>,
+/// a temporary data directory, and the real catalogue server on 127.0.0.1 serving the test's content.
+/// The stage runs on the test's thread, frame by frame.
+/// </summary>
+public sealed class AppRun : IDisposable
+{
+    private static readonly TimeSpan RequestWait = TimeSpan.FromSeconds(10);
+
+    private readonly string folder;
+    private readonly RunningServer? server;
+    private readonly AppHost host;
+
+    private AppRun(string folder, RunningServer? server, AnswerGate gate, AppHost host)
+    {
+        this.folder = folder;
+        this.server = server;
+        Gate = gate;
+        this.host = host;
+    }
+
+    public AnswerGate Gate { get; }
+    public Stage Stage => host.Stage;
+    public Platform.Storage.DataDir Data => Stage.Data;
+
+    /// <summary>Starts the server and builds the stage; no frame has run yet, so the start-up has not begun.</summary>
+    public static AppRun Launch(ServerContent content, LaunchOptions? options = null, Action<AnswerGate>? gateSetup = null)
+    {
+        options ??= new LaunchOptions();
+        var folder = Directory.CreateTempSubdirectory("vitrine-app-").FullName;
+        var gate = new AnswerGate();
+        if (options.HoldAnswers) gate.HoldAll();
+        gateSetup?.Invoke(gate);
+        var server = options.Offline ? null : StartServer(content, folder, gate);
+        var dataDir = Path.Combine(folder, "data");
+        Directory.CreateDirectory(dataDir);
+        foreach (var (name, text) in options.DataFiles)
+            File.WriteAllText(Path.Combine(dataDir, name.TrimStart('/')), text);
+        var settings = new Dictionary<string, string>
+        {
+            ["Network:Reachable"] = options.Offline ? "false" : "true",
+            ["Web:ProbeTimeoutSeconds"] = "5",
+            ["Web:RequestTimeoutSeconds"] = "5",
+        };
+        foreach (var (key, value) in options.Settings) settings[key] = value;
+        var launch = new Options
+        {
+            Headless = true,
+            DataDir = dataDir,
+            Server = server?.BaseAddress.ToString() ?? DeadAddress(),
+            SettingArgs = settings.Select(s => $"--{s.Key}={s.Value}").ToList(),
+        };
+        return new AppRun(folder, server, gate, AppHost.Create(launch, new Dictionary<string, string?>()));
+    }
+
+    private static RunningServer StartServer(ServerContent content, string folder, AnswerGate gate) =>
+        CatalogueServer.StartAsync(new ServerOptions(content.Dir, Path.Combine(folder, "server.db"))
+        {
+            MinimumLogLevel = LogLevel.Warning,
+            BeforeResponse = gate.BeforeResponse,
+        }).GetAwaiter().GetResult();
+
+    /// <summary>A loopback port that nothing listens on: connections are refused at once.</summary>
+    private static string DeadAddress()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
+
+    /// <summary>The start-up console's whole text.</summary>
+    public string Console => Script<XmlDataLoader_VER>("Loader").consol_Text.Text;
+
+    /// <summary>The script of that type on the node of that name, shown or not.</summary>
+    public T Script<T>(string node) where T : class =>
+        Stage.AllNamed(node).Select(n => n.Get<T>()).FirstOrDefault(s => s is not null)
+        ?? throw new InvalidOperationException($"pas de {typeof(T).Name} sur « {node} »");
+
+    public UiNode Node(string name) =>
+        Stage.AllNamed(name).FirstOrDefault() ?? throw new InvalidOperationException($"aucun nœud « {name} »");
+
+    public string StoredText(string name) => Data.ReadAllText(name);
+
+    public byte[] StoredBytes(string name) => Data.ReadAllBytes(name);
+
+    public void Frame() => Stage.RunFrame(1f / 60f);
+
+    /// <summary>
+    /// Runs frames until nothing is left to do but held answers: no continuation queued, and every
+    /// request in flight is one the gate holds. Then releasing an answer is the only thing that moves.
+    /// </summary>
+    public void Settle(double seconds = 15)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            Frame();
+            if (IsQuiet())
+            {
+                Frame();
+                if (IsQuiet()) return;
+            }
+            if (DateTime.UtcNow > end)
+                throw new TimeoutException($"toujours occupé : {Stage.Tasks.InFlight} requêtes en cours, {Gate.HeldCount} retenues");
+            Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
+        }
+    }
+
+    // An answer the gate holds is still in flight for the client, so in flight never drops below held
+    // while work remains; a held answer whose client gave up leaves held above in flight.
+    private bool IsQuiet() => Stage.Tasks.InFlight <= Gate.HeldCount;
+
+    /// <summary>Lets the oldest held answer to <paramref name="path"/> go, then settles.</summary>
+    public void Release(string path)
+    {
+        Gate.Release(path, RequestWait);
+        Settle();
+    }
+
+    /// <summary>Runs a scenario (scenario runner commands, one a line) and returns what it printed.</summary>
+    public string Run(string script)
+    {
+        using var output = new MemoryStream();
+        var errors = new StringWriter();
+        var code = new ScenarioRunner(new HeadlessDriver(Stage), output, errors).Run(script.Split('\n'));
+        var printed = Encoding.UTF8.GetString(output.ToArray());
+        return code == 0 ? printed : throw new InvalidOperationException($"scénario en échec : {errors}\n{printed}");
+    }
+
+    public void Dispose()
+    {
+        Gate.ReleaseAll();
+        host.Dispose();
+        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
