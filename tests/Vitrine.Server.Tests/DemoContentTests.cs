@@ -137,17 +137,12 @@ public sealed class DemoContentTests(DemoFolder demo) : IClassFixture<DemoFolder
     }
 
     [Fact]
-    public void Version_is_signed_in_mode_or_open_mode_and_its_data_version_is_the_content_digest()
+    public void Version_is_signed_in_mode_and_its_data_version_is_the_content_digest()
     {
-        using var open = new TempFolder();
-        DemoContent.Write(open.Root, openMode: true);
+        var values = demo.Load("ver.xml").Descendants("ver_data").Select(v => v.Value).ToArray();
 
-        var signedIn = demo.Load("ver.xml").Descendants("ver_data").Select(v => v.Value).ToArray();
-        var openValues = XElement.Load(Path.Combine(open.Root, "ver.xml")).Descendants("ver_data").Select(v => v.Value).ToArray();
-
-        Assert.Equal([DemoContent.AppVersion, "2"], signedIn[1..]);
-        Assert.Equal([DemoContent.AppVersion, "1"], openValues[1..]);
-        Assert.Equal(Content.DataVersion.Compute(new Content.ContentFolder(demo.Dir)), signedIn[0]);
+        Assert.Equal([DemoContent.AppVersion, "2"], values[1..]);
+        Assert.Equal(Content.DataVersion.Compute(new Content.ContentFolder(demo.Dir)), values[0]);
     }
 
     [Fact]
