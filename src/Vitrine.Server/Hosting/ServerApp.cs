@@ -48,7 +48,7 @@ internal static class ServerApp
         logging.ClearProviders();
         logging.SetMinimumLevel(minimum);
         // The framework's own lines (start-up, hosting) are noise next to the request line.
-        logging.AddFilter("Microsoft", LogLevel.Warning);
+        logging.AddFilter("Microsoft", minimum > LogLevel.Warning ? minimum : LogLevel.Warning);
         if (settings is not null) logging.AddConfiguration(settings.GetSection("Logging"));
         logging.AddSimpleConsole(console =>
         {

@@ -24,8 +24,8 @@ internal sealed class RecordWriter : IAsyncDisposable
         loop = Task.Run(DrainAsync);
     }
 
-    /// <summary>Completes once the record is committed: true when new, false when already recorded.</summary>
-    public Task<bool> SaveAsync(Submission submission)
+    /// <summary>Completes once the record is committed (or found already recorded, for a resent one).</summary>
+    public Task SaveAsync(Submission submission)
     {
         var pending = new Pending(submission);
         if (!queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(RecordWriter));
@@ -55,8 +55,8 @@ internal sealed class RecordWriter : IAsyncDisposable
     {
         try
         {
-            var added = InsertAll(batch);
-            for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(added[i]);
+            InsertAll(batch);
+            foreach (var pending in batch) pending.Done.TrySetResult();
         }
         catch (Exception error)
         {
@@ -64,22 +64,20 @@ internal sealed class RecordWriter : IAsyncDisposable
         }
     }
 
-    private bool[] InsertAll(List<Pending> batch)
+    private void InsertAll(List<Pending> batch)
     {
         using var transaction = connection.BeginTransaction();
-        var added = new bool[batch.Count];
-        for (var i = 0; i < batch.Count; i++) added[i] = Insert(batch[i].Submission, transaction) > 0;
+        foreach (var pending in batch) Insert(pending.Submission, transaction);
         transaction.Commit();
-        return added;
     }
 
-    private int Insert(Submission submission, SqliteTransaction transaction)
+    private void Insert(Submission submission, SqliteTransaction transaction)
     {
         var command = CommandFor(submission.InsertSql);
         command.Transaction = transaction;
         command.Parameters.Clear();
         submission.Bind(command.Parameters);
-        return command.ExecuteNonQuery();
+        command.ExecuteNonQuery();
     }
 
     private SqliteCommand CommandFor(string sql)
@@ -95,6 +93,6 @@ internal sealed class RecordWriter : IAsyncDisposable
 
     private sealed record Pending(Submission Submission)
     {
-        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }
