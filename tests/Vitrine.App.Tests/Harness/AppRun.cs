@@ -141,6 +141,19 @@ public sealed class AppRun : IDisposable
     // while work remains; a held answer whose client gave up leaves held above in flight.
     private bool IsQuiet() => Stage.Tasks.InFlight <= Gate.HeldCount;
 
+    /// <summary>Runs frames until nothing at all is left to do: no request in flight, held or not.</summary>
+    public void RunUntilIdle(double seconds = 15)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        Frame();
+        while (!Stage.IsIdle)
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException($"toujours occupé : {Stage.Tasks.InFlight} requêtes en cours");
+            Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
+            Frame();
+        }
+    }
+
     /// <summary>Lets the oldest held answer to <paramref name="path"/> go, then settles.</summary>
     public void Release(string path)
     {
