@@ -1,0 +1,94 @@
+using System.Text;
+using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.App.Tests.Catalogue;
+
+/// <summary>A small three-level catalogue and the launches the catalogue tests need.</summary>
+public static class CatalogueFixture
+{
+    /// <summary>Top-level groups: "1,3", "2", "" (everyone); the video's title holds an ampersand.</summary>
+    public const string Document =
+        "<xml><meta>" +
+        "<cat name=\"Chaudières\" auth=\"1,3\">" +
+        "<data type=\"pdf\" date=\"2024\" url=\"c.pdf\" stb=\"c.png\" id=\"11\" name=\"fiche c\">Fiche C</data>" +
+        "<cat_sub name=\"Murales\">" +
+        "<cat_sub name=\"Condensation\">" +
+        "<data name=\"demo\" type=\"video\" date=\"2023\" url=\"v.mp4\" stb=\"v.png\" id=\"12\">Vidéo &amp; démo</data>" +
+        "</cat_sub>" +
+        "<cat_sub name=\"Basse température\"></cat_sub>" +
+        "</cat_sub>" +
+        "<cat_sub name=\"Au sol\">" +
+        "<data type=\"image\" date=\"2022\" url=\"s.png\" stb=\"s.png\" id=\"13\" name=\"sol\">Schéma sol</data>" +
+        "<data type=\"pdf\" date=\"2021\" url=\"t.pdf\" stb=\"t.png\" id=\"14\" name=\"tarif\">Tarifs</data>" +
+        "</cat_sub>" +
+        "</cat>" +
+        "<cat name=\"Pompes\" auth=\"2\">" +
+        "<data type=\"image\" date=\"2020\" url=\"p.png\" stb=\"p.png\" id=\"21\" name=\"p\">Schéma pompe</data>" +
+        "</cat>" +
+        "<cat name=\"Public\" auth=\"\"></cat>" +
+        "</meta></xml>";
+
+    public static readonly string[] WholeTree =
+        ["MenuHeader", "Chaudières", "Murales", "Condensation", "Basse température", "Au sol", "Pompes", "Public"];
+
+    public static ServerContent Content(string catalogue = Document, string startMode = "1") => new ServerContent()
+        .Document("ver.xml", Docs.Version("v1", startMode: startMode))
+        .Document("data.xml", catalogue)
+        .Document("dataACC.xml", Docs.Home)
+        .Document("dataUSR.xml", Docs.Users);
+
+    /// <summary>Open mode: the catalogue appears without sign-in.</summary>
+    public static AppRun OpenMode(ServerContent content, LaunchOptions? options = null)
+    {
+        var run = AppRun.Launch(content, options);
+        run.Settle();
+        return run;
+    }
+
+    /// <summary>
+    /// Signed-in mode (start mode "2") with a user record whose groups are <paramref name="auth"/>. The
+    /// documents are stored beforehand with the server's version, so the start goes straight to the user
+    /// check instead of racing the first downloads.
+    /// </summary>
+    public static AppRun SignedIn(ServerContent content, string auth, string mail = "lea.martin@exemple.fr")
+    {
+        var run = AppRun.Launch(content, new LaunchOptions
+        {
+            DataFiles =
+            {
+                ["/dataUserSet.xml"] = UserRecord(auth, mail),
+                ["/ver.xml"] = ServedText(content, "ver.xml"),
+                ["/data.xml"] = ServedText(content, "data.xml"),
+                ["/dataACC.xml"] = ServedText(content, "dataACC.xml"),
+                ["/dataUSR.xml"] = ServedText(content, "dataUSR.xml"),
+            },
+        });
+        run.Settle();
+        return run;
+    }
+
+    private static string ServedText(ServerContent content, string name) =>
+        System.IO.File.ReadAllText(Path.Combine(content.Dir, name)) + "\n";
+
+    public static string UserRecord(string auth, string mail = "lea.martin@exemple.fr") =>
+        $"<xml><meta><usr mail=\"{mail}\" pass=\"x\" id=\"7\" name=\"Martin\" prenom=\"Léa\" " +
+        $"fonction=\"Technicienne\" tel=\"0102030405\" auth=\"{auth}\"></usr></meta></xml>\n";
+
+    /// <summary>The menu column's children by name, in order.</summary>
+    public static string[] MenuNames(AppRun run) => [.. run.Node("MenuColumn").Children.Select(c => c.Name)];
+
+    public static UiNode Category(AppRun run, string name) =>
+        run.Node("MenuColumn").Children.Single(c => c.Name == name);
+
+    /// <summary>A PNG of the given size (SkiaSharp comes with the server).</summary>
+    public static byte[] Png(int width, int height)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(width, height);
+        bitmap.Erase(SkiaSharp.SKColors.SteelBlue);
+        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+}

@@ -1,0 +1,84 @@
+using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Xml;
+
+namespace Vitrine.App.Tests.Catalogue;
+
+/// <summary>The rules the builder applies: item documents, the authorisation rule, the left inset.</summary>
+public sealed class CatalogueRulesTests
+{
+    [Fact]
+    public void DataXml_copies_five_attributes_in_order_and_the_title_as_text()
+    {
+        var source = XmlTree.Parse(
+            "<cat><data name=\"n\" id=\"4\" stb=\"s.jpg\" url=\"u.pdf\" date=\"mai 2024\" type=\"pdf\" extra=\"x\">A &amp; <b>B</b></data>" +
+            "<data type=\"video\" date=\"\" url=\"\" stb=\"\" id=\"5\" name=\"\"></data></cat>");
+
+        var items = new XmlDataConstructMono().DataXml(source.SelectAll("/cat/data"));
+
+        Assert.Equal(
+            "<xml><data type=\"pdf\" date=\"mai 2024\" url=\"u.pdf\" stb=\"s.jpg\" id=\"4\">A &amp; B</data>" +
+            "<data type=\"video\" date=\"\" url=\"\" stb=\"\" id=\"5\"></data></xml>", items.Markup);
+        Assert.Equal("<xml></xml>", new XmlDataConstructMono().DataXml([]).Markup);
+    }
+
+    [Fact]
+    public void An_item_key_reads_back_as_the_same_string_after_a_trip_through_a_file()
+    {
+        var items = new XmlDataConstructMono().DataXml(
+            XmlTree.Parse("<c><data type=\"pdf\" date=\"d\" url=\"u\" stb=\"s\" id=\"1\">Vis &amp; écrous &lt;M8&gt;</data></c>").SelectAll("/c/data"));
+        var key = items.SelectOne("/xml/data[1]")!.OuterMarkup;
+
+        var reread = XmlTree.Parse("<xml>" + key + "</xml>\n").SelectOne("/xml/data[1]")!;
+
+        Assert.Equal(key, reread.OuterMarkup);
+        Assert.Equal("Vis & écrous <M8>", reread.InnerText);
+    }
+
+    [Theory]
+    [InlineData("A,B", "B", true)]
+    [InlineData("A,B", "xAx", true)]
+    [InlineData("A,B", "b", false)]
+    [InlineData("1", "12", true)]
+    [InlineData("", "", true)]
+    [InlineData("", "7", true)]
+    [InlineData("3", "", false)]
+    [InlineData("^1$", "1", true)]
+    [InlineData("^1$", "11", false)]
+    public void The_groups_pattern_is_searched_anywhere_in_the_user_groups(string category, string user, bool visible)
+    {
+        Assert.Equal(visible, CategoryAuthorisation.IsVisible("C", category, user, openMode: false, new DebugLog()));
+    }
+
+    [Theory]
+    [InlineData("(", "invalide")]
+    [InlineData("(a+)+$", "dépasse le temps permis")]
+    public void A_pattern_that_does_not_parse_or_runs_too_long_hides_the_category_with_a_log_line(string category, string why)
+    {
+        var log = new DebugLog();
+
+        Assert.False(CategoryAuthorisation.IsVisible("Lente", category, new string('a', 40) + "!", openMode: false, log));
+
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("Catégorie « Lente » masquée : ", line);
+        Assert.Contains(why, line);
+    }
+
+    [Fact]
+    public void Open_mode_shows_every_category_without_evaluating_the_pattern()
+    {
+        var log = new DebugLog();
+        Assert.True(CategoryAuthorisation.IsVisible("C", "(", "", openMode: true, log));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 15)]
+    [InlineData(2340, 1080, 50)]
+    [InlineData(2052, 1080, 15)]
+    [InlineData(2053, 1080, 50)]
+    [InlineData(1280, 800, 15)]
+    public void The_left_inset_follows_the_aspect_ratio(int width, int height, float inset)
+    {
+        Assert.Equal(inset, XmlDataConstructMono.LeftInsetFor(width, height));
+    }
+}

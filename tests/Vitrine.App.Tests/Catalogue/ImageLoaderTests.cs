@@ -1,0 +1,107 @@
+using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Parts;
+using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
+
+namespace Vitrine.App.Tests.Catalogue;
+
+/// <summary>The picture loader's size rules and fallbacks, on the image viewer and on a tile of the real scene.</summary>
+public sealed class ImageLoaderTests
+{
+    [Theory]
+    [InlineData(false, false, 150, 100, 200, 150, false)]
+    [InlineData(false, true, 150, 100, 205, 150, true)]
+    [InlineData(true, true, 150, 100, 205, 150, true)]
+    [InlineData(true, false, 150, 100, 320, 240, false)]
+    [InlineData(false, false, 500, 120, 500, 120, false)]
+    public void Size_rules_apply_in_order_natural_minimum_width_configured_then_responsive(
+        bool setSize, bool responsive, int width, int height, float expectedWidth, float expectedHeight, bool keepsAspect)
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        System.IO.File.WriteAllBytes(run.Data.PathOf("photo.png"), Png(width, height));
+        var loader = run.Script<B64ImgSV>("ImageViewer");
+        (loader.SetSize, loader.responsiveSize, loader.sizeX, loader.sizeY) = (setSize, responsive, 320, 240);
+        run.Node("ImageViewer").Get<ImageView>()!.PreserveAspect = false;
+
+        loader.loadImage("photo.png");
+        var viewer = run.Node("ImageViewer");
+        Assert.Equal((expectedWidth, expectedHeight), (viewer.Width, viewer.Height));
+        run.Settle();
+
+        Assert.Equal($"image {width}x{height}", viewer.Get<ImageView>()!.Describe());
+        Assert.Equal((expectedWidth, expectedHeight), (viewer.Width, viewer.Height));
+        Assert.Equal(keepsAspect, viewer.Get<ImageView>()!.PreserveAspect);
+        Assert.Equal("photo.png", loader.urlREF);
+    }
+
+    [Fact]
+    public void A_missing_file_is_fetched_once_from_the_image_base_and_keeps_the_last_stored_name()
+    {
+        using var content = Content().File("plan.png", Png(300, 200));
+        using var run = OpenMode(content);
+        System.IO.File.WriteAllBytes(run.Data.PathOf("avant.png"), Png(300, 200));
+        var loader = run.Script<B64ImgSV>("ImageViewer");
+        loader.SetSize = false;
+        loader.loadImage("avant.png");
+        run.Settle();
+
+        loader.loadImage("plan.png");
+        run.Settle();
+
+        Assert.Single(run.Gate.Requests, "/brelo/datas_STR/plan.png");
+        Assert.Equal("avant.png", loader.urlREF);
+        Assert.Equal("FALL_BACK", run.Stage.Log.Lines.Last());
+        Assert.Equal("image 300x200", run.Node("ImageViewer").Get<ImageView>()!.Describe());
+    }
+
+    [Fact]
+    public void A_failed_fetch_leaves_the_picture_as_it_was()
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        System.IO.File.WriteAllBytes(run.Data.PathOf("avant.png"), Png(300, 200));
+        var loader = run.Script<B64ImgSV>("ImageViewer");
+        loader.loadImage("avant.png");
+        run.Settle();
+
+        loader.loadImage("absent.png");
+        run.Settle();
+
+        Assert.Equal("image 300x200", run.Node("ImageViewer").Get<ImageView>()!.Describe());
+    }
+
+    [Fact]
+    public void With_DATA_ctn_a_missing_file_shows_the_type_default_and_asks_nothing()
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        run.Run("click Chaudières\nwait\nclick Murales\nwait\nclick Condensation\nwait");
+        var tile = Assert.Single(BranchClickTests.Tiles(run));
+        var videoDefault = ItemListTests.Child(tile, "DefautVideo");
+        videoDefault.Hide();
+        var loader = tile.Get<B64ImgSV>()!;
+        loader.DATA_ctn = true;
+        int requests = run.Gate.Requests.Count;
+
+        loader.loadImage("absent.png");
+        run.Settle();
+
+        Assert.True(videoDefault.ActiveSelf);
+        Assert.False(ItemListTests.Child(tile, "DefautPdf").ActiveSelf);
+        Assert.Equal(requests, run.Gate.Requests.Count);
+    }
+
+    [Fact]
+    public void A_name_that_is_no_plain_file_name_counts_as_missing()
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        var loader = run.Script<B64ImgSV>("ImageViewer");
+
+        loader.loadImage("../secret.png");
+        run.Settle();
+
+        Assert.Null(loader.urlREF);
+        Assert.Equal("FALL_BACK", run.Stage.Log.Lines.Last());
+    }
+}

@@ -1,0 +1,89 @@
+using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Parts;
+using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
+
+namespace Vitrine.App.Tests.Catalogue;
+
+public sealed class ItemListTests
+{
+    [Fact]
+    public void A_tile_shows_the_item_and_carries_its_key_with_the_ampersand_as_an_entity()
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+
+        run.Run("click Chaudières\nwait\nclick Murales\nwait\nclick Condensation\nwait");
+
+        var tile = Assert.Single(BranchClickTests.Tiles(run));
+        Assert.Equal("Vidéo & démo", tile.Name);
+        Assert.Equal("Item_DATA", tile.Tag);
+        var data = tile.Get<ConfigData>()!;
+        Assert.Equal(["Vidéo & démo", "video", "2023", "Condensation"], data.ParOBJ.Select(p => p.Get<TextLabel>()!.Text));
+        Assert.Equal("<data type=\"video\" date=\"2023\" url=\"v.mp4\" stb=\"v.png\" id=\"12\">Vidéo &amp; démo</data>", data.id);
+        Assert.Same(run.Node("MainUI"), data.MainUI);
+    }
+
+    [Fact]
+    public void Clicking_the_same_category_twice_leaves_one_set_and_an_empty_category_empties_the_list()
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+
+        run.Run("click Chaudières\nwait\nclick \"Au sol\"\nwait\nclick \"Au sol\"\nwait");
+        Assert.Equal(["Schéma sol", "Tarifs"], BranchClickTests.Tiles(run).Select(t => t.Name));
+
+        run.Run("click Public\nwait");
+        Assert.Empty(BranchClickTests.Tiles(run));
+    }
+
+    [Fact]
+    public void A_tile_without_a_stored_picture_asks_the_file_server_and_shows_the_type_default_meanwhile()
+    {
+        using var content = Content().File("s.png", Png(400, 300));
+        using var run = OpenMode(content);
+
+        run.Run("click Chaudières\nwait\nclick \"Au sol\"\nwait");
+
+        var tiles = BranchClickTests.Tiles(run);
+        Assert.Contains("/brelo/datas_STR/s.png", run.Gate.Requests);
+        Assert.Contains("/brelo/datas_STR/t.png", run.Gate.Requests);
+        var fetched = Thumbnail(tiles[0]);
+        Assert.Equal("image 400x300", fetched.Get<ImageView>()!.Describe());
+        Assert.Equal((205f, 150f), (fetched.Width, fetched.Height));
+        Assert.True(fetched.Get<ImageView>()!.PreserveAspect);
+        Assert.Null(tiles[0].Get<B64ImgSV>()!.urlREF);
+        Assert.True(Child(tiles[0], "DefautImage").ActiveSelf);
+        Assert.True(Child(tiles[1], "DefautPdf").ActiveSelf);
+        Assert.False(Child(tiles[1], "DefautImage").ActiveSelf);
+        Assert.Equal("none", Thumbnail(tiles[1]).Get<ImageView>()!.Describe());
+    }
+
+    [Fact]
+    public void A_stored_picture_is_shown_without_a_request_and_a_stored_file_that_is_no_picture_counts_as_missing()
+    {
+        using var content = Content();
+        using var run = AppRun.Launch(content);
+        System.IO.File.WriteAllBytes(run.Data.PathOf("s.png"), Png(640, 480));
+        System.IO.File.WriteAllBytes(run.Data.PathOf("t.png"), Utf8("<html>erreur</html>"));
+        run.Settle();
+
+        run.Run("click Chaudières\nwait\nclick \"Au sol\"\nwait");
+
+        var tiles = BranchClickTests.Tiles(run);
+        Assert.Equal("image 640x480", Thumbnail(tiles[0]).Get<ImageView>()!.Describe());
+        Assert.Equal("s.png", tiles[0].Get<B64ImgSV>()!.urlREF);
+        Assert.False(Child(tiles[0], "DefautImage").ActiveSelf);
+        Assert.DoesNotContain("/brelo/datas_STR/s.png", run.Gate.Requests);
+        Assert.Null(tiles[1].Get<B64ImgSV>()!.urlREF);
+        Assert.Contains("/brelo/datas_STR/t.png", run.Gate.Requests);
+        Assert.True(Child(tiles[1], "DefautPdf").ActiveSelf);
+    }
+
+    private static Platform.Nodes.UiNode Thumbnail(Platform.Nodes.UiNode tile) => Child(tile, "Vignette");
+
+    internal static Platform.Nodes.UiNode Child(Platform.Nodes.UiNode node, string name) =>
+        Find(node, name) ?? throw new InvalidOperationException($"pas de « {name} » sous « {node.Name} »");
+
+    private static Platform.Nodes.UiNode? Find(Platform.Nodes.UiNode node, string name) =>
+        node.Name == name ? node : node.Children.Select(c => Find(c, name)).FirstOrDefault(n => n is not null);
+}
