@@ -3,9 +3,10 @@ var name = args.Length > 0 ? args[0] : "";
 switch (name)
 {
     case "engine": Vitrine.Bench.Engine.FrameLoopBench.Run(); break;
+    case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench engine | server-events [SECONDES] [CLIENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench engine | pdf | server-events [SECONDES] [CLIENTS]");
         return 2;
 }
 return 0;

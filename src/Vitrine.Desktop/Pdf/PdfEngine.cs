@@ -8,8 +8,13 @@ internal sealed class PdfEngine : IDisposable
 {
     private readonly List<PdfDocumentHandle> open = new();
     private readonly PageCache pages = new();
+    private readonly PixelBuffers buffers;
 
-    public PdfEngine() => PdfiumApi.FPDF_InitLibrary();
+    public PdfEngine(PixelBuffers buffers)
+    {
+        this.buffers = buffers;
+        PdfiumApi.FPDF_InitLibrary();
+    }
 
     public PdfDocumentHandle OpenFile(string path) => Adopt(PdfiumApi.FPDF_LoadDocument(path, 0), onClose: null);
 
@@ -28,7 +33,7 @@ internal sealed class PdfEngine : IDisposable
     {
         nint page = pages.Get(Checked(document), tile.Page);
         var (width, height) = (tile.Rect.Width, tile.Rect.Height);
-        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        var pixels = buffers.Rent(width * height * 4);
         var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {

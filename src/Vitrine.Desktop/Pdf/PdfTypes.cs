@@ -10,7 +10,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     public int Bottom => Y + Height;
 }
 
-/// <summary>Pixels as R, G, B, A bytes, row after row, no padding.</summary>
+/// <summary>Pixels as R, G, B, A bytes, row after row, no padding, from the start of a buffer that may be longer.</summary>
 public sealed record RgbaBitmap(int Width, int Height, byte[] Pixels);
 
 /// <summary>Why PDFium refused a document, with its own codes.</summary>

@@ -11,6 +11,7 @@ public sealed class PdfWorker : IDisposable
 {
     private static readonly Lazy<PdfWorker> shared = new(() => new PdfWorker());
     private readonly BlockingCollection<Job> queue = new();
+    private readonly PixelBuffers buffers = new();
     private readonly Thread thread;
 
     private PdfWorker()
@@ -31,6 +32,9 @@ public sealed class PdfWorker : IDisposable
     /// <summary>Renders one tile; a request cancelled before its turn is skipped.</summary>
     public Task<RgbaBitmap> Render(PdfDocumentHandle document, PageTile tile, CancellationToken cancel = default) =>
         Post(engine => engine.Render(document, tile), cancel);
+
+    /// <summary>Hands back a rendered bitmap whose pixels have been copied (into a texture), for the next render to reuse.</summary>
+    public void Recycle(RgbaBitmap bitmap) => buffers.Return(bitmap.Pixels);
 
     public Task Close(PdfDocumentHandle document) => Post(engine =>
     {
@@ -56,7 +60,7 @@ public sealed class PdfWorker : IDisposable
     private void Run()
     {
         PdfEngine engine;
-        try { engine = new PdfEngine(); }
+        try { engine = new PdfEngine(buffers); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             // Without the native library every request fails instead of taking the process down.

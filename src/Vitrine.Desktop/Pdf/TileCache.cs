@@ -60,8 +60,10 @@ public sealed class TileCache<T> : IDisposable
         {
             pending.Remove(tile);
             if (request.Render.IsFaulted) failed.Add(tile);
-            else if (request.Render.IsCompletedSuccessfully && IsWorthKeeping(tile, view))
-                loaded[tile] = textures.Upload(request.Render.Result);
+            if (!request.Render.IsCompletedSuccessfully) continue;
+            var bitmap = request.Render.Result;
+            if (IsWorthKeeping(tile, view)) loaded[tile] = textures.Upload(bitmap);
+            worker.Recycle(bitmap);
         }
     }
 
