@@ -4,9 +4,10 @@ switch (name)
 {
     case "engine": Vitrine.Bench.Engine.FrameLoopBench.Run(); break;
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
+    case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench engine | pdf | server-events [SECONDES] [CLIENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench engine | pdf | startup | server-events [SECONDES] [CLIENTS]");
         return 2;
 }
 return 0;
