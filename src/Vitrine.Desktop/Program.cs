@@ -1,4 +1,5 @@
 using Vitrine.Desktop.Cli;
+using Vitrine.Desktop.Window;
 using Vitrine.Platform.Runner;
 using Vitrine.Platform.Scenes;
 
@@ -15,10 +16,20 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (options.Script is not null && !File.Exists(options.Script))
+        {
+            Console.Error.WriteLine($"Script introuvable : {options.Script}");
+            return 2;
+        }
+        if (!options.Headless && !DisplayCheck.Available())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
         try
         {
             using var host = AppHost.Create(options, new Dictionary<string, string?>());
-            return options.Headless ? RunHeadless(host, options) : WindowNotReady();
+            return options.Headless ? RunHeadless(host, options) : RunWindowed(host, options);
         }
         catch (SceneException e)
         {
@@ -27,26 +38,22 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(AppHost host, Options options)
+    private static int RunHeadless(AppHost host, Options options) =>
+        RunScenario(new HeadlessDriver(host.Stage), options.Script is null ? new[] { "wait" } : File.ReadLines(options.Script), options);
+
+    /// <summary>The window until it is closed or the application quits; with a script, the script's frames instead.</summary>
+    private static int RunWindowed(AppHost host, Options options)
     {
-        var driver = new HeadlessDriver(host.Stage);
-        if (options.Script is null)
-        {
-            var runner = new ScenarioRunner(driver, Console.OpenStandardOutput(), Console.Error);
-            return runner.Run(new[] { "wait" });
-        }
-        if (!File.Exists(options.Script))
-        {
-            Console.Error.WriteLine($"Script introuvable : {options.Script}");
-            return 2;
-        }
-        using var stdout = Console.OpenStandardOutput();
-        return new ScenarioRunner(driver, stdout, Console.Error).Run(File.ReadLines(options.Script), Path.GetFileName(options.Script));
+        using var window = new DesktopWindow(host.Stage);
+        if (options.Script is not null) return RunScenario(new WindowedDriver(window), File.ReadLines(options.Script), options);
+        while (!window.ShouldClose) window.RunFrame();
+        return 0;
     }
 
-    private static int WindowNotReady()
+    private static int RunScenario(IFrameDriver driver, IEnumerable<string> lines, Options options)
     {
-        Console.Error.WriteLine("La fenêtre n'est pas encore disponible : lancez avec --headless.");
-        return 2;
+        using var stdout = Console.OpenStandardOutput();
+        var name = options.Script is null ? "script" : Path.GetFileName(options.Script);
+        return new ScenarioRunner(driver, stdout, Console.Error).Run(lines, name);
     }
 }

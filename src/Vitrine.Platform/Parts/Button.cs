@@ -8,8 +8,11 @@ public sealed class Button : NodeComponent, IClickHandler
 {
     public List<MethodBinding> OnClickCall = new();
 
+    /// <summary>The value given to bound methods that take one (a file name for a viewer, say).</summary>
+    public string? Argument;
+
     public void OnClick(UiNode hit)
     {
-        foreach (var binding in OnClickCall) binding.Invoke(null);
+        foreach (var binding in OnClickCall) binding.Invoke(Argument);
     }
 }

@@ -16,6 +16,9 @@ public sealed class FlagAnimation : NodeComponent
 
     public void SetBool(string name, bool value) => Parameters[name] = value;
 
+    /// <summary>Sets <see cref="Parameter"/>: a toggle's change can be bound to it in the scene.</summary>
+    public void SetState(bool on) => SetBool(Parameter, on);
+
     public bool GetBool(string name) => Parameters.TryGetValue(name, out var v) && v;
 
     /// <summary>The angle the animation is heading to.</summary>

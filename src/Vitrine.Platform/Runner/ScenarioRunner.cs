@@ -79,8 +79,17 @@ public sealed class ScenarioRunner
             case "screenshot":
                 if (driver.Screenshot(Arg(args, 0)) is { } why) throw new ScenarioFailure(why);
                 break;
-            default: throw new ScenarioFailure($"commande inconnue « {command} »");
+            default:
+                if (!RunDriverCommand(command, args)) throw new ScenarioFailure($"commande inconnue « {command} »");
+                break;
         }
+    }
+
+    private bool RunDriverCommand(string command, List<string> args)
+    {
+        if (driver is not IDriverCommands commands) return false;
+        try { return commands.TryRun(command, args, text); }
+        catch (InvalidOperationException e) { throw new ScenarioFailure(e.Message); }
     }
 
     private void Wait(double seconds)

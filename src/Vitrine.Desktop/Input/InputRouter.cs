@@ -1,0 +1,127 @@
+using System.Numerics;
+using Vitrine.Desktop.Rendering;
+using Vitrine.Platform;
+using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.Desktop.Input;
+
+/// <summary>
+/// Turns a frame of input into what the tree understands. A click needs a press and a release on the same
+/// node (taken in order, so both inside one frame still count); moving past <see cref="DragDistance"/> with
+/// the button down drags the scroll view or document under the press instead. The wheel scrolls what is
+/// under the pointer (Ctrl zooms a document). Keys edit the focused input box; Escape closes the topmost viewer.
+/// </summary>
+public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf, IClipboard clipboard)
+{
+    public const float DragDistance = 8, WheelStep = 60, WheelZoom = 1.1f;
+
+    private UiNode? pressed;
+    private Action? pressedButton;
+    private Vector2 pressAt, lastPointer;
+    private bool dragging;
+
+    /// <summary>Whether the last frame held any input, for the frame rate.</summary>
+    public bool Active { get; private set; }
+
+    public void Handle(InputFrame frame)
+    {
+        using var _ = stage.Tasks.Enter();
+        Active = !frame.IsEmpty || frame.Pointer != lastPointer || pressed is not null;
+        if (pressed is not null) Drag(frame.Pointer);
+        lastPointer = frame.Pointer;
+        foreach (var action in frame.Buttons)
+            if (action == PointerAction.Press) Press(frame.Pointer);
+            else Release(frame.Pointer);
+        if (frame.Wheel != Vector2.Zero) Wheel(frame.Pointer, frame.Wheel, frame.Ctrl, frame.Shift);
+        new KeyboardEditing(stage, editors, clipboard).Type(frame.Characters);
+        foreach (var key in frame.Keys) Key(key);
+    }
+
+    private void Press(Vector2 at)
+    {
+        pressedButton = pdf?.ButtonAt(at);
+        pressed = pressedButton is null ? HitTest.Find(stage, at) : null;
+        pressAt = lastPointer = at;
+        dragging = false;
+    }
+
+    private void Release(Vector2 at)
+    {
+        if (pressedButton is { } button)
+        {
+            if (pdf?.ButtonAt(at) == button) button();
+        }
+        else if (!dragging)
+        {
+            var hit = HitTest.Find(stage, at);
+            Click(hit == pressed ? hit : null);
+        }
+        (pressed, pressedButton, dragging) = (null, null, false);
+    }
+
+    /// <summary>Touch-like: the content follows the pointer once it has moved far enough from the press.</summary>
+    private void Drag(Vector2 at)
+    {
+        if (!dragging && Vector2.Distance(at, pressAt) < DragDistance) return;
+        var delta = at - (dragging ? lastPointer : pressAt);
+        dragging = true;
+        for (var node = pressed; node is not null; node = node.Parent)
+        {
+            if (node.Get<PdfPanel>() is { } panel && pdf?.ViewOf(panel) is { } view) { view.ScrollBy(-delta.Y); return; }
+            if (node.Get<ScrollView>() is { } scroll && scroll.ScrollBy(-delta)) return;
+        }
+    }
+
+    private void Wheel(Vector2 at, Vector2 wheel, bool ctrl, bool shift)
+    {
+        var delta = shift ? new Vector2(-wheel.Y, 0) * WheelStep : -wheel * WheelStep;
+        for (var node = HitTest.Find(stage, at); node is not null; node = node.Parent)
+        {
+            if (node.Get<PdfPanel>() is { } panel && pdf?.ViewOf(panel) is { } view)
+            {
+                if (ctrl) view.ZoomBy(MathF.Pow(WheelZoom, wheel.Y), at);
+                else view.ScrollBy(delta.Y);
+                return;
+            }
+            if (node.Get<ScrollView>() is { } scroll && scroll.ScrollBy(delta)) return;
+        }
+    }
+
+    /// <summary>Delivers the click; focus leaving a box (to another box or to nothing) ends that box's edit.</summary>
+    private void Click(UiNode? hit)
+    {
+        var before = stage.FocusedInput;
+        if (hit is not null) stage.Click(hit);
+        if (before is not null && stage.FocusedInput == before && (hit is null || !IsWithin(hit, before.Node))) stage.Focus(null);
+        if (before is not null && stage.FocusedInput != before) before.EndEdit();
+        if (stage.FocusedInput is { } box && box != before) editors.Of(box).MoveTo(box.Text, box.Text.Length, false);
+    }
+
+    private void Key(KeyStroke key)
+    {
+        switch (key.Key)
+        {
+            case Raylib_cs.KeyboardKey.Escape: ViewerCloser.CloseTopmost(stage); break;
+            case Raylib_cs.KeyboardKey.PageDown or Raylib_cs.KeyboardKey.PageUp when stage.FocusedInput is null:
+                TurnPage(key.Key == Raylib_cs.KeyboardKey.PageDown);
+                break;
+            default: new KeyboardEditing(stage, editors, clipboard).Key(key); break;
+        }
+    }
+
+    private void TurnPage(bool forward)
+    {
+        if (ViewerCloser.Topmost(stage.Root) is not { } viewer) return;
+        var panel = viewer.Get<PdfPanel>() ?? Descendants(viewer).Select(n => n.Get<PdfPanel>()).FirstOrDefault(p => p is not null);
+        if (panel is null || pdf?.ViewOf(panel) is not { } view) return;
+        if (forward) view.NextPage();
+        else view.PreviousPage();
+    }
+
+    private static IEnumerable<UiNode> Descendants(UiNode node) =>
+        node.Children.Where(c => c.ActiveSelf).SelectMany(c => Descendants(c).Prepend(c));
+
+    private static bool IsWithin(UiNode node, UiNode ancestor) => node == ancestor || node.IsDescendantOf(ancestor);
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+using Vitrine.Platform.Layout;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.Desktop.Rendering;
+
+/// <summary>Draws picture views: the script's picture or the default asset, tinted, optionally keeping its aspect.</summary>
+public sealed class ImagePainter(TextureCache textures, AssetPictures assets)
+{
+    public void Draw(ImageView view, LayoutRect box, float alpha)
+    {
+        var picture = view.Picture ?? assets.Get(view.Asset);
+        var lease = view.RendererState as TextureLease;
+        if (picture is null)
+        {
+            Release(view);
+            return;
+        }
+        if (lease is null || lease.IsReleased || !ReferenceEquals(lease.Picture, picture))
+        {
+            Release(view);
+            view.RendererState = lease = textures.Acquire(picture);
+        }
+        var target = view.PreserveAspect ? Fit(box, picture.Width, picture.Height) : box;
+        var source = new Rectangle(0, 0, picture.Width, picture.Height);
+        Raylib.DrawTexturePro(lease.Texture, source, target.ToRectangle(), Vector2.Zero, 0, view.Color.ToColor(alpha));
+    }
+
+    private static void Release(ImageView view)
+    {
+        view.RendererState?.Dispose();
+        view.RendererState = null;
+    }
+
+    /// <summary>The largest rectangle of the picture's proportions inside the box, centred.</summary>
+    public static LayoutRect Fit(LayoutRect box, int width, int height)
+    {
+        float scale = MathF.Min(box.Width / width, box.Height / height);
+        float w = width * scale, h = height * scale;
+        return new LayoutRect(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
+    }
+}

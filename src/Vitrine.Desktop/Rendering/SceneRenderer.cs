@@ -1,0 +1,108 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Vitrine.Desktop.Input;
+using Vitrine.Desktop.Text;
+using Vitrine.Platform;
+using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the shown tree in order (later siblings on top): per node its panel, picture, PDF view, label,
+/// input box and toggle, then its children, clipped and scrolled where it is a scroll view, then scroll
+/// bars. Fade groups multiply the opacity of their subtree; flag animations and a node's z rotation turn
+/// it about its centre. Inside a clipping node, a node wholly outside the clip is skipped with its subtree.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly DrawContext context = new();
+    private readonly LabelPainter labels;
+    private readonly InputPainter inputs;
+    private readonly ImagePainter images;
+    private readonly TextureCache textures = new();
+    private readonly ConditionalWeakTable<TextLabel, InputBox> inputLabels = new();
+    private float deltaTime;
+
+    public SceneRenderer(Stage stage, FontLibrary fonts, LabelLines lines, EditStates editors)
+    {
+        labels = new LabelPainter(lines);
+        inputs = new InputPainter(fonts, editors);
+        images = new ImagePainter(textures, AssetPictures.From(stage.Settings));
+        Pdf = new PdfViewers(stage.Data, stage.Web, fonts);
+    }
+
+    public PdfViewers Pdf { get; }
+    public FlagAnimator Flags { get; } = new();
+    public int TextureCount => textures.Count;
+
+    /// <summary>Nodes drawn in the last frame (for benchmarks and tests).</summary>
+    public int DrawnNodes { get; private set; }
+
+    public void Draw(Stage stage, float frameSeconds)
+    {
+        deltaTime = frameSeconds;
+        DrawnNodes = 0;
+        context.Begin(stage.ScreenWidth, stage.ScreenHeight);
+        Pdf.BeginFrame();
+        Flags.BeginFrame();
+        foreach (var child in stage.Root.Children) DrawNode(child, Vector2.Zero, 1);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawNode(UiNode node, Vector2 origin, float alpha)
+    {
+        if (!node.ActiveSelf) return;
+        var rect = node.LayoutRect.Offset(origin);
+        if (context.Clipped && !rect.Overlaps(context.Clip)) return;
+        if (node.Get<FadeGroup>() is { } fade) alpha *= Math.Clamp(fade.Alpha, 0, 1);
+        if (alpha <= 0.002f) return;
+        DrawnNodes++;
+        float angle = node.Rotation.Z + (node.Get<FlagAnimation>() is { } flag ? Flags.Step(flag, deltaTime) : 0);
+        if (angle != 0) Turn(rect.Center, angle);
+        DrawParts(node, rect, alpha);
+        DrawChildren(node, rect, alpha);
+        if (angle != 0) Rlgl.PopMatrix();
+    }
+
+    private void DrawParts(UiNode node, LayoutRect rect, float alpha)
+    {
+        if (node.Get<Panel>() is { } panel) PanelPainter.Draw(panel, rect, alpha);
+        if (node.Get<ImageView>() is { } image) images.Draw(image, rect, alpha);
+        if (node.Get<PdfPanel>() is { } pdf) Pdf.Draw(pdf, rect, context);
+        if (node.Get<InputBox>() is { } box)
+        {
+            if (InputPainter.LabelOf(box) is { } shownBy) inputLabels.AddOrUpdate(shownBy, box);
+            inputs.Draw(box, rect, alpha, context);
+        }
+        else if (node.Get<TextLabel>() is { } label && !inputLabels.TryGetValue(label, out _)) labels.Draw(label, rect, alpha);
+        if (node.Get<Toggle>() is { } toggle) TogglePainter.Draw(toggle, rect, alpha);
+    }
+
+    private void DrawChildren(UiNode node, LayoutRect rect, float alpha)
+    {
+        if (node.ChildCount == 0) return;
+        bool clips = node.ClipsChildren;
+        if (clips) context.PushClip(rect);
+        var origin = rect.Position - node.ScrollOffset;
+        for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), origin, alpha);
+        if (clips) context.PopClip();
+        if (node.Get<ScrollView>() is { } scroll) ScrollBars.Draw(scroll, rect, alpha);
+    }
+
+    private static void Turn(Vector2 centre, float degrees)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0);
+        Rlgl.Rotatef(degrees, 0, 0, 1);
+        Rlgl.Translatef(-centre.X, -centre.Y, 0);
+    }
+
+    public void Dispose()
+    {
+        Pdf.Dispose();
+        textures.Dispose();
+    }
+}

@@ -1,0 +1,22 @@
+namespace Vitrine.Desktop.Text;
+
+/// <summary>Font atlases by pixel size and weight, made on first use (a scaled atlas blurs, so one per size).</summary>
+public sealed class FontLibrary : IDisposable
+{
+    private readonly Dictionary<(int Size, bool Bold), FontFace> faces = new();
+    private readonly byte[] regular = FontResources.Regular, bold = FontResources.Bold;
+
+    public FontFace Get(float size, bool isBold = false)
+    {
+        int pixels = Math.Clamp((int)MathF.Round(size), 6, 160);
+        if (!faces.TryGetValue((pixels, isBold), out var face))
+            faces[(pixels, isBold)] = face = new FontFace(isBold ? bold : regular, pixels);
+        return face;
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in faces.Values) face.Dispose();
+        faces.Clear();
+    }
+}

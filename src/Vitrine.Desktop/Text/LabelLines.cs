@@ -1,0 +1,58 @@
+using System.Runtime.CompilerServices;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.Desktop.Text;
+
+/// <summary>
+/// A label's lines, wrapped and measured once and kept until its text, size, weight or box changes:
+/// the lines as wrapped (for measuring) and the lines that fit its box, cut with an ellipsis (for drawing).
+/// </summary>
+public sealed class LabelLines
+{
+    private readonly ConditionalWeakTable<TextLabel, Entry> wrapped = new(), visible = new();
+    private readonly FontLibrary fonts;
+
+    public LabelLines(FontLibrary fonts) => this.fonts = fonts;
+
+    public FontFace FaceOf(TextLabel label) => fonts.Get(label.Size, label.Bold);
+
+    /// <summary>Every line of the text, wrapped to <paramref name="width"/> when the label wraps.</summary>
+    public List<TextLine> Wrapped(TextLabel label, float width)
+    {
+        var face = FaceOf(label);
+        var key = new Key(label.Revision, face, label.Wrap ? MathF.Max(1, width) : float.PositiveInfinity, 0);
+        var entry = wrapped.GetOrCreateValue(label);
+        if (entry.Lines is null || entry.Key != key) (entry.Key, entry.Lines) = (key, TextWrap.Lines(label.Text, face, key.Width));
+        return entry.Lines;
+    }
+
+    /// <summary>The lines that fit a box: as many as its height holds (at least one), each cut to its width.</summary>
+    public List<TextLine> Visible(TextLabel label, float width, float height)
+    {
+        var face = FaceOf(label);
+        var key = new Key(label.Revision, face, width, height);
+        var entry = visible.GetOrCreateValue(label);
+        if (entry.Lines is null || entry.Key != key) (entry.Key, entry.Lines) = (key, Fit(Wrapped(label, width), face, width, height));
+        return entry.Lines;
+    }
+
+    private static List<TextLine> Fit(List<TextLine> lines, FontFace face, float width, float height)
+    {
+        int room = Math.Max(1, (int)MathF.Floor((height + 1) / face.LineHeight));
+        var fitted = lines.Take(room).Select(l => TextWrap.Ellipsize(l, face, width)).ToList();
+        if (lines.Count > room && fitted.Count > 0)
+        {
+            var last = fitted[^1];
+            fitted[^1] = TextWrap.Ellipsize(last with { Width = float.PositiveInfinity }, face, width);
+        }
+        return fitted;
+    }
+
+    private readonly record struct Key(int Revision, FontFace Face, float Width, float Height);
+
+    private sealed class Entry
+    {
+        public Key Key;
+        public List<TextLine>? Lines;
+    }
+}

@@ -1,0 +1,100 @@
+using Raylib_cs;
+using Vitrine.Desktop.Input;
+using Vitrine.Desktop.Rendering;
+using Vitrine.Desktop.Text;
+using Vitrine.Platform;
+using Vitrine.Platform.Layout;
+
+namespace Vitrine.Desktop.Window;
+
+/// <summary>
+/// The native window over a stage: each frame reads input, runs the stage, lays out what changed and
+/// draws. Create it only after <see cref="DisplayCheck.Available"/> said yes.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Vitrine";
+    private readonly FontLibrary fonts = new();
+    private readonly RaylibInput input;
+    private readonly FramePacer pacer = new();
+
+    public DesktopWindow(Stage stage)
+    {
+        Stage = stage;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(stage.ScreenWidth, stage.ScreenHeight, Title);
+        Raylib.SetWindowMinSize(1024, 640);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        input = new RaylibInput();
+        var lines = new LabelLines(fonts);
+        stage.TextMeasure = new FontTextMeasure(lines);
+        stage.Root.MarkLayoutDirty();
+        var editors = new EditStates();
+        Renderer = new SceneRenderer(stage, fonts, lines, editors);
+        Router = new InputRouter(stage, editors, Renderer.Pdf, new WindowClipboard());
+        pacer.Update(active: true);
+    }
+
+    public Stage Stage { get; }
+    public SceneRenderer Renderer { get; }
+    public InputRouter Router { get; }
+
+    public bool ShouldClose => Raylib.WindowShouldClose() || Stage.QuitRequested;
+
+    /// <summary>One frame: input (the given frame instead of the devices', for scenarios), the stage, layout, drawing.</summary>
+    public void RunFrame(InputFrame? injected = null)
+    {
+        FollowWindowSize();
+        Router.Handle(injected ?? input.Read());
+        float seconds = Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.25f);
+        Stage.RunFrame(seconds);
+        Draw(seconds, capture: null);
+        pacer.Update(Router.Active || !Stage.IsIdle || Renderer.Flags.Moving || Renderer.Pdf.Busy);
+    }
+
+    /// <summary>Draws a frame without running the stage and writes it as a PNG; null when it worked, else why not.</summary>
+    public string? Screenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        string? problem = null;
+        Draw(0, () => problem = Capture(path));
+        return problem;
+    }
+
+    private void Draw(float seconds, Action? capture)
+    {
+        LayoutPass.Run(Stage);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Palette.Background.ToColor());
+        Renderer.Draw(Stage, seconds);
+        capture?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads the frame back before the buffers swap, when it is still the one just drawn.</summary>
+    private static string? Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(image, path) ? null : $"capture impossible à écrire : {path}"; }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private void FollowWindowSize()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width == Stage.ScreenWidth && height == Stage.ScreenHeight) return;
+        (Stage.ScreenWidth, Stage.ScreenHeight) = (width, height);
+        Stage.Root.MarkLayoutDirty();
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        fonts.Dispose();
+        input.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Vitrine.Desktop.Input;
+using Vitrine.Desktop.Pdf;
+using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+using Vitrine.Platform.Runner;
+
+namespace Vitrine.Desktop.Window;
+
+/// <summary>
+/// Scenario commands that go through the window's own input path, as a person's would:
+/// <c>pointer-click NAME</c> (press and release in one frame at the node's centre), <c>drag NAME DX DY</c>,
+/// <c>wheel NAME STEPS [ctrl]</c>, <c>keys TEXT</c>, <c>key [ctrl+|shift+]KEY</c>, and what the window shows:
+/// <c>pdf NAME</c> (waits for the document to settle, prints its status or "Page C / N"), <c>offset NAME</c>
+/// (a scroll view's offset), <c>wait-text NAME TEXT [SECONDS]</c> (frames until a label reads TEXT).
+/// </summary>
+public sealed class WindowCommands(DesktopWindow window)
+{
+    private const int DragFrames = 8;
+
+    public bool TryRun(string command, IReadOnlyList<string> args, TextWriter output)
+    {
+        switch (command)
+        {
+            case "pointer-click": Frame(Centre(Arg(args, 0)), f => f.Buttons.AddRange(new[] { PointerAction.Press, PointerAction.Release })); break;
+            case "drag": Drag(Centre(Arg(args, 0)), new Vector2(Number(Arg(args, 1)), Number(Arg(args, 2)))); break;
+            case "wheel": Frame(Centre(Arg(args, 0)), f => (f.Wheel, f.Ctrl) = (new Vector2(0, Number(Arg(args, 1))), args.Count > 2 && args[2] == "ctrl")); break;
+            case "keys": Frame(Pointer(), f => f.Characters.AddRange(Arg(args, 0).EnumerateRunes().Select(r => r.Value))); break;
+            case "key": Frame(Pointer(), f => f.Keys.Add(ParseKey(Arg(args, 0)))); break;
+            case "pdf": output.WriteLine(PdfStatus(Arg(args, 0))); break;
+            case "offset": output.WriteLine(Offset(Arg(args, 0))); break;
+            case "wait-text": WaitText(Arg(args, 0), Arg(args, 1), args.Count > 2 ? Number(args[2]) : 10); break;
+            default: return false;
+        }
+        return true;
+    }
+
+    private void Frame(Vector2 pointer, Action<InputFrame> fill)
+    {
+        var frame = new InputFrame { Pointer = pointer };
+        fill(frame);
+        window.RunFrame(frame);
+    }
+
+    private void Drag(Vector2 from, Vector2 by)
+    {
+        Frame(from, f => f.Buttons.Add(PointerAction.Press));
+        for (int i = 1; i <= DragFrames; i++) Frame(from + by * i / DragFrames, _ => { });
+        Frame(from + by, f => f.Buttons.Add(PointerAction.Release));
+    }
+
+    private string PdfStatus(string name)
+    {
+        var panel = Node(name).Get<PdfPanel>() ?? throw new InvalidOperationException($"« {name} » n'a pas de visionneuse PDF");
+        var clock = Stopwatch.StartNew();
+        PdfDocumentView? view;
+        while ((view = window.Renderer.Pdf.ViewOf(panel)) is null || view.State is PdfLoadState.Downloading or PdfLoadState.Opening)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new InvalidOperationException("le document ne s'ouvre toujours pas après 15 s");
+            window.RunFrame();
+        }
+        return PdfTexts.Status(view.State) ?? PdfTexts.PageLabel(view.CurrentPage, view.PageCount);
+    }
+
+    private string Offset(string name)
+    {
+        var scroll = Node(name).Get<ScrollView>() ?? throw new InvalidOperationException($"« {name} » ne défile pas");
+        return string.Create(CultureInfo.InvariantCulture, $"{scroll.Offset.X:0} {scroll.Offset.Y:0}");
+    }
+
+    private void WaitText(string name, string expected, float seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (NodePath.FirstShown(window.Stage, name)?.Get<TextLabel>()?.Text != expected)
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new InvalidOperationException($"« {name} » n'affiche toujours pas « {expected} »");
+            window.RunFrame();
+        }
+    }
+
+    /// <summary>"Enter", "Tab", "ctrl+v", "shift+Left"...: raylib's key names, any case.</summary>
+    public static KeyStroke ParseKey(string spec)
+    {
+        var parts = spec.Split('+');
+        var name = parts[^1];
+        if (!Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var key) || key == KeyboardKey.Null)
+            throw new InvalidOperationException($"touche inconnue « {name} »");
+        var modifiers = parts[..^1].Select(m => m.ToLowerInvariant()).ToHashSet();
+        return new KeyStroke(key, modifiers.Contains("shift"), modifiers.Contains("ctrl"));
+    }
+
+    private UiNode Node(string name) =>
+        NodePath.FirstShown(window.Stage, name) ?? throw new InvalidOperationException($"aucun nœud affiché « {name} »");
+
+    private Vector2 Centre(string name)
+    {
+        var node = Node(name);
+        LayoutPass.Run(window.Stage);
+        return node.ScreenRect.Center;
+    }
+
+    private static Vector2 Pointer() => Raylib.GetMousePosition();
+
+    private static float Number(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new InvalidOperationException($"nombre invalide « {text} »");
+
+    private static string Arg(IReadOnlyList<string> args, int index) =>
+        index < args.Count ? args[index] : throw new InvalidOperationException($"argument {index + 1} manquant");
+}
