@@ -1,23 +1,165 @@
+using System.Globalization;
+using System.Xml;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
 /// <summary>
-/// The asset file synchroniser's hand-over: hides the synchronisation screen, then the user check opens
-/// the sign-in panel or starts the three builders. The walk over the server's file list comes with the
-/// synchroniser itself; until then a run ends as a run over an empty list does.
+/// Brings the catalogue's files into the data directory: asks the server for its file list, walks it
+/// entry by entry, downloads each missing or resized file (one at a time, a frame after deciding to),
+/// moves the progress bar, then hands over to the user check: the sign-in panel, or the three builders.
 /// </summary>
+/// <remarks>
+/// One chain at a time: a start while a run waits for its list or a download, and a retry while one of
+/// them is under way, are ignored, since the list, the counters and the local files are shared.
+/// </remarks>
 public sealed class DowloadTester : NodeScript
 {
-    /// <summary>The sign-in panel, shown when nobody is signed in.</summary>
+    private const string CounterText = "Synchronisation des Fichiers       ";
+
+    /// <summary>The file list's address.</summary>
+    public string UrlConfig = "";
+    /// <summary>The files' base address: a file is fetched from this followed by its name.</summary>
+    public string UrlData = "";
+    /// <summary>The progress track: its width is the whole bar's.</summary>
+    public UiNode Loader = null!;
+    /// <summary>The progress fill.</summary>
+    public UiNode indicator = null!;
+    public UiNode Txtprct = null!;
     public UiNode? LogPanel;
-    /// <summary>The synchroniser's screen, hidden when a run ends.</summary>
+    public UiNode Txtindicator = null!;
     public List<UiNode> HideAtEnd = new();
     public XmlDataConstructSPE lunchAcc = null!;
     public XmlDataConstructMono lunchApp = null!;
     public XmlDataConstructMonoUser lunchAppUser = null!;
+    /// <summary>Where the screen says what the run is doing, and where it stopped.</summary>
+    public UiNode? TxtEtat;
+    private XmlTree? FichierListe;
+    private float FichierCounts;
+    private int Current_NumberFile = 1;
+    private bool noNotif = true;
 
-    public void StartAPP() => simpleHide();
+    private IReadOnlyList<XmlNode> entries = [];
+    private SyncPhase phase;
+
+    private enum SyncPhase { Idle, Listing, Downloading, Finished }
+
+    protected override void OnStart()
+    {
+        SetLabel(Txtindicator, CounterText + "1 / 1");
+        EmptyBar();
+    }
+
+    public void StartAPP()
+    {
+        if (phase is SyncPhase.Listing or SyncPhase.Downloading) return;
+        Current_NumberFile = 1;
+        EmptyBar();
+        GetList();
+    }
+
+    public ResumableTask GetList() => StartTask(async () =>
+    {
+        phase = SyncPhase.Listing;
+        SetLabel(TxtEtat, SyncTexts.Listing);
+        var answer = await Stage.Web.GetText(UrlConfig);
+        (phase, FichierListe) = (SyncPhase.Idle, null);
+        SetLabel(TxtEtat, SyncTexts.ListUnavailable);
+        var list = XmlTree.Parse(answer.Body);
+        SetLabel(TxtEtat, SyncTexts.Walking);
+        FichierListe = list;
+        entries = list.SelectAll("/xml/data/fichier");
+        FichierCounts = entries.Count;
+        CheckExit();
+    }, nameof(GetList));
+
+    /// <summary>
+    /// Examines the current entry and walks on. The retry button calls it: before any list has arrived it
+    /// starts a run; while a list or a file is awaited, or once the walk is over, it does nothing.
+    /// </summary>
+    public void CheckExit()
+    {
+        if (phase != SyncPhase.Idle) return;
+        if (FichierListe is null) StartAPP();
+        else Walk();
+    }
+
+    /// <summary>Present entries follow one another in this loop, up to the next download or the end.</summary>
+    private void Walk()
+    {
+        if (FichierCounts == 0)
+        {
+            Finish();
+            return;
+        }
+        do
+        {
+            var entry = SyncEntry.Of(entries[Current_NumberFile - 1], Stage.Data);
+            if (entry.Refused)
+            {
+                DebugLog($"Fichier refusé (nom hors du dossier de données) : « {entry.Name} »");
+                noNotif = false;
+            }
+            else if (!entry.IsCurrent)
+            {
+                noNotif = false;
+                downDataEI(entry.Path!, entry.Name);
+                return;
+            }
+        } while (indicatorChange());
+    }
+
+    public ResumableTask downDataEI(string paths, string nameDATA) => StartTask(async () =>
+    {
+        phase = SyncPhase.Downloading;
+        await NextFrame();
+        var outcome = await Stage.Web.Download(UrlData + nameDATA, paths);
+        phase = SyncPhase.Idle;
+        downDone(nameDATA, outcome);
+    }, nameof(downDataEI));
+
+    /// <summary>A failed or cut download counts as done: the previous file, if any, stays as it was.</summary>
+    private void downDone(string nameDATA, Vitrine.Platform.Web.DownloadResult outcome)
+    {
+        if (!outcome.Succeeded) DebugLog($"Téléchargement en échec : « {nameDATA} » ({outcome.Error})");
+        if (indicatorChange()) Walk();
+    }
+
+    /// <summary>Moves the display for the entry just done; true when another entry follows.</summary>
+    private bool indicatorChange()
+    {
+        if (!noNotif) ShowProgress();
+        if (Current_NumberFile != (int)FichierCounts)
+        {
+            Current_NumberFile++;
+            return true;
+        }
+        Finish();
+        return false;
+    }
+
+    /// <summary>Single-precision steps, as the bar has always moved: 14 steps over 600 end at 599.99994, shown 99 %.</summary>
+    private void ShowProgress()
+    {
+        float track = Loader.Width;
+        float width = indicator.Width + track / FichierCounts;
+        indicator.Width = width;
+        indicator.Height = Loader.Height;
+        float ratio = width / track;
+        float percent = ratio * 100f;
+        SetLabel(Txtprct, (int)percent + " %");
+        SetLabel(Txtindicator, CounterText + Current_NumberFile + " / " + ((long)FichierCounts).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void Finish()
+    {
+        phase = SyncPhase.Finished;
+        foreach (var node in HideAtEnd) node.Hide();
+        CheckExitUSER();
+    }
 
     public void simpleHide()
     {
@@ -25,6 +167,7 @@ public sealed class DowloadTester : NodeScript
         CheckExitUSER();
     }
 
+    /// <summary>Nobody signed in: the sign-in panel. Otherwise home screen, catalogue, personal catalogue.</summary>
     public void CheckExitUSER()
     {
         if (!Stage.Data.Exists("/dataUserSet.xml"))
@@ -35,5 +178,16 @@ public sealed class DowloadTester : NodeScript
         lunchAcc.StartAPP();
         lunchApp.StartAPP();
         lunchAppUser.XMLMenuOffline();
+    }
+
+    private void EmptyBar()
+    {
+        indicator.Width = 0;
+        indicator.Height = Loader.Height;
+    }
+
+    private static void SetLabel(UiNode? node, string text)
+    {
+        if (node?.Get<TextLabel>() is { } label) label.Text = text;
     }
 }

@@ -4,13 +4,15 @@ using Vitrine.Platform.Xml;
 namespace Vitrine.App;
 
 /// <summary>
-/// Clones the category nodes of one top-level category under the menu column, depth first: the category,
+/// Clones the category nodes of one top-level category under the tree's container, depth first: the category,
 /// its first sub-category, that one's sub-categories, the next sub-category, and so on. Records are
 /// reached by position, so a category's selection is its position in the document.
 /// </summary>
-internal sealed class CategoryTreeBuilder(XmlDataConstructMono catalogue)
+internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
 {
-    private XmlTree Document => catalogue.XmlShema;
+    public CategoryTreeBuilder(XmlDataConstructMono catalogue) : this(CategoryTreeSetup.For(catalogue)) { }
+
+    private XmlTree Document => setup.Document;
 
     public void BuildTop(string selection)
     {
@@ -23,7 +25,7 @@ internal sealed class CategoryTreeBuilder(XmlDataConstructMono catalogue)
     {
         int count = Document.Count(selection + "/cat_sub");
         config.OpenCat = new UiNode[count];
-        config.XmlNds = catalogue.DataXml(Document.SelectAll(selection + "/data"));
+        config.XmlNds = setup.DataXml(Document.SelectAll(selection + "/data"));
         NameAfter(node, config, selection);
         string[] path = [.. parents, node.Name];
         WireButtons(node, path);
@@ -43,13 +45,13 @@ internal sealed class CategoryTreeBuilder(XmlDataConstructMono catalogue)
     private void BuildLeaf(UiNode node, ConfigCat config, string selection, string[] parents)
     {
         NameAfter(node, config, selection);
-        config.XmlNds = catalogue.DataXml(Document.SelectAll(selection + "/data"));
+        config.XmlNds = setup.DataXml(Document.SelectAll(selection + "/data"));
         WireButtons(node, [.. parents, node.Name]);
     }
 
     private (UiNode, ConfigCat) Clone(int level)
     {
-        var node = catalogue.Container[0].Clone(catalogue.GrdCat[level]);
+        var node = setup.Container.Clone(setup.Templates[level]);
         return (node, node.Get<ConfigCat>()!);
     }
 
@@ -66,10 +68,9 @@ internal sealed class CategoryTreeBuilder(XmlDataConstructMono catalogue)
         var button = node.Get<OnClikBT>()!;
         button.NameBt = node.Name;
         button.NameOfAll = path;
-        var panels = catalogue.ForSwitchActive;
         var sw = node.Get<clickSwitch>()!;
-        sw.REFActive = [panels[2]];
-        sw.REFDesactive = [panels[0], panels[1], panels[3], panels[4], panels[5], panels[6], panels[7], panels[8], panels[9]];
+        sw.REFActive = setup.Active;
+        sw.REFDesactive = setup.Inactive;
         sw.NameBTAction = node.Name;
     }
 }

@@ -1,14 +1,89 @@
+using System.Xml;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
 /// <summary>
-/// The personal catalogue builder. For now only its entry points exist, so that the user check can hand
-/// over to it; building the personal tree comes with the personal catalogue.
+/// The personal catalogue: the signed-in user's own category tree, fetched for their id whenever the
+/// device is online (the download replaces the stored copy), built from the stored copy offline. Same
+/// tree as the main catalogue's, without authorisation filter, user panel or statistic.
 /// </summary>
 public sealed class XmlDataConstructMonoUser : NodeScript
 {
+    /// <summary>The personal catalogue's address; the user's id is appended to it as it is.</summary>
+    public string UrlOnline = "";
+    public bool ActiveMenu = true;
+    /// <summary>Category templates: [0] top level, [1] second level, [2] third level.</summary>
+    public UiTemplate[] GrdCat = [];
+    /// <summary>[0] the parent of the personal tree.</summary>
+    public UiNode[] Container = [];
+    /// <summary>[2] shown by a category click; [0], [1], [3], [4], [5], [6] hidden by it.</summary>
+    public UiNode[] ForSwitchActive = [];
+    private XmlTree XmlShema = Documents.Empty();
+    private XmlTree userAuth = Documents.Empty();
+
     public void StartAPP() => XMLMenuOffline();
 
-    public void XMLMenuOffline() { }
+    public void Reload() => XMLMenuOffline();
+
+    /// <summary>Nobody signed in (no record, or an unreadable one): nothing is fetched or built.</summary>
+    public void XMLMenuOffline()
+    {
+        userAuth = XmlTree.Load(Stage.Data.PathOf("/dataUserSet.xml"));
+        CheckExitPersoUSER();
+    }
+
+    /// <summary>Online, the server's copy is the one built, even when a stored copy exists.</summary>
+    public void CheckExitPersoUSER()
+    {
+        bool stored = Stage.Data.Exists("/DATAPerso.xml");
+        if (Stage.Network.IsReachable)
+        {
+            XMLMenu();
+            return;
+        }
+        if (!stored)
+        {
+            DebugLog("DATAPerso Not Found ---> Start Down");
+            return;
+        }
+        DebugLog("DATAPerso Found ---> Start Build");
+        XmlShema = XmlTree.Load(Stage.Data.PathOf("/DATAPerso.xml"));
+        readData();
+    }
+
+    /// <summary>A failed request or an unparsable answer ends here: the stored copy stays, nothing is built.</summary>
+    public ResumableTask XMLMenu() => StartTask(async () =>
+    {
+        var answer = await Stage.Web.GetText(UrlOnline + userAuth.SelectOne("/xml/meta/usr[1]")!.Attr("id"));
+        XmlShema = XmlTree.Parse(answer.Body);
+        WriteXMLPERSO(XmlShema.Markup);
+    }, nameof(XMLMenu));
+
+    public void WriteXMLPERSO(string dataSTR)
+    {
+        Stage.Data.WriteAllText("/DATAPerso.xml", dataSTR + "\n");
+        XmlShema = XmlTree.Load(Stage.Data.PathOf("/DATAPerso.xml"));
+        readData();
+    }
+
+    /// <summary>Every top-level category is built, whatever its groups.</summary>
+    public void readData()
+    {
+        var builder = new CategoryTreeBuilder(TreeSetup());
+        int count = XmlShema.Count("/xml/meta/cat");
+        for (int k = 1; k <= count; k++) builder.BuildTop("/xml/meta/cat[" + k + "]");
+    }
+
+    private CategoryTreeSetup TreeSetup()
+    {
+        var panels = ForSwitchActive;
+        return new CategoryTreeSetup(XmlShema, GrdCat, Container[0], DataXml,
+            [panels[2]], [panels[0], panels[1], panels[3], panels[4], panels[5], panels[6]]);
+    }
+
+    /// <summary>The same item documents as the main catalogue's, so item keys match wherever an item is shown.</summary>
+    public XmlTree DataXml(IEnumerable<XmlNode> items) => Node.Get<XmlDataConstructMono>()!.DataXml(items);
 }

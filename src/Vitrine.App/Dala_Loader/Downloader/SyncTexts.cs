@@ -1,0 +1,9 @@
+namespace Vitrine.App;
+
+/// <summary>What the synchronisation screen says about the run.</summary>
+internal static class SyncTexts
+{
+    public const string Listing = "Récupération de la liste des fichiers…";
+    public const string Walking = "Synchronisation des fichiers du catalogue";
+    public const string ListUnavailable = "Liste des fichiers indisponible : vérifiez la connexion, puis touchez « Réessayer ».";
+}

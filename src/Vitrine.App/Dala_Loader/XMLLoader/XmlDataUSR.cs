@@ -1,0 +1,86 @@
+using System.Security.Cryptography;
+using System.Text;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+using Vitrine.Platform.Xml;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The sign-in panel: checks the typed mail and password against the stored user list, entirely
+/// offline, and on success records the user and starts the home screen, the catalogue and the
+/// personal catalogue for them. A failed attempt only shows the error notice.
+/// </summary>
+public sealed class XmlDataUSR : NodeScript
+{
+    /// <summary>[0] the label showing the typed mail, [1] the password field, [2] the error notice.</summary>
+    public UiNode[] champs = [];
+    /// <summary>The dimming layer shown while the panel is up.</summary>
+    public UiNode? mask;
+    public XmlDataConstructSPE lunchAcc = null!;
+    public XmlDataConstructMono lunchApp = null!;
+    public XmlDataConstructMonoUser lunchAppUser = null!;
+    private XmlTree XmlShema = Documents.Empty();
+
+    protected override void OnStart() => mask?.Show();
+
+    /// <summary>
+    /// One attempt. The password field's end of edit calls this too (Enter signs in), and that edit also
+    /// ends when the sign-in button is clicked: once the panel is gone, an attempt has nothing to do.
+    /// </summary>
+    public void StartAPP()
+    {
+        if (!Node.IsShownInTree) return;
+        XMLMenuOffline();
+        DebugLog("Lunch ACC Off");
+    }
+
+    public void Reload() => XMLMenuOffline();
+
+    /// <summary>The user list is read again at every attempt; a missing or unreadable one ends it here.</summary>
+    public void XMLMenuOffline()
+    {
+        XmlShema = XmlTree.Load(Stage.Data.PathOf("/dataUSR.xml"));
+        DebugLog("Lunch usr Off");
+        checkUser();
+    }
+
+    public void checkUser() =>
+        readData(champs[0].Get<TextLabel>()!.Text, champs[1].Get<InputBox>()!.Text);
+
+    /// <summary>The first record whose mail and hash both equal, ordinally, what was typed signs the user in.</summary>
+    public void readData(string mail, string password)
+    {
+        var hash = ConvertStringtoMD5(password);
+        int count = XmlShema.Count("/xml/meta/usr");
+        for (int k = 1; k <= count; k++)
+        {
+            var user = XmlShema.SelectOne("/xml/meta/usr[" + k + "]")!;
+            if (HasAttr(user, "mail", mail) && HasAttr(user, "pass", hash))
+            {
+                WriteXMLData(user.OuterMarkup);
+                return;
+            }
+        }
+        champs[2].Show();
+    }
+
+    /// <summary>A record without the attribute never matches, not even an empty typed value.</summary>
+    private static bool HasAttr(System.Xml.XmlNode user, string name, string value) =>
+        user.Attributes?[name] is { } attribute && string.Equals(attribute.Value, value, StringComparison.Ordinal);
+
+    /// <summary>MD5 of the text as 7-bit ASCII (every character above 127 counts as "?"), 32 lower-case hex digits.</summary>
+    public string ConvertStringtoMD5(string strword) =>
+        Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(strword)));
+
+    /// <summary>Records the user, closes the panel and starts the three builders in the start-up's order.</summary>
+    public void WriteXMLData(string dataSTR)
+    {
+        Stage.Data.WriteAllText("/dataUserSet.xml", "<xml><meta>" + dataSTR + "</meta></xml>" + "\n");
+        mask?.Hide();
+        Node.Hide();
+        lunchAcc.StartAPP();
+        lunchApp.StartAPP();
+        lunchAppUser.XMLMenuOffline();
+    }
+}
