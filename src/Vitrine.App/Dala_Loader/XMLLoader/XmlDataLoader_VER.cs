@@ -93,6 +93,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     /// <summary>A first launch without a network has nothing to show: say so rather than stop silently.</summary>
     private void ShowNoDataYet()
     {
+        returnClient.Text = "Client V- " + curentClientVr;
         infoCoText.Text = "Première synchronisation impossible : connectez-vous puis relancez Vitrine.";
         infoCo.Show();
     }
