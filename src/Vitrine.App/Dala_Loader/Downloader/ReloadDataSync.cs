@@ -1,0 +1,27 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The resynchronisation button: clears what the builders added to three containers, then runs the
+/// start-up again (probe, version check, downloads, file walk, user check and rebuild). Refused in open mode.
+/// </summary>
+public sealed class ReloadDataSync : NodeScript, IClickHandler
+{
+    /// <summary>Authored children that each cleared container keeps: [0] its first, [2] none, [4] its first four.</summary>
+    private static readonly (int Slot, int Kept)[] Cleared = [(0, 1), (2, 0), (4, 4)];
+
+    /// <summary>[0], [2], [4] the cleared containers; [1] carries the catalogue builder; [3] the loader.</summary>
+    public List<UiNode> Container = new();
+    public UiNode? rsyncDATAobj;
+    public bool activeBT = true;
+
+    public void OnClick(UiNode hit)
+    {
+        bool openMode = Container[1].Get<XmlDataConstructMono>()!.IsOpenMode;
+        if (hit.Name != Node.Name || openMode || !activeBT) return;
+        DebugLog("ReSync");
+        foreach (var (slot, kept) in Cleared) Container[slot].DestroyChildrenFrom(kept);
+        Container[3].Get<XmlDataLoader_VER>()!.reloadDATA();
+    }
+}
