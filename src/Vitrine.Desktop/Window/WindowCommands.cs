@@ -13,10 +13,12 @@ namespace Vitrine.Desktop.Window;
 
 /// <summary>
 /// Scenario commands that go through the window's own input path, as a person's would:
-/// <c>pointer-click NAME</c> (press and release in one frame at the node's centre), <c>drag NAME DX DY</c>,
+/// <c>pointer-click NAME [X Y]</c> (press and release in one frame at the node's centre, or at X, Y from its
+/// top-left corner, negative values counting from the right and bottom), <c>drag NAME DX DY</c>,
 /// <c>wheel NAME STEPS [ctrl]</c>, <c>keys TEXT</c>, <c>key [ctrl+|shift+]KEY</c>, and what the window shows:
 /// <c>pdf NAME</c> (waits for the document to settle, prints its status or "Page C / N"), <c>offset NAME</c>
-/// (a scroll view's offset), <c>wait-text NAME TEXT [SECONDS]</c> (frames until a label reads TEXT).
+/// (a scroll view's offset), <c>rect NAME</c> (the node on screen: x y width height), and
+/// <c>wait-text NAME TEXT [SECONDS]</c> (frames until a label reads TEXT, for input from outside).
 /// </summary>
 public sealed class WindowCommands(DesktopWindow window)
 {
@@ -26,13 +28,14 @@ public sealed class WindowCommands(DesktopWindow window)
     {
         switch (command)
         {
-            case "pointer-click": Frame(Centre(Arg(args, 0)), f => f.Buttons.AddRange(new[] { PointerAction.Press, PointerAction.Release })); break;
+            case "pointer-click": Frame(Target(args), f => f.Buttons.AddRange(new[] { PointerAction.Press, PointerAction.Release })); break;
             case "drag": Drag(Centre(Arg(args, 0)), new Vector2(Number(Arg(args, 1)), Number(Arg(args, 2)))); break;
             case "wheel": Frame(Centre(Arg(args, 0)), f => (f.Wheel, f.Ctrl) = (new Vector2(0, Number(Arg(args, 1))), args.Count > 2 && args[2] == "ctrl")); break;
             case "keys": Frame(Pointer(), f => f.Characters.AddRange(Arg(args, 0).EnumerateRunes().Select(r => r.Value))); break;
             case "key": Frame(Pointer(), f => f.Keys.Add(ParseKey(Arg(args, 0)))); break;
             case "pdf": output.WriteLine(PdfStatus(Arg(args, 0))); break;
             case "offset": output.WriteLine(Offset(Arg(args, 0))); break;
+            case "rect": output.WriteLine(Rect(Arg(args, 0))); break;
             case "wait-text": WaitText(Arg(args, 0), Arg(args, 1), args.Count > 2 ? Number(args[2]) : 10); break;
             default: return false;
         }
@@ -72,6 +75,14 @@ public sealed class WindowCommands(DesktopWindow window)
         return string.Create(CultureInfo.InvariantCulture, $"{scroll.Offset.X:0} {scroll.Offset.Y:0}");
     }
 
+    private string Rect(string name)
+    {
+        var node = Node(name);
+        LayoutPass.Run(window.Stage);
+        var r = node.ScreenRect;
+        return string.Create(CultureInfo.InvariantCulture, $"{r.X:0} {r.Y:0} {r.Width:0} {r.Height:0}");
+    }
+
     private void WaitText(string name, string expected, float seconds)
     {
         var clock = Stopwatch.StartNew();
@@ -95,6 +106,16 @@ public sealed class WindowCommands(DesktopWindow window)
 
     private UiNode Node(string name) =>
         NodePath.FirstShown(window.Stage, name) ?? throw new InvalidOperationException($"aucun nœud affiché « {name} »");
+
+    private Vector2 Target(IReadOnlyList<string> args)
+    {
+        if (args.Count < 3) return Centre(Arg(args, 0));
+        var node = Node(args[0]);
+        LayoutPass.Run(window.Stage);
+        var r = node.ScreenRect;
+        float x = Number(args[1]), y = Number(args[2]);
+        return new Vector2(x < 0 ? r.Right + x : r.X + x, y < 0 ? r.Bottom + y : r.Y + y);
+    }
 
     private Vector2 Centre(string name)
     {
