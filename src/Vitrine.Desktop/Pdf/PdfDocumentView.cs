@@ -69,9 +69,9 @@ public sealed class PdfDocumentView : IDisposable
     /// <summary>Zooms by the factor around a point of the window (the pointer, usually).</summary>
     public void ZoomBy(float factor, Vector2 anchor) => viewport?.ZoomBy(factor, anchor - origin);
 
-    public void NextPage() => viewport?.GoToPage(viewport.CurrentPage);
+    public void NextPage() => viewport?.NextPage();
 
-    public void PreviousPage() => viewport?.GoToPage(viewport.CurrentPage - 2);
+    public void PreviousPage() => viewport?.PreviousPage();
 
     public void Dispose()
     {

@@ -68,6 +68,10 @@ public sealed class PdfViewport
         ScrollTo(moved.X + pointX * Zoom - anchor.X, moved.Y + pointY * Zoom - anchor.Y, keepPin: true);
     }
 
+    public void NextPage() => GoToPage(CurrentPage); // CurrentPage counts from 1: it is the next page's index
+
+    public void PreviousPage() => GoToPage(CurrentPage - 2);
+
     /// <summary>Brings the page (from 0) to the top of the viewport.</summary>
     public void GoToPage(int index)
     {

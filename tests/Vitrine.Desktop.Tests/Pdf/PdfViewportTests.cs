@@ -46,12 +46,12 @@ public sealed class PdfViewportTests
         var seen = new List<int>();
         for (int i = 0; i < 13; i++)
         {
-            view.GoToPage(view.CurrentPage); // next
+            view.NextPage();
             seen.Add(view.CurrentPage);
         }
         Assert.Equal([.. Enumerable.Range(2, 11), 12, 12], seen);
 
-        for (int i = 0; i < 12; i++) view.GoToPage(view.CurrentPage - 2); // previous
+        for (int i = 0; i < 12; i++) view.PreviousPage();
         Assert.Equal(1, view.CurrentPage);
         Assert.Equal(0, view.ScrollY);
     }
