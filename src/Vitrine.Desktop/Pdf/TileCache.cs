@@ -42,7 +42,7 @@ public sealed class TileCache<T> : IDisposable
     public void Update(PdfViewport view)
     {
         CollectFinished(view);
-        Release(view);
+        DropUnneeded(view);
         Request(view);
     }
 
@@ -67,7 +67,8 @@ public sealed class TileCache<T> : IDisposable
         }
     }
 
-    private void Release(PdfViewport view)
+    /// <summary>Cancels requests no longer wanted; releases tiles far from the view, and old-zoom tiles once replaced.</summary>
+    private void DropUnneeded(PdfViewport view)
     {
         foreach (var (tile, request) in pending.Where(p => !IsWorthKeeping(p.Key, view)).ToList())
         {
