@@ -18,7 +18,7 @@ public class HandOverTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_user_check_starts_the_builders_only_for_a_signed_in_user(
+    public void The_user_check_starts_the_builders_for_a_signed_in_user_else_shows_the_sign_in_panel(
         string @case, bool offline, string mode, bool signedIn, bool built)
     {
         using var content = ServerContent.Standard("v1", startMode: mode);
@@ -40,6 +40,7 @@ public class HandOverTests
         Assert.False(app.Script<XmlDataLoader_VER>("Loader").validate, @case);
         if (signedIn) Assert.Equal("Martin", app.Node("UserName").Get<TextLabel>()!.Text);
         app.Run("expect-hidden SyncScreen");
+        app.Run(signedIn ? "expect-hidden LoginPanel" : "expect-shown LoginPanel");
         app.Run(offline && mode == "0" ? "expect-shown OfflineNotice" : "expect-hidden OfflineNotice");
     }
 
