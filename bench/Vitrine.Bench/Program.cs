@@ -3,11 +3,12 @@ var name = args.Length > 0 ? args[0] : "";
 switch (name)
 {
     case "engine": Vitrine.Bench.Engine.FrameLoopBench.Run(); break;
+    case "catalogue": return Vitrine.Bench.Catalogue.CatalogueBench.Run();
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench engine | pdf | startup | server-events [SECONDES] [CLIENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench engine | catalogue | pdf | startup | server-events [SECONDES] [CLIENTS]");
         return 2;
 }
 return 0;

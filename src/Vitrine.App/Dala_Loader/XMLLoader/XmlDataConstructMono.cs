@@ -124,16 +124,30 @@ public sealed class XmlDataConstructMono : NodeScript
     public XmlTree DataXml(IEnumerable<XmlNode> items)
     {
         var document = Documents.Empty();
-        foreach (var item in items) document.Root.AppendChild(ItemElement(document, item));
+        XmlElement? prototype = null;
+        foreach (var item in items)
+        {
+            prototype ??= ItemPrototype(document);
+            document.Root.AppendChild(ItemElement(document, prototype, item));
+        }
         return document;
     }
 
     private static readonly string[] KeyAttributes = ["type", "date", "url", "stb", "id"];
 
-    private static XmlElement ItemElement(XmlTree document, XmlNode item)
+    /// <summary>An item element with its five attributes in order; copying it is cheaper than naming each attribute again.</summary>
+    private static XmlElement ItemPrototype(XmlTree document)
     {
         var element = document.CreateElement("data");
-        foreach (var name in KeyAttributes) element.Attributes.Append(document.CreateAttribute(name, item.Attr(name)));
+        foreach (var name in KeyAttributes) element.Attributes.Append(document.CreateAttribute(name, ""));
+        return element;
+    }
+
+    private static XmlElement ItemElement(XmlTree document, XmlElement prototype, XmlNode item)
+    {
+        var element = (XmlElement)prototype.CloneNode(deep: false);
+        var attributes = element.Attributes;
+        for (int i = 0; i < KeyAttributes.Length; i++) attributes[i].Value = item.Attr(KeyAttributes[i]);
         element.AppendChild(document.CreateText(item.InnerText));
         return element;
     }
