@@ -21,7 +21,7 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(Stage stage)
     {
         Stage = stage;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib writes to standard output, which scenarios own
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(stage.ScreenWidth, stage.ScreenHeight, Title);
         Raylib.SetWindowMinSize(1024, 640);

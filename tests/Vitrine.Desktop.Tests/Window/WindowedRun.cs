@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Vitrine.Desktop.Window;
+
+namespace Vitrine.Desktop.Tests.Window;
+
+/// <summary>
+/// Starts the program with a window: on the display the tests run under, else under xvfb-run. Without
+/// either, the windowed tests are skipped, saying so.
+/// </summary>
+public static class WindowedRun
+{
+    public static readonly bool HasDisplay = DisplayCheck.Available();
+    public static readonly string? XvfbRun = OnPath("xvfb-run");
+    public static readonly string? Xdotool = OnPath("xdotool");
+
+    public static string? WhyNot => HasDisplay || XvfbRun is not null
+        ? null
+        : "ni affichage X ni xvfb-run (paquet xvfb) : tests fenêtrés ignorés";
+
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll");
+
+    public static string DemoScene => Path.Combine(AppContext.BaseDirectory, "Scenes", "demo.scene.xml");
+
+    public static string DemoAssets => Path.Combine(AppContext.BaseDirectory, "Scenes", "Assets");
+
+    /// <summary>The program on the demonstration scene with a scenario, its data in <paramref name="dataDir"/>.</summary>
+    public static Process StartDemo(string dataDir, string script, bool display = true)
+    {
+        var args = new List<string> { Program, "--scene", DemoScene, "--data-dir", dataDir, "--script", script, $"--Assets:Path={DemoAssets}" };
+        var start = HasDisplay || !display
+            ? new ProcessStartInfo("dotnet")
+            : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", "-screen 0 1280x800x24", "dotnet" } };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        if (!display) start.Environment.Remove("DISPLAY");
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Waits for the end (at most a minute) and returns the exit code, the output and the errors.</summary>
+    public static (int Code, string Output, string Errors) Finish(Process process)
+    {
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("le programme fenêtré ne s'est pas terminé en 60 s");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string? OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(dir => Path.Combine(dir, tool)).FirstOrDefault(File.Exists);
+}
+
+/// <summary>A test that opens a window; skipped with the reason when no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowedRun.WhyNot is { } why) Skip = why;
+    }
+}
