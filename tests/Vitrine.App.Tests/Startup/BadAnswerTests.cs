@@ -48,10 +48,12 @@ public class BadAnswerTests
         Assert.Equal(OldData["/" + document], app.StoredText("/" + document));
         if (document == "ver.xml")
         {
-            // The check could not read the server's version: nothing is fetched, nothing handed over.
-            Assert.EndsWith(Check("v0"), app.Console);
+            // The check could not read the server's version: nothing is fetched or stored, and the
+            // catalogue comes from the stored data, with the offline notice.
+            Assert.Contains(Check("v0") + "\nVersion en ligne illisible : poursuite avec les données locales", app.Console);
             Assert.All(OldData, stored => Assert.Equal(stored.Value, app.StoredText(stored.Key)));
-            Assert.Empty(app.Stage.FindAllWithTag("BT_Menu"));
+            Assert.Contains(app.Stage.FindAllWithTag("BT_Menu"), node => node.Name == "Chaudières");
+            Assert.NotNull(app.Stage.Find("OfflineNotice"));
             return;
         }
         Assert.EndsWith(CheckedSame, app.Console[..(app.Console.LastIndexOf(Load) + Load.Length)]);

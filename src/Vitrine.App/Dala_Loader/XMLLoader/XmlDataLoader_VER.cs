@@ -82,6 +82,12 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         returnTEXT.Text = CurentLocalVer;
         returnClient.Text = "Client V- " + curentClientVr;
         Append(Separator);
+        ContinueWithLocalVersion();
+    }
+
+    /// <summary>The offline way on, with the local version document in <see cref="xmlDocVerLec"/>.</summary>
+    private void ContinueWithLocalVersion()
+    {
         if (VerText(3) != "0") Lunch(1);
         else
         {
@@ -135,7 +141,12 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     {
         Append("\nRécupération Vers Online |X|");
         var answer = await Stage.Web.GetText(URILoad[0]);
-        xmlDocVerLec = XmlTree.Parse(answer.Body);
+        if (!TryParse(answer.Body, out var online))
+        {
+            FallBackToLocalData();
+            return;
+        }
+        xmlDocVerLec = online;
         Append("\nCompare Version Offline de Online");
         returnTEXT.Text = CurentLocalVer;
         bool same = CurentLocalVer == VerText(1);
@@ -145,6 +156,32 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         Lunch(same ? 1 : 2);
         AlertHS.SetActive(VerText(2) != curentClientVr);
     }, nameof(CheckDATAVerOnline));
+
+    private static bool TryParse(string body, out XmlTree tree)
+    {
+        try
+        {
+            tree = XmlTree.Parse(body);
+            return true;
+        }
+        catch (System.Xml.XmlException)
+        {
+            tree = null!;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The server's version could not be read (no answer, an error page): go on with the data already
+    /// stored, as an offline start does, and say so, rather than leave the user before an empty screen.
+    /// </summary>
+    private void FallBackToLocalData()
+    {
+        Append("\nVersion en ligne illisible : poursuite avec les données locales");
+        Append(Separator);
+        infoCo.Show();
+        ContinueWithLocalVersion();
+    }
 
     private void Lunch(int i)
     {
