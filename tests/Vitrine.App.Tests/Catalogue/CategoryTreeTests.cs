@@ -123,4 +123,41 @@ public sealed class CategoryTreeTests
         Assert.Equal(["MenuHeader", "Saine"], MenuNames(run));
         Assert.Contains("Catégorie « Cassée » masquée : motif d'autorisation invalide « (1 »", run.Stage.Log.Lines);
     }
+
+    [Theory]
+    [InlineData(2340, 1080, 50)]
+    [InlineData(2052, 1080, 15)]
+    public void Every_frame_sets_the_left_inset_of_the_main_row_from_the_screen_ratio(int width, int height, float inset)
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+
+        (run.Stage.ScreenWidth, run.Stage.ScreenHeight) = (width, height);
+        run.Frame();
+
+        Assert.Equal(inset, run.Node("Body").X);
+    }
+
+    [Fact]
+    public void Offline_with_a_stored_catalogue_that_does_not_parse_builds_nothing_and_fills_no_label()
+    {
+        using var content = Content(startMode: "0");
+        using var run = AppRun.Launch(content, new LaunchOptions
+        {
+            Offline = true,
+            DataFiles =
+            {
+                ["/ver.xml"] = Docs.Version("v1", startMode: "0") + "\n",
+                ["/data.xml"] = "<xml><meta><cat name=\"A\"",
+                ["/dataACC.xml"] = Docs.Home + "\n",
+                ["/dataUSR.xml"] = Docs.Users + "\n",
+                ["/dataUserSet.xml"] = UserRecord("1"),
+            },
+        });
+        run.Settle();
+
+        Assert.Equal(["MenuHeader"], MenuNames(run));
+        Assert.Equal("", run.Node("UserName").Get<TextLabel>()!.Text);
+        Assert.Equal("<xml><meta><cat name=\"A\"", run.StoredText("/data.xml"));
+    }
 }

@@ -104,4 +104,63 @@ public sealed class ImageLoaderTests
         Assert.Null(loader.urlREF);
         Assert.Equal("FALL_BACK", run.Stage.Log.Lines.Last());
     }
+
+    [Fact]
+    public void The_image_base_is_a_setting()
+    {
+        using var content = Content();
+        using var run = OpenMode(content, new LaunchOptions { Settings = { ["Images:BaseUrl"] = "${Server}/autre/base/" } });
+
+        run.Script<B64ImgSV>("ImageViewer").loadImage("plan.png");
+        run.Settle();
+
+        Assert.Contains("/autre/base/plan.png", run.Gate.Requests);
+    }
+
+    [Theory]
+    [InlineData(150, 100, 400, 350)]
+    [InlineData(500, 80, 500, 80)]
+    public void A_Base64_picture_is_shown_at_least_400_pixels_wide(int width, int height, float expectedWidth, float expectedHeight)
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        var (node, error) = Base64Node(run, Convert.ToBase64String(Png(width, height)));
+
+        run.Settle();
+
+        Assert.Equal($"image {width}x{height}", node.Get<ImageView>()!.Describe());
+        Assert.Equal((expectedWidth, expectedHeight), (node.Width, node.Height));
+        Assert.False(error.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("pas du base64 !")]
+    [InlineData("PGh0bWw+")]
+    public void No_Base64_picture_shows_the_error_node(string text)
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        var (node, error) = Base64Node(run, text);
+
+        run.Settle();
+
+        Assert.True(error.ActiveSelf);
+        Assert.Equal("none", node.Get<ImageView>()!.Describe());
+    }
+
+    /// <summary>A node showing a Base64 picture, with its hidden error node, added to the live tree.</summary>
+    private static (Platform.Nodes.UiNode Node, Platform.Nodes.UiNode Error) Base64Node(AppRun run, string text)
+    {
+        var node = new Platform.Nodes.UiNode("Encart");
+        node.Add(new ImageView());
+        var error = new Platform.Nodes.UiNode("EncartVide");
+        error.Hide();
+        node.Instantiate(error);
+        node.Add(new B64Img { STB = text });
+        var live = run.Node("HomePanel").Instantiate(node);
+        var script = live.Get<B64Img>()!;
+        (script.Target, script.ErrorImage) = (live, [live.Children[0]]);
+        return (live, live.Children[0]);
+    }
 }

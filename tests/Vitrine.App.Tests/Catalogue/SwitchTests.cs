@@ -95,6 +95,28 @@ public sealed class SwitchTests
     }
 
     [Fact]
+    public void A_signed_in_switch_shows_hides_sets_its_title_and_rebuilds_the_main_tree()
+    {
+        using var content = Content(startMode: "2");
+        using var run = SignedIn(content, "2");
+        var control = run.Node("TopBar").Instantiate(new UiNode("Perso"));
+        control.Add(new clickSwitchMono
+        {
+            NameBTAction = "Perso", REFActive = [run.Node("FavorisPanel")], REFDesactive = [run.Node("HomePanel")],
+            champTEXT = run.Node("FavorisTitle").Get<TextLabel>(), TEXT = "Sélection", ReloadMenu = true,
+            Valid = run.Script<XmlDataConstructMono>("MainUI"),
+        });
+
+        run.Stage.Click(control);
+        run.Settle();
+
+        Assert.True(run.Node("FavorisPanel").ActiveSelf);
+        Assert.False(run.Node("HomePanel").ActiveSelf);
+        Assert.Equal("Sélection", run.Node("FavorisTitle").Get<TextLabel>()!.Text);
+        Assert.Equal(["MenuHeader", "Pompes", "Public"], MenuNames(run));
+    }
+
+    [Fact]
     public void Fermer_hides_its_viewer_and_a_differently_named_hit_does_not()
     {
         using var content = Content();

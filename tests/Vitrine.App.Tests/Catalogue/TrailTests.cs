@@ -58,6 +58,35 @@ public sealed class TrailTests
         Assert.Equal([false, false, false], Shown(run, "Deco"));
     }
 
+    [Theory]
+    [InlineData(true, "||")]
+    [InlineData(false, "Produits|Nouveautés|")]
+    public void A_fixed_trail_control_logs_its_click_and_acts_only_in_signed_in_mode(bool openMode, string trail)
+    {
+        using var content = Content(startMode: openMode ? "1" : "2");
+        using var run = openMode ? OpenMode(content) : SignedIn(content, "1");
+        var control = run.Node("TopBar").Instantiate(new Platform.Nodes.UiNode("Nouveautes"));
+        control.Add(new Nav_Info_Mono
+        {
+            textData = ["Produits", "Nouveautés"],
+            nv = [run.Node("Nav0"), run.Node("Nav1"), run.Node("Nav2"), run.Node("AppTitle")],
+            deco = [run.Node("Deco0"), run.Node("Deco1")],
+            Valid = run.Script<XmlDataConstructMono>("MainUI"),
+        });
+
+        run.Stage.Click(control);
+
+        Assert.Equal("ASSET", run.Stage.Log.Lines[^1]);
+        Assert.Equal(trail, Texts(run));
+        Assert.Equal(openMode ? "Vitrine" : "", run.Node("AppTitle").Get<TextLabel>()!.Text);
+        if (!openMode)
+        {
+            Assert.Equal([true, true, false], Shown(run, "Nav"));
+            Assert.True(run.Node("Deco0").ActiveSelf);
+            Assert.False(run.Node("Deco1").ActiveSelf);
+        }
+    }
+
     private static string Texts(AppRun run) =>
         string.Join('|', Enumerable.Range(0, 3).Select(i => run.Node($"Nav{i}").Get<TextLabel>()!.Text));
 
