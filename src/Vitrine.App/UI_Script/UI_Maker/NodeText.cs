@@ -9,8 +9,6 @@ public static class NodeText
     /// <exception cref="InvalidOperationException">The node carries no label: a fault of the scene.</exception>
     public static void SetText(this UiNode node, string text) => LabelOf(node).Text = text;
 
-    public static string GetText(this UiNode node) => LabelOf(node).Text;
-
     private static TextLabel LabelOf(UiNode node) =>
         node.Get<TextLabel>() ?? throw new InvalidOperationException($"« {node.Name} » ne porte pas d'étiquette");
 }

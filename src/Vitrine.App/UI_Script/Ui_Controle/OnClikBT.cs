@@ -27,11 +27,11 @@ public sealed class OnClikBT : NodeScript, IClickHandler
     {
         var children = branch.Get<ConfigCat>()!.OpenCat;
         var trail = Find(Tags.TrailNode)?.Get<Nav_Info>();
-        var colours = Node.Get<selectedBT>()!;
+        var colours = Node.Get<selectedBT>();
         if (children.Length == 0)
         {
             trail?.Setinfo(NameOfAll);
-            colours.colorMenu();
+            colours?.colorMenu();
             return;
         }
         foreach (var child in children)
@@ -41,20 +41,20 @@ public sealed class OnClikBT : NodeScript, IClickHandler
         }
     }
 
-    private void Open(UiNode branch, UiNode child, Nav_Info? trail, selectedBT colours)
+    private void Open(UiNode branch, UiNode child, Nav_Info? trail, selectedBT? colours)
     {
         child.Show();
         ArrowOf(branch).SetBool(OpenFlag, true);
         trail?.Setinfo(NameOfAll);
-        colours.colorMenu();
+        colours?.colorMenu();
     }
 
-    private void Close(UiNode branch, UiNode child, Nav_Info? trail, selectedBT colours)
+    private void Close(UiNode branch, UiNode child, Nav_Info? trail, selectedBT? colours)
     {
         child.Hide();
         ArrowOf(branch).SetBool(OpenFlag, false);
         trail?.SetinfoCLS(NameOfAll);
-        colours.unColorMenu();
+        colours?.unColorMenu();
         var childArrow = child.Get<ConfigCat>()!.ParOBJ[1];
         foreach (var grandchild in child.Get<ConfigCat>()!.OpenCat)
         {
