@@ -73,6 +73,8 @@ public sealed class B64ImgSV : NodeScript
             View.Picture = picture;
             return;
         }
+        // A tile replaced while its picture decoded has nothing left to fall back on.
+        if (Node.IsDestroyed) return;
         urlREF = previous;
         WithoutStoredPicture(url);
     }
