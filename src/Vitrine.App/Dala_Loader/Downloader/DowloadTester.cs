@@ -44,6 +44,7 @@ public sealed class DowloadTester : NodeScript
 
     private IReadOnlyList<XmlNode> entries = [];
     private SyncPhase phase;
+    private bool userCheckHeld, userCheckDue;
 
     private enum SyncPhase { Idle, Listing, Downloading, Finished }
 
@@ -158,7 +159,22 @@ public sealed class DowloadTester : NodeScript
     {
         phase = SyncPhase.Finished;
         foreach (var node in HideAtEnd) node.Hide();
-        CheckExitUSER();
+        if (userCheckHeld) userCheckDue = true;
+        else CheckExitUSER();
+    }
+
+    /// <summary>
+    /// A resynchronisation runs the walk and the version check side by side: the rebuild at the walk's end
+    /// waits for the check, so that it uses the documents the check may bring.
+    /// </summary>
+    public void HoldUserCheck() => (userCheckHeld, userCheckDue) = (true, false);
+
+    /// <summary>The check has handed over: a walk that already ended rebuilds now, one still running at its end.</summary>
+    public void ReleaseUserCheck()
+    {
+        bool due = userCheckDue;
+        (userCheckHeld, userCheckDue) = (false, false);
+        if (due) CheckExitUSER();
     }
 
     public void simpleHide()

@@ -4,10 +4,10 @@ namespace Vitrine.App;
 public sealed partial class XmlDataLoader_VER
 {
     /// <summary>
-    /// Set while a reload's own file walk runs: the version check that the same reload started must not
-    /// start a second walk (it would rebuild every tree once more), even when the first has already ended.
+    /// Set from a reload until its version check hands over: that check must not start a second walk
+    /// (every tree would be rebuilt once more); it lets the reload's own walk rebuild instead.
     /// </summary>
-    private bool reloadStartedWalk;
+    private bool reloadCheckPending;
 
     public void reloadDATA()
     {
@@ -26,8 +26,9 @@ public sealed partial class XmlDataLoader_VER
     {
         returnClient.Text = "Client V- " + curentClientVr;
         Append("\nConnexion Active");
+        lunchFileTester.HoldUserCheck();
+        reloadCheckPending = true;
         checkExit();
-        reloadStartedWalk = true;
         lunchFileTester.StartAPP();
     }
 
@@ -44,11 +45,12 @@ public sealed partial class XmlDataLoader_VER
         infoCo.Show();
     }
 
-    /// <summary>True once, for the version check of a reload whose walk is already under way or over.</summary>
-    private bool TakeReloadWalk()
+    /// <summary>The reload's version check has reached the hand-over: the reload's walk does the rest.</summary>
+    private bool HandOverToReloadWalk()
     {
-        bool taken = reloadStartedWalk;
-        reloadStartedWalk = false;
-        return taken;
+        if (!reloadCheckPending) return false;
+        reloadCheckPending = false;
+        lunchFileTester.ReleaseUserCheck();
+        return true;
     }
 }
