@@ -18,7 +18,7 @@ public sealed class EmbeddedDemo : IDisposable
     public string Address => server.BaseAddress.ToString().TrimEnd('/');
 
     /// <summary>Names the build that generated a content folder: another build generates it again.</summary>
-    private static string Marker => $".demo-{typeof(DemoContent).Assembly.ManifestModule.ModuleVersionId:N}-open";
+    private static string Marker => $".demo-{typeof(DemoContent).Assembly.ManifestModule.ModuleVersionId:N}-signed-in";
 
     public static EmbeddedDemo Start(string cacheDir)
     {
@@ -33,8 +33,8 @@ public sealed class EmbeddedDemo : IDisposable
     {
         if (File.Exists(Path.Combine(dir, Marker))) return;
         var fresh = $"{dir}.{Guid.NewGuid():N}.tmp";
-        // Open mode until sign-in exists: the catalogue appears without an account.
-        DemoContent.Write(fresh, openMode: true);
+        // Signed-in mode: the demo users of the server's README sign in; open mode needs a server of its own.
+        DemoContent.Write(fresh, openMode: false);
         File.WriteAllText(Path.Combine(fresh, Marker), "");
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.Move(fresh, dir);

@@ -4,7 +4,7 @@ using Vitrine.Desktop;
 
 namespace Vitrine.App.Tests.Startup;
 
-/// <summary>A run given no server: the embedded demo server, its content generated once into the cache folder.</summary>
+/// <summary>A run given no server: the embedded demo server (signed-in mode), its content generated once into the cache folder.</summary>
 public class DefaultRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vitrine-demo-").FullName;
@@ -23,7 +23,7 @@ public class DefaultRunTests : IDisposable
             address = demo.Address;
             Assert.False(address.EndsWith('/'));
             var version = XDocument.Parse(await http.GetStringAsync(address + "/xml/ver.xml"));
-            Assert.Equal("1", version.Descendants("ver_data").Last().Value);
+            Assert.Equal("2", version.Descendants("ver_data").Last().Value);
         }
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetStringAsync(address + "/"));
 
@@ -37,10 +37,10 @@ public class DefaultRunTests : IDisposable
     }
 
     [Fact]
-    public void The_program_without_a_server_starts_on_the_demo_in_open_mode()
+    public void The_program_without_a_server_starts_on_the_demo_where_the_demo_user_signs_in()
     {
         var script = Path.Combine(folder, "s.txt");
-        File.WriteAllText(script, "wait\ntree MenuColumn\n");
+        File.WriteAllText(script, "wait\nexpect-shown LoginPanel\ntype LoginMail demo@vitrine.local\ntype LoginPassword demo\nwait\ntree MenuColumn\n");
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--headless", "--script", script },
@@ -57,5 +57,6 @@ public class DefaultRunTests : IDisposable
         Assert.StartsWith("MenuColumn #leftUI\n  MenuHeader", output.Result);
         Assert.Contains(" #BT_Menu", output.Result);
         Assert.True(File.Exists(Path.Combine(folder, "vitrine", "data.xml")));
+        Assert.True(File.Exists(Path.Combine(folder, "vitrine", "dataUserSet.xml")));
     }
 }
