@@ -3,10 +3,15 @@ using Vitrine.Platform.Layout;
 
 namespace Vitrine.Desktop.Rendering;
 
-/// <summary>The clip rectangles of the nodes being drawn, nested by intersection and applied as a scissor.</summary>
+/// <summary>
+/// The frame's drawing: its <see cref="DrawList"/>, and the clip rectangles of the nodes being drawn,
+/// nested by intersection and applied as a scissor (after sending what was drawn under the previous one).
+/// </summary>
 public sealed class DrawContext
 {
     private readonly Stack<LayoutRect> clips = new();
+
+    public DrawList List { get; } = new();
 
     public LayoutRect Screen { get; private set; }
     public LayoutRect Clip => clips.Count > 0 ? clips.Peek() : Screen;
@@ -16,6 +21,7 @@ public sealed class DrawContext
 
     public void Begin(int width, int height)
     {
+        Rlgl.DisableBackfaceCulling();
         clips.Clear();
         Screen = new LayoutRect(0, 0, width, height);
     }
@@ -35,6 +41,7 @@ public sealed class DrawContext
     /// <summary>Sets the scissor again after a painter that used its own (the PDF view does).</summary>
     public void Apply()
     {
+        List.Flush();
         if (clips.Count == 0) { Raylib.EndScissorMode(); return; }
         var c = Clip;
         Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));

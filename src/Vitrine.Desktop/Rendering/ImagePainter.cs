@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
@@ -8,7 +7,7 @@ namespace Vitrine.Desktop.Rendering;
 /// <summary>Draws picture views: the script's picture or the default asset, tinted, optionally keeping its aspect.</summary>
 public sealed class ImagePainter(TextureCache textures, AssetPictures assets)
 {
-    public void Draw(ImageView view, LayoutRect box, float alpha)
+    public void Draw(DrawList list, ImageView view, LayoutRect box, float alpha)
     {
         var picture = view.Picture ?? assets.Get(view.Asset);
         var lease = view.RendererState as TextureLease;
@@ -24,7 +23,7 @@ public sealed class ImagePainter(TextureCache textures, AssetPictures assets)
         }
         var target = view.PreserveAspect ? Fit(box, picture.Width, picture.Height) : box;
         var source = new Rectangle(0, 0, picture.Width, picture.Height);
-        Raylib.DrawTexturePro(lease.Texture, source, target.ToRectangle(), Vector2.Zero, 0, view.Color.ToColor(alpha));
+        list.Texture(lease.Texture, source, target, view.Color.ToColor(alpha));
     }
 
     private static void Release(ImageView view)

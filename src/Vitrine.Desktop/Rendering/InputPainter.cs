@@ -29,33 +29,34 @@ public sealed class InputPainter(FontLibrary fonts, EditStates editors)
         var line = TextWrap.Lines(shown, face)[0];
         float top = LabelPainter.BlockTop(style.VerticalAlign, area, face.LineHeight);
         context.PushClip(area);
-        if (shown.Length == 0) DrawPlaceholder(box.Placeholder, style, face, area, top, alpha);
+        var list = context.List;
+        if (shown.Length == 0) DrawPlaceholder(list, box.Placeholder, style, face, area, top, alpha);
         else
         {
             float left = Left(style, area, line, editor, face, shown, box.Focused);
-            if (box.Focused && editor.HasSelection) DrawSelection(face, shown, editor, left, top, alpha);
-            TextDraw.Line(face, line, new Vector2(left, top + TextDraw.TopGap(face)), style.Color.ToColor(alpha));
+            if (box.Focused && editor.HasSelection) DrawSelection(list, face, shown, editor, left, top, alpha);
+            TextDraw.Line(list, face, line, new Vector2(left, top + TextDraw.TopGap(face)), style.Color.ToColor(alpha));
         }
         if (box.Focused && CaretVisible())
         {
             float x = shown.Length == 0 ? LabelPainter.LineLeft(style.Align, area, 0) : Left(style, area, line, editor, face, shown, true) + PrefixWidth(face, shown, editor.Caret);
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), top + 2, 2, face.LineHeight - 4), style.Color.ToColor(alpha));
+            list.Fill(new LayoutRect(MathF.Round(x), top + 2, 2, face.LineHeight - 4), 0, style.Color.ToColor(alpha));
         }
         context.PopClip();
     }
 
-    private static void DrawPlaceholder(string placeholder, TextLabel style, FontFace face, LayoutRect area, float top, float alpha)
+    private static void DrawPlaceholder(DrawList list, string placeholder, TextLabel style, FontFace face, LayoutRect area, float top, float alpha)
     {
         if (placeholder.Length == 0) return;
         var line = TextWrap.Ellipsize(TextWrap.Lines(placeholder, face)[0], face, area.Width);
         var at = new Vector2(LabelPainter.LineLeft(style.Align, area, line.Width), top + TextDraw.TopGap(face));
-        TextDraw.Line(face, line, at, style.Color.WithAlpha(style.Color.A * 0.45f).ToColor(alpha));
+        TextDraw.Line(list, face, line, at, style.Color.WithAlpha(style.Color.A * 0.45f).ToColor(alpha));
     }
 
-    private static void DrawSelection(FontFace face, string shown, TextEditor editor, float left, float top, float alpha)
+    private static void DrawSelection(DrawList list, FontFace face, string shown, TextEditor editor, float left, float top, float alpha)
     {
         float from = left + PrefixWidth(face, shown, editor.SelectionStart), to = left + PrefixWidth(face, shown, editor.SelectionEnd);
-        Raylib.DrawRectangleRec(new Rectangle(from, top, to - from, face.LineHeight), Palette.Selection.ToColor(alpha));
+        list.Fill(new LayoutRect(from, top, to - from, face.LineHeight), 0, Palette.Selection.ToColor(alpha));
     }
 
     /// <summary>Where the text starts: by the label's alignment when it fits, else scrolled to keep the caret in view.</summary>

@@ -8,16 +8,16 @@ namespace Vitrine.Desktop.Rendering;
 /// <summary>A label's lines in its box: aligned, wrapped when it wraps, cut with an ellipsis where they overflow.</summary>
 public sealed class LabelPainter(LabelLines lines)
 {
-    public void Draw(TextLabel label, LayoutRect box, float alpha, Rgba? colorOverride = null)
+    public void Draw(DrawList list, TextLabel label, LayoutRect box, float alpha)
     {
         var visible = lines.Visible(label, box.Width, box.Height);
         var face = lines.FaceOf(label);
         float top = BlockTop(label.VerticalAlign, box, visible.Count * face.LineHeight);
-        var color = (colorOverride ?? label.Color).ToColor(alpha);
+        var color = label.Color.ToColor(alpha);
         for (int i = 0; i < visible.Count; i++)
         {
             float x = LineLeft(label.Align, box, visible[i].Width);
-            TextDraw.Line(face, visible[i], new Vector2(x, top + i * face.LineHeight + TextDraw.TopGap(face)), color);
+            TextDraw.Line(list, face, visible[i], new Vector2(x, top + i * face.LineHeight + TextDraw.TopGap(face)), color);
         }
     }
 

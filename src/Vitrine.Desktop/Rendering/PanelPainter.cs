@@ -5,9 +5,9 @@ namespace Vitrine.Desktop.Rendering;
 
 public static class PanelPainter
 {
-    public static void Draw(Panel panel, LayoutRect box, float alpha)
+    public static void Draw(DrawList list, Panel panel, LayoutRect box, float alpha)
     {
-        Shapes.Fill(box, panel.Radius, panel.Fill.ToColor(alpha));
-        Shapes.Outline(box, panel.Radius, panel.BorderWidth, panel.Border.ToColor(alpha));
+        list.Fill(box, panel.Radius, panel.Fill.ToColor(alpha));
+        list.Outline(box, panel.Radius, panel.BorderWidth, panel.Border.ToColor(alpha));
     }
 }

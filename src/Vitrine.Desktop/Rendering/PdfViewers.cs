@@ -47,9 +47,10 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
         }
         var rect = bounds.ToRectangle();
         entry.View.Update(rect);
+        context.List.Flush();
         entry.View.Draw(rect, fonts.Get(15).Font);
         context.Apply();
-        if (entry.View.PageCount > 0) DrawButtons(entry.View, bounds);
+        if (entry.View.PageCount > 0) DrawButtons(context.List, entry.View, bounds);
     }
 
     /// <summary>The action of the button under a point, if any (buttons of this frame's drawing).</summary>
@@ -60,7 +61,7 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
         return null;
     }
 
-    private void DrawButtons(PdfDocumentView view, LayoutRect bounds)
+    private void DrawButtons(DrawList list, PdfDocumentView view, LayoutRect bounds)
     {
         var centre = bounds.Center;
         var actions = new (string Label, Action Act)[]
@@ -73,8 +74,8 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
         foreach (var (label, act) in actions)
         {
             var box = new LayoutRect(x, bounds.Y + Margin, ButtonWidth, ButtonHeight);
-            Shapes.Fill(box, 6, new Color(0, 0, 0, 170));
-            TextDraw.Centered(face, label, box.Center, Color.White);
+            list.Fill(box, 6, new Color(0, 0, 0, 170));
+            TextDraw.Centered(list, face, label, box.Center, Color.White);
             buttons.Add((box, act));
             x += ButtonWidth + Gap;
         }

@@ -49,6 +49,7 @@ public sealed class SceneRenderer : IDisposable
         Pdf.BeginFrame();
         Flags.BeginFrame();
         foreach (var child in stage.Root.Children) DrawNode(child, Vector2.Zero, 1);
+        context.List.Flush();
         Raylib.EndScissorMode();
     }
 
@@ -64,21 +65,22 @@ public sealed class SceneRenderer : IDisposable
         if (angle != 0) Turn(rect.Center, angle);
         DrawParts(node, rect, alpha);
         DrawChildren(node, rect, alpha);
-        if (angle != 0) Rlgl.PopMatrix();
+        if (angle != 0) Unturn();
     }
 
     private void DrawParts(UiNode node, LayoutRect rect, float alpha)
     {
-        if (node.Get<Panel>() is { } panel) PanelPainter.Draw(panel, rect, alpha);
-        if (node.Get<ImageView>() is { } image) images.Draw(image, rect, alpha);
+        var list = context.List;
+        if (node.Get<Panel>() is { } panel) PanelPainter.Draw(list, panel, rect, alpha);
+        if (node.Get<ImageView>() is { } image) images.Draw(list, image, rect, alpha);
         if (node.Get<PdfPanel>() is { } pdf) Pdf.Draw(pdf, rect, context);
         if (node.Get<InputBox>() is { } box)
         {
             if (InputPainter.LabelOf(box) is { } shownBy) inputLabels.AddOrUpdate(shownBy, box);
             inputs.Draw(box, rect, alpha, context);
         }
-        else if (node.Get<TextLabel>() is { } label && !inputLabels.TryGetValue(label, out _)) labels.Draw(label, rect, alpha);
-        if (node.Get<Toggle>() is { } toggle) TogglePainter.Draw(toggle, rect, alpha);
+        else if (node.Get<TextLabel>() is { } label && !inputLabels.TryGetValue(label, out _)) labels.Draw(list, label, rect, alpha);
+        if (node.Get<Toggle>() is { } toggle) TogglePainter.Draw(list, toggle, rect, alpha);
     }
 
     private void DrawChildren(UiNode node, LayoutRect rect, float alpha)
@@ -89,15 +91,23 @@ public sealed class SceneRenderer : IDisposable
         var origin = rect.Position - node.ScrollOffset;
         for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), origin, alpha);
         if (clips) context.PopClip();
-        if (node.Get<ScrollView>() is { } scroll) ScrollBars.Draw(scroll, rect, alpha);
+        if (node.Get<ScrollView>() is { } scroll) ScrollBars.Draw(context.List, scroll, rect, alpha);
     }
 
-    private static void Turn(Vector2 centre, float degrees)
+    /// <summary>A turned subtree draws at once, under its own transform.</summary>
+    private void Turn(Vector2 centre, float degrees)
     {
+        context.List.BeginImmediate();
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0);
         Rlgl.Rotatef(degrees, 0, 0, 1);
         Rlgl.Translatef(-centre.X, -centre.Y, 0);
+    }
+
+    private void Unturn()
+    {
+        Rlgl.PopMatrix();
+        context.List.EndImmediate();
     }
 
     public void Dispose()

@@ -7,19 +7,19 @@ public static class ScrollBars
 {
     private const float Thickness = 6, Inset = 2, MinLength = 24;
 
-    public static void Draw(ScrollView scroll, LayoutRect view, float alpha)
+    public static void Draw(DrawList list, ScrollView scroll, LayoutRect view, float alpha)
     {
         var max = scroll.MaxOffset;
         var color = Palette.Ink.WithAlpha(0.35f).ToColor(alpha);
         if (max.Y > 0)
         {
             var (start, length) = Thumb(view.Height, scroll.ContentSize.Y, scroll.Offset.Y, max.Y);
-            Shapes.Fill(new LayoutRect(view.Right - Thickness - Inset, view.Y + start, Thickness, length), Thickness / 2, color);
+            list.Fill(new LayoutRect(view.Right - Thickness - Inset, view.Y + start, Thickness, length), Thickness / 2, color);
         }
         if (max.X > 0)
         {
             var (start, length) = Thumb(view.Width, scroll.ContentSize.X, scroll.Offset.X, max.X);
-            Shapes.Fill(new LayoutRect(view.X + start, view.Bottom - Thickness - Inset, length, Thickness), Thickness / 2, color);
+            list.Fill(new LayoutRect(view.X + start, view.Bottom - Thickness - Inset, length, Thickness), Thickness / 2, color);
         }
     }
 

@@ -7,19 +7,14 @@ namespace Vitrine.Desktop.Rendering;
 /// <summary>Draws measured lines at whole pixels, so the atlas made for that size stays sharp.</summary>
 public static class TextDraw
 {
-    public static unsafe void Line(FontFace face, TextLine line, Vector2 at, Color color)
-    {
-        if (line.Codepoints.Length == 0 || color.A == 0) return;
-        var position = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-        fixed (int* codepoints = line.Codepoints)
-            Raylib.DrawTextCodepoints(face.Font, codepoints, line.Codepoints.Length, position, face.PixelSize, 0, color);
-    }
+    public static void Line(DrawList list, FontFace face, TextLine line, Vector2 at, Color color) =>
+        list.Text(face, line, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), color);
 
     /// <summary>A one-off text (the window's own controls), centred on a point.</summary>
-    public static void Centered(FontFace face, string text, Vector2 center, Color color)
+    public static void Centered(DrawList list, FontFace face, string text, Vector2 center, Color color)
     {
         var line = TextWrap.Lines(text, face)[0];
-        Line(face, line, new Vector2(center.X - line.Width / 2, center.Y - face.LineHeight / 2 + TopGap(face)), color);
+        Line(list, face, line, new Vector2(center.X - line.Width / 2, center.Y - face.LineHeight / 2 + TopGap(face)), color);
     }
 
     /// <summary>Space above the glyphs inside a line, so text sits in the middle of its line.</summary>

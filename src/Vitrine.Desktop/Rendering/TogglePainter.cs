@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
 
@@ -10,20 +9,20 @@ public static class TogglePainter
 {
     public const float BoxSize = 18;
 
-    public static void Draw(Toggle toggle, LayoutRect node, float alpha)
+    public static void Draw(DrawList list, Toggle toggle, LayoutRect node, float alpha)
     {
         var box = new LayoutRect(node.X + 2, node.Y + (node.Height - BoxSize) / 2, BoxSize, BoxSize);
         if (toggle.IsOn)
         {
-            Shapes.Fill(box, 4, Palette.Accent.ToColor(alpha));
+            list.Fill(box, 4, Palette.Accent.ToColor(alpha));
             var white = Rgba.White.ToColor(alpha);
-            Raylib.DrawLineEx(new Vector2(box.X + 4, box.Y + 9.5f), new Vector2(box.X + 7.5f, box.Y + 13), 2.2f, white);
-            Raylib.DrawLineEx(new Vector2(box.X + 7.5f, box.Y + 13), new Vector2(box.X + 14, box.Y + 5.5f), 2.2f, white);
+            list.Line(new Vector2(box.X + 4, box.Y + 9.5f), new Vector2(box.X + 7.5f, box.Y + 13), 2.2f, white);
+            list.Line(new Vector2(box.X + 7.5f, box.Y + 13), new Vector2(box.X + 14, box.Y + 5.5f), 2.2f, white);
         }
         else
         {
-            Shapes.Fill(box, 4, Rgba.White.ToColor(alpha));
-            Shapes.Outline(box, 4, 1.5f, Palette.Ink.WithAlpha(0.45f).ToColor(alpha));
+            list.Fill(box, 4, Rgba.White.ToColor(alpha));
+            list.Outline(box, 4, 1.5f, Palette.Ink.WithAlpha(0.45f).ToColor(alpha));
         }
     }
 }
