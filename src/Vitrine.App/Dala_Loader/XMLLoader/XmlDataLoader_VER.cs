@@ -205,6 +205,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         Append("\nLunch Function: Chargement des données");
         if (VerText(3) != "1")
         {
+            if (HandOverToReloadWalk()) return;
             foreach (var node in UnHideAtStart) node.Show();
             lunchFileTester.StartAPP();
             return;
