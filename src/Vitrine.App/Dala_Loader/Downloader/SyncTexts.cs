@@ -4,6 +4,6 @@ namespace Vitrine.App;
 internal static class SyncTexts
 {
     public const string Listing = "Récupération de la liste des fichiers…";
-    public const string Walking = "Synchronisation des fichiers du catalogue";
+    public const string Walking = "Téléchargement des fichiers nouveaux ou modifiés…";
     public const string ListUnavailable = "Liste des fichiers indisponible : vérifiez la connexion, puis touchez « Réessayer ».";
 }
