@@ -37,7 +37,10 @@ public class BadAnswerTests
         if (answer is "garbage" or "error page" or "empty body")
             content.Document(document, answer switch { "garbage" => "ceci n'est pas du XML", "error page" => ErrorPage, _ => "" });
         var path = "/xml/" + document;
-        var options = new LaunchOptions { DataFiles = new(OldData), Settings = { ["Web:RequestTimeoutSeconds"] = "1" } };
+        // Only the time-out case shortens the time-out: under a loaded machine a short one would also cut
+        // the answers that are meant to arrive.
+        var options = new LaunchOptions { DataFiles = new(OldData) };
+        if (answer == "time-out") options.Settings["Web:RequestTimeoutSeconds"] = "3";
         using var app = AppRun.Launch(content, options, gate =>
         {
             if (answer == "500") gate.Fail(path);
