@@ -6,10 +6,11 @@ switch (name)
     case "catalogue": return Vitrine.Bench.Catalogue.CatalogueBench.Run();
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
+    case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
     case "window": return Vitrine.Bench.Window.FrameBench.Run();
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench engine | catalogue | pdf | startup | window | server-events [SECONDES] [CLIENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench engine | catalogue | pdf | startup | sync | window | server-events [SECONDES] [CLIENTS]");
         return 2;
 }
 return 0;
