@@ -37,10 +37,7 @@ public sealed partial class XmlDataLoader_VER
     {
         Append("\nNo internet connexion lancement vers Offline ");
         Append(Separator);
-        ReadLocalVersion();
-        returnTEXT.Text = CurentLocalVer;
-        returnClient.Text = "Client V- " + curentClientVr;
-        Append(Separator);
+        ShowLocalVersion();
         lunchFileTester.simpleHide();
         infoCo.Show();
     }

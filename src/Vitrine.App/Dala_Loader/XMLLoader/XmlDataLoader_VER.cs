@@ -78,11 +78,17 @@ public sealed partial class XmlDataLoader_VER : NodeScript
             ShowNoDataYet();
             return;
         }
+        ShowLocalVersion();
+        ContinueWithLocalVersion();
+    }
+
+    /// <summary>Offline, at the start and at a reload: the local version on the console and in the labels.</summary>
+    private void ShowLocalVersion()
+    {
         ReadLocalVersion();
         returnTEXT.Text = CurentLocalVer;
         returnClient.Text = "Client V- " + curentClientVr;
         Append(Separator);
-        ContinueWithLocalVersion();
     }
 
     /// <summary>The offline way on, with the local version document in <see cref="xmlDocVerLec"/>.</summary>
