@@ -3,6 +3,7 @@ using System.Xml;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Web;
 using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
@@ -123,7 +124,7 @@ public sealed class DowloadTester : NodeScript
     }, nameof(downDataEI));
 
     /// <summary>A failed or cut download counts as done: the previous file, if any, stays as it was.</summary>
-    private void downDone(string nameDATA, Vitrine.Platform.Web.DownloadResult outcome)
+    private void downDone(string nameDATA, DownloadResult outcome)
     {
         if (!outcome.Succeeded) DebugLog($"Téléchargement en échec : « {nameDATA} » ({outcome.Error})");
         if (indicatorChange()) Walk();
