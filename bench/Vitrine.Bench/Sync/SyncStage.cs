@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vitrine.App;
+using Vitrine.Desktop.Window;
 using Vitrine.Platform;
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;
@@ -53,24 +54,15 @@ internal sealed class SyncStage : IDisposable
         screen.Show();
         var clock = Stopwatch.StartNew();
         using (Stage.Tasks.Enter()) Sync.StartAPP();
-        var frame = framesPerSecond is { } fps ? TimeSpan.FromSeconds(1 / fps) : TimeSpan.Zero;
-        var next = frame;
+        var pacer = framesPerSecond is { } fps ? new FramePacer((int)fps) : null;
         while (screen.ActiveSelf)
         {
             if (clock.Elapsed > TimeSpan.FromMinutes(5)) throw new TimeoutException("synchronisation toujours en cours");
-            if (frame > TimeSpan.Zero) Pace(clock, ref next, frame);
+            if (pacer is not null) pacer.WaitForNextFrame(Stage.Tasks);
             else if (Stage.Tasks.InFlight > 0) Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(50));
-            Stage.RunFrame((float)frame.TotalSeconds);
+            Stage.RunFrame(pacer is null ? 0f : 1f / pacer.Rate);
         }
         return clock.Elapsed;
-    }
-
-    /// <summary>A window's loop: the next frame starts on its tick, whatever arrived in between.</summary>
-    private static void Pace(Stopwatch clock, ref TimeSpan next, TimeSpan frame)
-    {
-        var wait = next - clock.Elapsed;
-        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-        next += frame;
     }
 
     private static UiNode Add(UiNode parent, string name)

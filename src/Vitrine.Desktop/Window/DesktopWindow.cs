@@ -26,6 +26,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(stage.ScreenWidth, stage.ScreenHeight, Title);
         Raylib.SetWindowMinSize(1024, 640);
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0); // the frame pacer waits, handling arriving work meanwhile
         input = new RaylibInput();
         var lines = new LabelLines(fonts);
         stage.TextMeasure = new FontTextMeasure(lines);
@@ -51,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
         Stage.RunFrame(seconds);
         Draw(seconds, capture: null);
         pacer.Update(Router.Active || !Stage.IsIdle || Renderer.Flags.Moving || Renderer.Pdf.Busy);
+        pacer.WaitForNextFrame(Stage.Tasks);
     }
 
     /// <summary>Draws a frame without running the stage and writes it as a PNG; null when it worked, else why not.</summary>

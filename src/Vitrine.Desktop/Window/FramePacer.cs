@@ -1,24 +1,45 @@
-using Raylib_cs;
+using System.Diagnostics;
+using Vitrine.Platform.Tasks;
 
 namespace Vitrine.Desktop.Window;
 
-/// <summary>60 frames a second while anything moves, and for a moment after; fewer when the screen is still.</summary>
+/// <summary>
+/// 60 frames a second while anything moves, and for a moment after; fewer when the screen is still.
+/// The wait between frames handles finished requests and downloads as they arrive, so work that
+/// waits for the network does not lose a frame on each step.
+/// </summary>
 public sealed class FramePacer
 {
     public const int ActiveRate = 60, IdleRate = 15;
     private const double Linger = 1.0;
     private double lastActivity = double.NegativeInfinity;
-    private int rate;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double nextFrameAt;
 
-    public int Rate => rate;
+    public int Rate { get; private set; } = ActiveRate;
+
+    /// <summary>Fixes the rate (the activity rule stays off): benchmarks pace a loop like the window's.</summary>
+    public FramePacer(int? fixedRate = null) => this.fixedRate = fixedRate;
+
+    private readonly int? fixedRate;
 
     public void Update(bool active)
     {
-        double now = Raylib.GetTime();
+        double now = clock.Elapsed.TotalSeconds;
         if (active) lastActivity = now;
-        int wanted = now - lastActivity < Linger ? ActiveRate : IdleRate;
-        if (wanted == rate) return;
-        rate = wanted;
-        Raylib.SetTargetFPS(rate);
+        Rate = fixedRate ?? (now - lastActivity < Linger ? ActiveRate : IdleRate);
+    }
+
+    /// <summary>Waits until the next frame is due, running the continuations that come in meanwhile.</summary>
+    public void WaitForNextFrame(TaskLoop tasks)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        nextFrameAt = Math.Max(nextFrameAt + 1.0 / Rate, now);
+        if (nextFrameAt - now > 1.0 / Rate) nextFrameAt = now + 1.0 / Rate;
+        for (double left = nextFrameAt - now; left > 0.0005; left = nextFrameAt - clock.Elapsed.TotalSeconds)
+        {
+            tasks.WaitForPost(TimeSpan.FromSeconds(left));
+            tasks.DrainQueue();
+        }
     }
 }

@@ -77,6 +77,16 @@ public sealed class TaskLoop
         var waiting = nextFrame;
         nextFrame = new List<TaskCompletionSource>();
         foreach (var tcs in waiting) tcs.SetResult();
+        DrainQueue();
+    }
+
+    /// <summary>
+    /// Runs the continuations queued so far, without starting a new frame: the window calls this while it
+    /// waits for the next frame, so a finished request is handled at once rather than a frame later.
+    /// </summary>
+    public void DrainQueue()
+    {
+        using var _ = Enter();
         while (queue.TryDequeue(out var item))
         {
             try { item.Callback(item.State); }
@@ -84,8 +94,18 @@ public sealed class TaskLoop
         }
     }
 
-    /// <summary>Blocks until something is posted or the time is up (headless runs wait on this, not on a spin).</summary>
+    /// <summary>
+    /// Headless runs wait on this between frames: it returns at once when a task waits for the next frame,
+    /// else blocks until something is posted or the time is up.
+    /// </summary>
     public void WaitForWork(TimeSpan max)
+    {
+        if (nextFrame.Count > 0) return;
+        WaitForPost(max);
+    }
+
+    /// <summary>Blocks until something is posted or the time is up.</summary>
+    public void WaitForPost(TimeSpan max)
     {
         if (!queue.IsEmpty) return;
         posted.Wait(max);

@@ -6,7 +6,7 @@ namespace Vitrine.Platform.Web;
 /// </summary>
 internal static class FileDownload
 {
-    private const int BufferSize = 81920;
+    private const int BufferSize = 1 << 18;
 
     public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, TimeSpan stall)
     {
@@ -35,20 +35,32 @@ internal static class FileDownload
     private static async Task<long> CopyToFile(HttpResponseMessage response, string temp, CancellationTokenSource cts, TimeSpan stall)
     {
         await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-        await using var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, BufferSize, useAsync: true);
-        var buffer = new byte[BufferSize];
-        long total = 0;
-        int read;
-        while ((read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+        await using var file = new FileStream(temp, new FileStreamOptions
         {
-            cts.CancelAfter(stall);
-            await file.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
-            total += read;
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            BufferSize = 0,
+            PreallocationSize = response.Content.Headers.ContentLength ?? 0,
+        });
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            long total = 0;
+            int read;
+            while ((read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                cts.CancelAfter(stall);
+                file.Write(buffer, 0, read); // already off the UI thread; synchronous writes are faster here
+                total += read;
+            }
+            long? expected = response.Content.Headers.ContentLength;
+            if (expected is not null && expected != total) throw new IOException($"transfert incomplet ({total} sur {expected} octets)");
+            return total;
         }
-        long? expected = response.Content.Headers.ContentLength;
-        if (expected is not null && expected != total) throw new IOException($"transfert incomplet ({total} sur {expected} octets)");
-        await file.FlushAsync(cts.Token).ConfigureAwait(false);
-        return total;
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private static void TryDelete(string path)
