@@ -113,7 +113,7 @@ internal readonly record struct DrawCommand(DrawKind Kind, uint Key, LayoutRect 
     public FontFace? Face { get; init; }
     public TextLine? Line { get; init; }
 
-    public unsafe void Execute()
+    public void Execute()
     {
         switch (Kind)
         {
@@ -122,10 +122,7 @@ internal readonly record struct DrawCommand(DrawKind Kind, uint Key, LayoutRect 
             case DrawKind.Outline: RoundedRects.Outline(Rect, Radius, Width, Color); break;
             case DrawKind.Line: Raylib.DrawLineEx(From, To, Width, Color); break;
             case DrawKind.Texture: Raylib.DrawTexturePro(Texture, Source, Rect.ToRectangle(), Vector2.Zero, 0, Color); break;
-            case DrawKind.Text:
-                fixed (int* codepoints = Line!.Codepoints)
-                    Raylib.DrawTextCodepoints(Face!.Font, codepoints, Line.Codepoints.Length, From, Face.PixelSize, 0, Color);
-                break;
+            case DrawKind.Text: Face!.Draw(Line!, From, Color); break;
         }
     }
 }

@@ -5,8 +5,11 @@ using Vitrine.Platform.Parts;
 
 namespace Vitrine.Desktop.Rendering;
 
-/// <summary>A label's lines in its box: aligned, wrapped when it wraps, cut with an ellipsis where they overflow.</summary>
-public sealed class LabelPainter(LabelLines lines)
+/// <summary>
+/// A label's lines in its box: aligned, wrapped when it wraps, cut with an ellipsis where they overflow;
+/// from the label text cache when it holds them, else as glyphs, at the same whole pixels either way.
+/// </summary>
+public sealed class LabelPainter(LabelLines lines, LabelTextCache cache)
 {
     public void Draw(DrawList list, TextLabel label, LayoutRect box, float alpha)
     {
@@ -14,10 +17,13 @@ public sealed class LabelPainter(LabelLines lines)
         var face = lines.FaceOf(label);
         float top = BlockTop(label.VerticalAlign, box, visible.Count * face.LineHeight);
         var color = label.Color.ToColor(alpha);
+        var slots = cache.Slots(label, face, visible);
         for (int i = 0; i < visible.Count; i++)
         {
             float x = LineLeft(label.Align, box, visible[i].Width);
-            TextDraw.Line(list, face, visible[i], new Vector2(x, top + i * face.LineHeight + TextDraw.TopGap(face)), color);
+            var at = TextDraw.Snap(new Vector2(x, top + i * face.LineHeight + TextDraw.TopGap(face)));
+            if (slots is null) list.Text(face, visible[i], at, color);
+            else cache.Draw(list, slots[i], face, at, color);
         }
     }
 

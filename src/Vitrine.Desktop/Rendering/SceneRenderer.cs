@@ -23,12 +23,17 @@ public sealed class SceneRenderer : IDisposable
     private readonly InputPainter inputs;
     private readonly ImagePainter images;
     private readonly TextureCache textures = new();
+    private readonly RaylibAtlasPages atlasPages = new();
+    private readonly TextAtlas atlas;
+    private readonly LabelTextCache labelTexts;
     private readonly ConditionalWeakTable<TextLabel, InputBox> inputLabels = new();
     private float deltaTime;
 
     public SceneRenderer(Stage stage, FontLibrary fonts, LabelLines lines, EditStates editors)
     {
-        labels = new LabelPainter(lines);
+        atlas = new TextAtlas(atlasPages);
+        labelTexts = new LabelTextCache(atlas);
+        labels = new LabelPainter(lines, labelTexts);
         inputs = new InputPainter(fonts, editors);
         images = new ImagePainter(textures, AssetPictures.From(stage.Settings));
         Pdf = new PdfViewers(stage.Data, stage.Web, fonts);
@@ -38,6 +43,9 @@ public sealed class SceneRenderer : IDisposable
     public FlagAnimator Flags { get; } = new();
     public int TextureCount => textures.Count;
 
+    /// <summary>Pages of the label text cache in use (each <see cref="TextAtlas.PageWidth"/> by <see cref="TextAtlas.PageHeight"/>) and the lines they hold.</summary>
+    public (int Pages, int Lines) TextAtlasUse => (atlas.PageCount, atlas.SlotCount);
+
     /// <summary>Nodes drawn in the last frame (for benchmarks and tests).</summary>
     public int DrawnNodes { get; private set; }
 
@@ -45,6 +53,7 @@ public sealed class SceneRenderer : IDisposable
     {
         deltaTime = frameSeconds;
         DrawnNodes = 0;
+        labelTexts.BeginFrame();
         context.Begin(stage.ScreenWidth, stage.ScreenHeight);
         Pdf.BeginFrame();
         Flags.BeginFrame();
@@ -114,5 +123,6 @@ public sealed class SceneRenderer : IDisposable
     {
         Pdf.Dispose();
         textures.Dispose();
+        atlasPages.Dispose();
     }
 }

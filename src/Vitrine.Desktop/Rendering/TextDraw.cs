@@ -7,8 +7,9 @@ namespace Vitrine.Desktop.Rendering;
 /// <summary>Draws measured lines at whole pixels, so the atlas made for that size stays sharp.</summary>
 public static class TextDraw
 {
-    public static void Line(DrawList list, FontFace face, TextLine line, Vector2 at, Color color) =>
-        list.Text(face, line, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), color);
+    public static void Line(DrawList list, FontFace face, TextLine line, Vector2 at, Color color) => list.Text(face, line, Snap(at), color);
+
+    public static Vector2 Snap(Vector2 at) => new(MathF.Round(at.X), MathF.Round(at.Y));
 
     /// <summary>A one-off text (the window's own controls), centred on a point.</summary>
     public static void Centered(DrawList list, FontFace face, string text, Vector2 center, Color color)

@@ -1,24 +1,25 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Vitrine.Desktop.Text;
 
-/// <summary>One raylib font atlas at one pixel size, with its glyph advances read once for measuring.</summary>
-public sealed class FontFace : IGlyphMetrics, IDisposable
+/// <summary>One raylib font atlas at one pixel size, with its glyph advances and bitmaps read once for measuring and caching.</summary>
+public sealed class FontFace : ITextFace, IDisposable
 {
     private readonly Dictionary<int, float> advances = new();
+    private readonly Dictionary<int, GlyphInk> glyphs = new();
     private readonly float fallback;
+    private readonly GlyphInk fallbackGlyph;
 
-    public unsafe FontFace(byte[] ttf, int pixelSize)
+    public FontFace(byte[] ttf, int pixelSize)
     {
         var codepoints = FrenchCharset.Codepoints;
         Font = Raylib.LoadFontFromMemory(".ttf", ttf, pixelSize, codepoints, codepoints.Length);
         PixelSize = pixelSize;
-        for (int i = 0; i < Font.GlyphCount; i++)
-        {
-            var glyph = Font.Glyphs[i];
-            advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[i].Width + glyph.OffsetX;
-        }
+        ReadGlyphs();
         fallback = advances.GetValueOrDefault(FrenchCharset.Fallback);
+        fallbackGlyph = glyphs[FrenchCharset.Fallback];
+        Reach = MeasureReach();
     }
 
     public Font Font { get; }
@@ -27,7 +28,55 @@ public sealed class FontFace : IGlyphMetrics, IDisposable
     /// <summary>Distance between two baselines.</summary>
     public float LineHeight => MathF.Ceiling(PixelSize * 1.2f);
 
+    public InkReach Reach { get; }
+
     public float Advance(int codepoint) => advances.TryGetValue(codepoint, out var a) ? a : fallback;
+
+    public GlyphInk Glyph(int codepoint) => glyphs.GetValueOrDefault(codepoint, fallbackGlyph);
+
+    public unsafe void Draw(TextLine line, Vector2 at, Color color)
+    {
+        fixed (int* codepoints = line.Codepoints)
+            Raylib.DrawTextCodepoints(Font, codepoints, line.Codepoints.Length, at, PixelSize, 0, color);
+    }
+
+    /// <summary>
+    /// Advances for measuring, and each glyph as raylib draws it: the atlas rectangle (whose padding is
+    /// blank) at the glyph's offset, the pen moved by its advance or else by its width.
+    /// </summary>
+    private unsafe void ReadGlyphs()
+    {
+        for (int i = 0; i < Font.GlyphCount; i++)
+        {
+            var (glyph, rec) = (Font.Glyphs[i], Font.Recs[i]);
+            advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width + glyph.OffsetX;
+            int advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : (int)rec.Width;
+            glyphs.TryAdd(glyph.Value, new GlyphInk(glyph.OffsetX, glyph.OffsetY, (int)rec.Width, (int)rec.Height, advance, Coverage(glyph.Image)));
+        }
+    }
+
+    /// <summary>A glyph image's coverage, from its gray-alpha copy of the atlas or its plain grayscale bitmap.</summary>
+    private static unsafe byte[] Coverage(Image image)
+    {
+        var bytes = (byte*)image.Data;
+        int count = image.Width * image.Height, step = image.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+        var alpha = new byte[count];
+        for (int i = 0; i < count; i++) alpha[i] = bytes[i * step + step - 1];
+        return alpha;
+    }
+
+    private InkReach MeasureReach()
+    {
+        int left = 0, up = 0, right = 0, down = 0;
+        foreach (var (codepoint, glyph) in glyphs)
+        {
+            left = Math.Max(left, -glyph.OffsetX);
+            up = Math.Max(up, -glyph.OffsetY);
+            right = Math.Max(right, glyph.OffsetX + glyph.Width - (int)Advance(codepoint));
+            down = Math.Max(down, glyph.OffsetY + glyph.Height);
+        }
+        return new InkReach(left, up, right, down);
+    }
 
     public void Dispose() => Raylib.UnloadFont(Font);
 }
