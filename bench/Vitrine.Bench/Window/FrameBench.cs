@@ -15,7 +15,8 @@ namespace Vitrine.Bench.Window;
 /// <summary>
 /// Frame CPU time in the window (run under xvfb-run): 2,000 shown nodes in two scroll views, about 300 of
 /// them on screen, both views scrolling and one label changing every frame. Timed: the layout pass and
-/// the drawing calls; the buffer swap (where Mesa rasterises) is reported apart.
+/// the drawing calls (the layout pass also alone); the buffer swap (where Mesa rasterises) is reported
+/// apart, and so is what the label text cache holds at the end.
 /// </summary>
 public static class FrameBench
 {
@@ -34,26 +35,30 @@ public static class FrameBench
         var (views, counter) = BuildTree(stage);
         using var window = new DesktopWindow(stage);
         Raylib.SetTargetFPS(0);
-        var work = new List<double>();
-        var swap = new List<double>();
+        var (layout, work, swap) = (new List<double>(), new List<double>(), new List<double>());
         for (int frame = 0; frame < Warmup + Frames; frame++)
         {
             foreach (var view in views) view.ScrollBy(new System.Numerics.Vector2(0, frame % 240 < 120 ? 7 : -7));
             counter.Text = $"Image {frame}";
             var clock = Stopwatch.StartNew();
             LayoutPass.Run(stage);
+            double laid = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Palette.Background.ToColor());
             window.Renderer.Draw(stage, 1 / 60f);
             double drawn = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             if (frame < Warmup) continue;
+            layout.Add(laid);
             work.Add(drawn);
             swap.Add(clock.Elapsed.TotalMilliseconds - drawn);
         }
         Console.WriteLine($"Nœuds affichés : {Count(stage.Root) - 1}, dessinés par image : {window.Renderer.DrawnNodes}");
+        Report("mise en page", layout);
         Report("mise en page + appels de dessin", work);
         Report("échange des tampons (rastérisation Mesa)", swap);
+        var (pages, lines) = window.Renderer.TextAtlasUse;
+        Console.WriteLine($"Textes en cache : {lines} lignes sur {pages} page(s) de {TextAtlas.PageWidth}x{TextAtlas.PageHeight}");
         Directory.Delete(folder, recursive: true);
         return 0;
     }
