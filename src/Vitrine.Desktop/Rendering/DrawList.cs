@@ -38,8 +38,11 @@ public sealed class DrawList
         Add(new DrawCommand(DrawKind.Line, ShapesKey, bounds, color) { From = from, To = to, Width = width });
     }
 
-    public void Texture(Texture2D texture, Rectangle source, LayoutRect target, Color tint) =>
+    public void Texture(Texture2D texture, Rectangle source, LayoutRect target, Color tint)
+    {
+        if (tint.A == 0) return;
         Add(new DrawCommand(DrawKind.Texture, texture.Id, target, tint) { Texture = texture, Source = source, Rect = target });
+    }
 
     /// <summary>A line of text at a whole-pixel position; its box is padded for accents above and below the line.</summary>
     public void Text(FontFace face, TextLine line, Vector2 at, Color color)

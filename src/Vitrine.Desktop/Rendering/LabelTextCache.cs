@@ -25,8 +25,9 @@ public sealed class LabelTextCache(TextAtlas atlas)
     public void BeginFrame()
     {
         frame++;
-        foreach (var entry in queued.Where(e => e.Slots is not null && !e.Ready))
+        foreach (var entry in queued)
         {
+            if (entry.Slots is null || entry.Ready) continue; // its lines changed again, or it was queued twice
             foreach (var line in entry.AtlasLines()) atlas.Render(line);
             entry.Ready = true;
         }
@@ -100,7 +101,10 @@ public sealed class LabelTextCache(TextAtlas atlas)
         public List<TextLine>? Lines;
         public AtlasSlot[]? Slots;
         public bool Ready;
-        public int Since, LastDrawn;
+
+        /// <summary>The frame its lines were first drawn, or a later one to try again after the atlas was full.</summary>
+        public int Since;
+        public int LastDrawn;
 
         public IEnumerable<AtlasLine> AtlasLines() =>
             Slots!.Select((slot, i) => new AtlasLine(slot, Face!, Lines![i])).Where(line => !line.Slot.IsEmpty);

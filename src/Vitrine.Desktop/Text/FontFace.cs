@@ -41,7 +41,7 @@ public sealed class FontFace : ITextFace, IDisposable
     }
 
     /// <summary>
-    /// Advances for measuring, and each glyph as raylib draws it: the atlas rectangle (whose padding is
+    /// Advances for measuring, and each glyph as raylib draws it: its atlas rectangle (whose padding is
     /// blank) at the glyph's offset, the pen moved by its advance or else by its width.
     /// </summary>
     private unsafe void ReadGlyphs()
@@ -51,18 +51,20 @@ public sealed class FontFace : ITextFace, IDisposable
             var (glyph, rec) = (Font.Glyphs[i], Font.Recs[i]);
             advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width + glyph.OffsetX;
             int advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : (int)rec.Width;
-            glyphs.TryAdd(glyph.Value, new GlyphInk(glyph.OffsetX, glyph.OffsetY, (int)rec.Width, (int)rec.Height, advance, Coverage(glyph.Image)));
+            glyphs.TryAdd(glyph.Value, Ink(glyph, advance));
         }
     }
 
-    /// <summary>A glyph image's coverage, from its gray-alpha copy of the atlas or its plain grayscale bitmap.</summary>
-    private static unsafe byte[] Coverage(Image image)
+    /// <summary>A glyph's coverage from its image, the atlas rectangle's own copy (gray-alpha) or a plain grayscale bitmap.</summary>
+    private static unsafe GlyphInk Ink(GlyphInfo glyph, int advance)
     {
+        var image = glyph.Image;
         var bytes = (byte*)image.Data;
+        if (bytes == null) return new GlyphInk(glyph.OffsetX, glyph.OffsetY, 0, 0, advance, Array.Empty<byte>());
         int count = image.Width * image.Height, step = image.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
         var alpha = new byte[count];
         for (int i = 0; i < count; i++) alpha[i] = bytes[i * step + step - 1];
-        return alpha;
+        return new GlyphInk(glyph.OffsetX, glyph.OffsetY, image.Width, image.Height, advance, alpha);
     }
 
     private InkReach MeasureReach()
