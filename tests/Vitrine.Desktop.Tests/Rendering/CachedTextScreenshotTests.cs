@@ -4,6 +4,7 @@ using Vitrine.Desktop.Tests.Window;
 namespace Vitrine.Desktop.Tests.Rendering;
 
 /// <summary>The demonstration scene drawn three times without running it: glyphs, glyphs again, then labels from the text cache.</summary>
+[Collection(WindowedCollection.Name)]
 public class CachedTextScreenshotTests : IDisposable
 {
     private readonly TempFolder folder = new();

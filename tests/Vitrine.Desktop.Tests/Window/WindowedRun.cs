@@ -62,3 +62,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (WindowedRun.WhyNot is { } why) Skip = why;
     }
 }
+
+/// <summary>
+/// Test classes that open windows run one after another: the window is found on the display by its
+/// title, which every run of the program shares.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class WindowedCollection
+{
+    public const string Name = "fenêtres du programme";
+}
