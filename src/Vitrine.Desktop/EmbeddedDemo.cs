@@ -28,9 +28,13 @@ public sealed class EmbeddedDemo : IDisposable
         return new EmbeddedDemo(CatalogueServer.StartAsync(options).GetAwaiter().GetResult());
     }
 
-    /// <summary>Generates into a fresh folder and moves it into place, so an interrupted run leaves no half demo.</summary>
+    /// <summary>
+    /// Generates into a fresh folder and moves it into place, so an interrupted run leaves no half demo;
+    /// a lock file keeps two programs started together from generating over each other.
+    /// </summary>
     private static void EnsureContent(string dir)
     {
+        using var exclusive = LockFile($"{dir}.lock");
         if (File.Exists(Path.Combine(dir, Marker))) return;
         var fresh = $"{dir}.{Guid.NewGuid():N}.tmp";
         // Signed-in mode: the demo users of the server's README sign in; open mode needs a server of its own.
@@ -38,6 +42,16 @@ public sealed class EmbeddedDemo : IDisposable
         File.WriteAllText(Path.Combine(fresh, Marker), "");
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.Move(fresh, dir);
+    }
+
+    private static FileStream LockFile(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        for (var waited = TimeSpan.Zero; ; waited += TimeSpan.FromMilliseconds(100))
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (waited < TimeSpan.FromMinutes(1)) { Thread.Sleep(100); }
+        }
     }
 
     public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -37,6 +37,20 @@ public class DefaultRunTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_programs_started_together_generate_the_demo_once_and_both_serve_it()
+    {
+        var starts = Enumerable.Range(0, 2).Select(_ => Task.Run(() => EmbeddedDemo.Start(folder))).ToArray();
+        var demos = await Task.WhenAll(starts);
+        using var http = new HttpClient();
+        foreach (var demo in demos)
+        {
+            Assert.Contains("<ver_data>", await http.GetStringAsync(demo.Address + "/xml/ver.xml"));
+            demo.Dispose();
+        }
+        Assert.Empty(Directory.GetDirectories(folder, "demo.*.tmp"));
+    }
+
+    [Fact]
     public void The_program_without_a_server_starts_on_the_demo_where_the_demo_user_signs_in()
     {
         var script = Path.Combine(folder, "s.txt");

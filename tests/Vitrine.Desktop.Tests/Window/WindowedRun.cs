@@ -26,7 +26,12 @@ public static class WindowedRun
     /// <summary>The program on the demonstration scene with a scenario, its data in <paramref name="dataDir"/>.</summary>
     public static Process StartDemo(string dataDir, string script, bool display = true)
     {
-        var args = new List<string> { Program, "--scene", DemoScene, "--data-dir", dataDir, "--script", script, $"--Assets:Path={DemoAssets}" };
+        // The demonstration scene talks to no server: a dead address keeps the embedded demo from starting.
+        var args = new List<string>
+        {
+            Program, "--scene", DemoScene, "--data-dir", dataDir, "--script", script,
+            $"--Assets:Path={DemoAssets}", "--Server=http://127.0.0.1:9",
+        };
         var start = HasDisplay || !display
             ? new ProcessStartInfo("dotnet")
             : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", "-screen 0 1280x800x24", "dotnet" } };
