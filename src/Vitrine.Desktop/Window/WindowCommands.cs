@@ -94,9 +94,9 @@ public sealed class WindowCommands(DesktopWindow window)
     }
 
     /// <summary>"Enter", "Tab", "ctrl+v", "shift+Left"...: raylib's key names, any case.</summary>
-    public static KeyStroke ParseKey(string spec)
+    public static KeyStroke ParseKey(string chord)
     {
-        var parts = spec.Split('+');
+        var parts = chord.Split('+');
         var name = parts[^1];
         if (!Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var key) || key == KeyboardKey.Null)
             throw new InvalidOperationException($"touche inconnue « {name} »");
