@@ -63,6 +63,23 @@ public class ResyncTests
     }
 
     [Fact]
+    public void A_version_check_that_fails_during_the_reload_rebuilds_the_trees_from_the_stored_documents()
+    {
+        using var content = SignedInContent().Perso("7", OldPersonal);
+        using var run = SignedInRun(content);
+        run.Gate.Fail("/xml/ver.xml");
+
+        run.Run("click Synchroniser");
+        run.Settle();
+
+        Assert.Equal(["MenuHeader", "Chaudières"], Children(run, "MenuColumn").Take(2));
+        Assert.Equal(1, Children(run, "MenuColumn").Count(name => name == "Chaudières"));
+        Assert.Equal(["Ma sélection"], Children(run, "PersoTree"));
+        Assert.Contains("\nVersion en ligne illisible : poursuite avec les données locales", run.Console);
+        run.Run("expect-hidden SyncScreen\nexpect-shown OfflineNotice");
+    }
+
+    [Fact]
     public void The_cleared_containers_keep_their_leading_authored_children()
     {
         using var content = SignedInContent().Perso("7", OldPersonal);
