@@ -18,6 +18,9 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
     /// <summary>Lowest level logged; Information gives one line a request, Warning keeps an embedding program quiet.</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
+    /// <summary>A further log destination beside the console (a test reads what the server logged).</summary>
+    public ILoggerProvider? ExtraLogger { get; init; }
+
     /// <summary>Test hook awaited before each request is handled, so that a test can hold or order answers.</summary>
     public Func<HttpContext, Task>? BeforeResponse { get; init; }
 }

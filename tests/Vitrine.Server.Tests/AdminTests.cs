@@ -71,6 +71,35 @@ public sealed class AdminTests
         Assert.DoesNotContain(AdminClient.Token, await response.Content.ReadAsStringAsync());
     }
 
+    [Fact]
+    public async Task The_admin_page_allows_only_its_own_script_and_style_and_no_framing()
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        var response = await server.Client.GetAsync("/admin");
+        var page = await response.Content.ReadAsStringAsync();
+
+        var policy = Assert.Single(response.Headers.GetValues("Content-Security-Policy"));
+        var directives = policy.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .ToDictionary(d => d.Split(' ')[0], d => d.Split(' ')[1..]);
+        Assert.Equal(["'none'"], directives["default-src"]);
+        Assert.Equal(["'none'"], directives["frame-ancestors"]);
+        Assert.Equal(["'self'"], directives["connect-src"]);
+        Assert.Equal([Hash(Inline(page, "script"))], directives["script-src"]);
+        Assert.Equal([Hash(Inline(page, "style"))], directives["style-src"]);
+        Assert.Equal("DENY", Assert.Single(response.Headers.GetValues("X-Frame-Options")));
+        Assert.Equal("nosniff", Assert.Single(response.Headers.GetValues("X-Content-Type-Options")));
+    }
+
+    private static string Inline(string page, string element)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(page, $"<{element}>(.*?)</{element}>", System.Text.RegularExpressions.RegexOptions.Singleline);
+        Assert.True(match.Success);
+        return match.Groups[1].Value;
+    }
+
+    private static string Hash(string text) =>
+        "'sha256-" + Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text))) + "'";
+
     private static HttpRequestMessage Authorised(string path, string? token)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, path);

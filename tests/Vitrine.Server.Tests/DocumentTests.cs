@@ -40,6 +40,18 @@ public sealed class DocumentTests
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData(128, HttpStatusCode.OK)]
+    [InlineData(129, HttpStatusCode.BadRequest)]
+    [InlineData(252, HttpStatusCode.BadRequest)]
+    [InlineData(4000, HttpStatusCode.BadRequest)]
+    public async Task Personal_catalogue_ids_are_at_most_128_characters(int length, HttpStatusCode expected)
+    {
+        await using var server = await TestServer.StartAsync();
+        var response = await server.Client.GetAsync("/xml/perso.php?id=" + new string('a', length));
+        Assert.Equal(expected, response.StatusCode);
+    }
+
     [Fact]
     public async Task Personal_catalogue_of_a_known_id_and_empty_catalogue_for_an_unknown_one()
     {
@@ -65,6 +77,8 @@ public sealed class DocumentTests
     [InlineData("/xml/perso.php?id=a.b")]
     [InlineData("/xml/perso.php?id=a%20b")]
     [InlineData("/xml/perso.php?id=%C3%A9")]
+    [InlineData("/xml/perso.php?id=1%0A")]
+    [InlineData("/xml/perso.php?id=1%0D%0A")]
     public async Task Personal_catalogue_of_an_id_that_is_not_a_plain_identifier_is_400(string path)
     {
         await using var server = await TestServer.StartAsync();

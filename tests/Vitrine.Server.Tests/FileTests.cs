@@ -44,6 +44,22 @@ public sealed class FileTests
     }
 
     [Fact]
+    public async Task Names_the_program_writes_for_itself_are_neither_listed_nor_served()
+    {
+        await using var server = await TestServer.StartAsync();
+        string[] reserved = ["ver.xml", "data.xml", "dataACC.xml", "dataUSR.xml", "dataUserSet.xml", "DATAPerso.xml",
+            "fav.xml", "FAV.XML", "fav.xml.illisible", "syncState.xml"];
+        foreach (var name in reserved) server.WriteFile(name, 10);
+        server.WriteFile("notice.pdf", 10);
+
+        var names = (await FileList(server)).Select(entry => entry.Value);
+
+        Assert.Equal(["notice.pdf"], names);
+        foreach (var name in reserved)
+            Assert.Equal(HttpStatusCode.NotFound, (await server.Client.GetAsync("/brelo/datas_STR/" + name)).StatusCode);
+    }
+
+    [Fact]
     public async Task Without_files_folder_the_list_is_empty()
     {
         await using var server = await TestServer.StartAsync();

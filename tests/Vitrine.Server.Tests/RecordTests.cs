@@ -1,5 +1,7 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using System.Text.Json;
 
 namespace Vitrine.Server.Tests;
@@ -118,6 +120,76 @@ public sealed class RecordTests
         var json = new StringContent("{\"user\":\"1\"}", Encoding.UTF8, "application/json");
         var response = await server.Client.PostAsync("/sarvel/insertUser.php", json);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_malformed_body_is_answered_400_and_logged_as_400_without_an_error()
+    {
+        var log = new CapturedLog();
+        await using var server = await TestServer.StartAsync(options => AdminClient.WithAdmin(options) with { MinimumLogLevel = LogLevel.Information, ExtraLogger = log });
+
+        using var socket = new TcpClient();
+        await socket.ConnectAsync(server.Server.BaseAddress.Host, server.Server.BaseAddress.Port);
+        var stream = socket.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(
+            "POST /sarvel/insertUser.php HTTP/1.1\r\nHost: localhost\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
+            "Transfer-Encoding: chunked\r\nConnection: close\r\n\r\n6\r\nuser=1\r\nzz\r\n"));
+        var answer = await new StreamReader(stream).ReadToEndAsync();
+
+        Assert.StartsWith("HTTP/1.1 400", answer);
+        var line = await log.WaitForAsync(entry => entry.Message.StartsWith("POST /sarvel/insertUser.php"));
+        Assert.Contains(" 400 ", line.Message);
+        Assert.DoesNotContain(log.Entries, entry => entry.Level >= LogLevel.Error || entry.Exception is not null);
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "shares"));
+    }
+
+    [Theory]
+    [InlineData("iso-8859-1", "client=Dupont+%E9t%E9&mail=x", "Dupont été")]
+    [InlineData("ISO-8859-1", "client=Dupont+\u00e9t\u00e9&mail=x", "Dupont été")]
+    [InlineData("windows-1252", "client=%80+%9C&mail=x", "€ œ")]
+    [InlineData("utf-8", "client=%C3%A9t%C3%A9&mail=x", "été")]
+    [InlineData(null, "client=%C3%A9t%C3%A9&mail=x", "été")]
+    public async Task A_form_body_is_decoded_in_the_charset_it_declares(string? charset, string body, string client)
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        var encoding = charset is null ? Encoding.UTF8 : Encoding.Latin1; // raw characters of the body, one byte each
+        var content = new ByteArrayContent(encoding.GetBytes(body));
+        content.Headers.ContentType = new("application/x-www-form-urlencoded") { CharSet = charset };
+
+        var response = await server.Client.PostAsync("/sarvel/insertUser.php", content);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(client, Assert.Single(await AdminClient.ItemsAsync(server.Client, "shares")).GetProperty("client").GetString());
+    }
+
+    [Fact]
+    public async Task A_form_body_in_a_charset_that_is_not_known_is_415()
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        var content = new ByteArrayContent("client=x"u8.ToArray());
+        content.Headers.ContentType = new("application/x-www-form-urlencoded") { CharSet = "x-inconnu" };
+
+        var response = await server.Client.PostAsync("/sarvel/insertUser.php", content);
+
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "shares"));
+    }
+
+    [Fact]
+    public async Task A_nul_character_in_a_value_is_refused_with_400_and_not_recorded()
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+
+        var share = await server.Client.PostAsync("/sarvel/insertUser.php", Form(Share("u1", message: "a\0b")));
+        var form = await server.Client.PostAsync("/php/form.php", Form([new("user", "1"), new("f3", "\0")]));
+        var statistics = await server.GetRawAsync("/php/addStatApp.php?mail=a%00@x.fr&type=utilisation");
+
+        Assert.Equal(HttpStatusCode.BadRequest, share.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, form.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, statistics.StatusCode);
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "shares"));
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "forms"));
+        Assert.Empty(await AdminClient.ItemsAsync(server.Client, "events"));
     }
 
     [Fact]

@@ -16,7 +16,12 @@ internal static class AdminEndpoints
     {
         if (string.IsNullOrEmpty(token)) return;
         var html = LoadPage();
-        app.MapGet("/admin", () => Results.Content(html, "text/html; charset=utf-8"));
+        var policy = PagePolicy.For(html);
+        app.MapGet("/admin", (HttpResponse response) =>
+        {
+            PagePolicy.Apply(response, policy);
+            return Results.Content(html, "text/html; charset=utf-8");
+        });
         var api = app.MapGroup("/admin/api").AddEndpointFilter(new BearerTokenFilter(token));
         api.MapGet("/events", (string? page, string? size, RecordReader reader) =>
             Paged(page, size, reader.Events));

@@ -24,7 +24,7 @@ internal sealed partial class ContentFolder
 
     public string DocumentPath(string name) => Path.Combine(Root, name);
 
-    /// <summary>A personal catalogue's path, or null for an id that is not a plain identifier.</summary>
+    /// <summary>A personal catalogue's path, or null for an id that is not a plain identifier of at most 128 characters.</summary>
     public string? PersonalCatalogPath(string? id) =>
         id is not null && PlainIdentifier().IsMatch(id) ? Path.Combine(Root, "perso", id + ".xml") : null;
 
@@ -49,12 +49,16 @@ internal sealed partial class ContentFolder
         return isDirectChild && file.Exists && IsServable(file) ? file : null;
     }
 
-    // Hidden files and links stay private: a link could point anywhere on the machine.
+    // Hidden files and links stay private: a link could point anywhere on the machine. A name the
+    // program keeps for its own documents would be downloaded over them.
     private static bool IsServable(FileInfo file) =>
         !file.Name.StartsWith('.')
+        && !ReservedNames.IsReserved(file.Name)
         && file.LinkTarget is null
         && !file.Name.Any(char.IsControl);
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    // \z, not $: "$" also matches before a final line break. The length bound keeps "perso/ID.xml"
+    // well within every file system's name limit.
+    [GeneratedRegex(@"^[A-Za-z0-9_-]{1,128}\z")]
     private static partial Regex PlainIdentifier();
 }

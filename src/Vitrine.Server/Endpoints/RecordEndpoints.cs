@@ -23,6 +23,7 @@ internal static class RecordEndpoints
         var (mail, type) = StatisticsQuery.Parse(request);
         if (SubmittedFields.IsOverLong(mail) || SubmittedFields.IsOverLong(type))
             return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+        if (SubmittedFields.HasNul(mail) || SubmittedFields.HasNul(type)) return Results.BadRequest();
         await writer.SaveAsync(new UsageEvent(clock.GetUtcNow(), mail, type));
         return Results.Ok();
     }

@@ -1,12 +1,13 @@
 using System.Text;
-using Microsoft.AspNetCore.WebUtilities;
+using System.Web;
 using Microsoft.Net.Http.Headers;
 
 namespace Vitrine.Server.Endpoints;
 
 /// <summary>
 /// The fields of a posted form, read within the limits that keep one client from filling the database:
-/// 4 KiB a field, 64 KiB a request.
+/// 4 KiB a field, 64 KiB a request. The body is decoded in the charset it declares (UTF-8 when it
+/// declares none).
 /// </summary>
 internal sealed class SubmittedFields
 {
@@ -25,44 +26,77 @@ internal sealed class SubmittedFields
 
     public static bool IsOverLong(string value) => Encoding.UTF8.GetByteCount(value) > MaxFieldBytes;
 
-    /// <summary>The fields, or the status that refuses the request (413 too large, 415 not a form).</summary>
+    /// <summary>A NUL is no character of any text we record, and the database would keep it as it is.</summary>
+    public static bool HasNul(string value) => value.Contains('\0');
+
+    /// <summary>
+    /// The fields, or the status that refuses the request: 415 not a form or a charset we cannot read,
+    /// 413 too large, 400 a NUL in a value, and for a body the server could not read (malformed
+    /// chunks, too slow) the status the server answers with.
+    /// </summary>
     public static async Task<(SubmittedFields? Fields, int Status)> ReadAsync(HttpRequest request)
     {
-        if (!IsUrlEncodedForm(request.ContentType)) return (null, StatusCodes.Status415UnsupportedMediaType);
+        if (FormEncoding(request.ContentType) is not { } encoding) return (null, StatusCodes.Status415UnsupportedMediaType);
         if (request.ContentLength > MaxRequestBytes) return (null, StatusCodes.Status413PayloadTooLarge);
-        var body = await ReadBodyAsync(request.Body);
+        byte[]? body;
+        try
+        {
+            body = await ReadBodyAsync(request.Body);
+        }
+        catch (BadHttpRequestException refused)
+        {
+            return (null, refused.StatusCode);
+        }
         if (body is null) return (null, StatusCodes.Status413PayloadTooLarge);
-        var fields = Parse(body);
-        return fields is null || fields.values.Values.Any(IsOverLong)
-            ? (null, StatusCodes.Status413PayloadTooLarge)
-            : (fields, StatusCodes.Status200OK);
+        var fields = Parse(encoding.GetString(body), encoding);
+        if (fields is null || fields.values.Values.Any(IsOverLong)) return (null, StatusCodes.Status413PayloadTooLarge);
+        if (fields.values.Values.Any(HasNul)) return (null, StatusCodes.Status400BadRequest);
+        return (fields, StatusCodes.Status200OK);
     }
 
-    private static bool IsUrlEncodedForm(string? contentType) =>
-        MediaTypeHeaderValue.TryParse(contentType, out var type)
-        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+    /// <summary>The charset of a url-encoded form, or null for another type or a charset unknown here.</summary>
+    private static Encoding? FormEncoding(string? contentType)
+    {
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var type)
+            || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            return null;
+        if (!type.Charset.HasValue) return Encoding.UTF8;
+        var name = type.Charset.Value!.Trim('"');
+        try
+        {
+            // The code pages bring windows-1252 and its kind, which the runtime alone does not decode.
+            return CodePagesEncodingProvider.Instance.GetEncoding(name) ?? Encoding.GetEncoding(name);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
 
-    /// <summary>The body as text, or null past the request limit (a body may come without a length).</summary>
-    private static async Task<string?> ReadBodyAsync(Stream body)
+    /// <summary>The body's bytes, or null past the request limit (a body may come without a length).</summary>
+    private static async Task<byte[]?> ReadBodyAsync(Stream body)
     {
         var buffer = new byte[MaxRequestBytes + 1];
         var length = 0;
         int read;
         while (length < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(length))) > 0) length += read;
-        return length > MaxRequestBytes ? null : Encoding.UTF8.GetString(buffer, 0, length);
+        return length > MaxRequestBytes ? null : buffer[..length];
     }
 
-    private static SubmittedFields? Parse(string body)
+    /// <summary>
+    /// "name=value" pairs separated by "&amp;", "+" for a space, percent escapes for bytes in the form's
+    /// charset. A repeated field keeps its first value; null for a name over the field limit.
+    /// </summary>
+    private static SubmittedFields? Parse(string body, Encoding encoding)
     {
-        try
+        var values = new Dictionary<string, string>();
+        foreach (var pair in body.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
-            var form = new FormReader(body) { KeyLengthLimit = MaxFieldBytes }.ReadForm();
-            // A repeated field keeps its first value.
-            return new SubmittedFields(form.ToDictionary(pair => pair.Key, pair => pair.Value[0] ?? ""));
+            var equals = pair.IndexOf('=');
+            var name = HttpUtility.UrlDecode(equals < 0 ? pair : pair[..equals], encoding);
+            if (IsOverLong(name)) return null;
+            values.TryAdd(name, equals < 0 ? "" : HttpUtility.UrlDecode(pair[(equals + 1)..], encoding));
         }
-        catch (InvalidDataException)
-        {
-            return null; // more fields or a longer name than the reader allows
-        }
+        return new SubmittedFields(values);
     }
 }

@@ -25,6 +25,7 @@ internal static class ServerApp
         if (settings is not null) builder.Configuration.AddConfiguration(settings);
         builder.Services.AddRouting();
         ConfigureLogging(builder.Logging, options.MinimumLogLevel, settings);
+        if (options.ExtraLogger is { } extra) builder.Logging.AddProvider(extra);
         ConfigureListening(builder.WebHost, options, settings);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(content);

@@ -1,0 +1,42 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Vitrine.Server.Admin;
+
+/// <summary>
+/// The headers of a page whose script and style are written inline: the browser runs exactly those
+/// blocks (by their SHA-256), fetches nothing but the page's own API, and shows the page in no frame.
+/// </summary>
+internal static partial class PagePolicy
+{
+    public static void Apply(HttpResponse response, string policy)
+    {
+        response.Headers.ContentSecurityPolicy = policy;
+        response.Headers.XFrameOptions = "DENY";
+        response.Headers.XContentTypeOptions = "nosniff";
+        response.Headers["Referrer-Policy"] = "no-referrer";
+    }
+
+    /// <summary>The policy for that page, computed once from its text so that it follows every edit of it.</summary>
+    public static string For(string html) => string.Join("; ",
+        "default-src 'none'",
+        "script-src " + Hashes(html, "script"),
+        "style-src " + Hashes(html, "style"),
+        "connect-src 'self'",
+        "base-uri 'none'",
+        "form-action 'none'",
+        "frame-ancestors 'none'");
+
+    private static string Hashes(string html, string element)
+    {
+        var hashes = InlineBlocks().Matches(html)
+            .Where(block => block.Groups["element"].Value == element)
+            .Select(block => $"'sha256-{Convert.ToBase64String(SHA256.HashData(Encoding.UTF8.GetBytes(block.Groups["text"].Value)))}'")
+            .ToList();
+        return hashes.Count == 0 ? "'none'" : string.Join(' ', hashes);
+    }
+
+    [GeneratedRegex("<(?<element>script|style)>(?<text>.*?)</\\k<element>>", RegexOptions.Singleline)]
+    private static partial Regex InlineBlocks();
+}
