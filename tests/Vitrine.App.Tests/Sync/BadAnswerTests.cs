@@ -26,6 +26,30 @@ public class BadAnswerTests
     }
 
     [Fact]
+    public void Names_the_program_writes_for_itself_are_never_downloaded_and_count_as_failed()
+    {
+        string[] reserved = ["ver.xml", "/data.xml", "dataACC.xml", "dataUSR.xml", "dataUserSet.xml", "DATAPerso.xml",
+            "fav.xml", "/FAV.xml", "fav.xml.illisible", "syncState.xml", ".f00d.tmp"];
+        using var content = SignedInContent();
+        using var files = new FileServer { List = FileServer.ListOf([.. reserved.Select(n => (n, (string?)"1")), ("ok.bin", "1")]) };
+        foreach (var name in reserved) files.File(name.TrimStart('/'), Bytes(1024, (byte)'!'));
+        files.File("ok.bin", Bytes(1024));
+        var stored = StoredDocuments(content, signedIn: true);
+        stored["/fav.xml"] = "<xml></xml>\n";
+        using var run = Launch(content, files, new LaunchOptions { DataFiles = stored }, trackWidth: 1200);
+        run.Settle();
+
+        Assert.Equal(["ok.bin"], files.FileRequests);
+        var log = run.Run("log");
+        // A leading "/" is refused already as a path out of the folder.
+        foreach (var name in reserved)
+            Assert.Contains($"Fichier refusé (nom {(name.StartsWith('/') ? "hors du dossier de données" : "réservé au programme")}) : « {name} »", log);
+        Assert.All(stored, file => Assert.Equal(file.Value, run.StoredText(file.Key)));
+        Assert.Equal(1200f, FillWidth(run), 3);
+        run.Run("expect-hidden SyncScreen\nexpect-shown Chaudières");
+    }
+
+    [Fact]
     public void A_cut_or_missing_download_leaves_the_previous_file_and_the_walk_goes_on()
     {
         using var content = SignedInContent();

@@ -100,9 +100,9 @@ public sealed class DowloadTester : NodeScript
         do
         {
             var entry = SyncEntry.Of(entries[Current_NumberFile - 1], Stage.Data);
-            if (entry.Refused)
+            if (entry.Refusal is { } refusal)
             {
-                DebugLog($"Fichier refusé (nom hors du dossier de données) : « {entry.Name} »");
+                DebugLog($"Fichier refusé ({refusal}) : « {entry.Name} »");
                 noNotif = false;
             }
             else if (!entry.IsCurrent)

@@ -5,17 +5,20 @@ using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
-/// <summary>One entry of the file list as the walk sees it: its name, where it goes, whether it is current.</summary>
-internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurrent)
+/// <summary>
+/// One entry of the file list as the walk sees it: its name, where it goes, whether it is current, and
+/// why it is refused, if it is.
+/// </summary>
+internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurrent, string? Refusal)
 {
-    /// <summary>A name that would not land directly in the data directory is never written.</summary>
-    public bool Refused => Path is null;
-
     public static SyncEntry Of(XmlNode entry, DataDir data)
     {
         var name = entry.InnerText;
         var path = PathOrNull(data, name);
-        return new SyncEntry(name, path, path is not null && Matches(new FileInfo(path), entry.Attr("size")));
+        if (path is null) return new SyncEntry(name, null, false, "nom hors du dossier de données");
+        // A name the program keeps for its own documents would be downloaded over them.
+        if (ReservedNames.IsReserved(name)) return new SyncEntry(name, null, false, "nom réservé au programme");
+        return new SyncEntry(name, path, Matches(new FileInfo(path), entry.Attr("size")), null);
     }
 
     /// <summary>List names are relative: a leading "/" is refused like "..", a separator or a drive.</summary>
