@@ -39,7 +39,7 @@ public sealed class B64ImgSV : NodeScript
     public ResumableTask loadOnline(string url) => StartTask(async () =>
     {
         DebugLog("FALL_BACK");
-        var bytes = await Stage.Web.GetBytes(ImageBaseUrl() + url);
+        var bytes = await Stage.Web.GetBytes(CatalogueFiles.ServerBase(Stage) + url);
         if (bytes is null || await PictureDecoding.Decode(Stage, bytes) is not { } picture) return;
         View.Picture = picture;
         ApplySize(picture.Width, picture.Height);
@@ -54,16 +54,9 @@ public sealed class B64ImgSV : NodeScript
     /// <summary>The file's bytes and header size; null when the file is missing or its header is no picture's.</summary>
     private (byte[] Bytes, int Width, int Height)? StoredPicture(string url)
     {
-        if (!IsStored(url)) return null;
+        if (!CatalogueFiles.IsStored(Stage, url)) return null;
         var bytes = Stage.Data.ReadAllBytes(url);
         return Picture.ReadSize(bytes) is { } size ? (bytes, size.Width, size.Height) : null;
-    }
-
-    // A name that cannot designate a file of the data directory (empty, a folder, "..") is a missing file.
-    private bool IsStored(string url)
-    {
-        try { return Stage.Data.Exists(url); }
-        catch (ArgumentException) { return false; }
     }
 
     private async Task ShowDecoded(string url, byte[] bytes, string? previous)
@@ -104,6 +97,4 @@ public sealed class B64ImgSV : NodeScript
             View.PreserveAspect = true;
         }
     }
-
-    private string ImageBaseUrl() => Stage.Settings.Expand(Stage.Settings.Get("Images:BaseUrl", "${Server}/brelo/datas_STR/"));
 }

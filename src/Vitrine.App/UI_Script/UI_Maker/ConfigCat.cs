@@ -34,6 +34,9 @@ public sealed class ConfigCat : NodeScript
         data.ParOBJ[3].SetText(source);
         tile.Name = item.InnerText;
         tile.Get<B64ImgSV>()!.loadImage(item.Attr("stb"));
+        var opening = tile.Get<OnClikDATA>()!;
+        opening.Url = item.Attr("url");
+        opening.TypeData = item.Attr("type");
         data.id = item.OuterMarkup;
     }
 }

@@ -1,0 +1,94 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// Opens what an item tile or a home entry holds. The opening is reported to the statistics first, without
+/// waiting for the answer; then the type decides: a PDF, a video or a picture in its viewer, a picture entry
+/// or a list line of the home screen in its panel, or a shortcut that opens a category of the catalogue.
+/// </summary>
+public sealed class OnClikDATA : NodeScript, IClickHandler
+{
+    /// <summary>The top-level category that holds the home screen's shortcuts.</summary>
+    private const string ShortcutBranch = "Orvanne";
+
+    /// <summary>The panel the last click showed.</summary>
+    public UiNode? REF;
+    /// <summary>The item's file name, relative to the data directory and to <see cref="FallBackUrl"/>.</summary>
+    public string Url = "";
+    public string TypeData = "";
+    /// <summary>A home entry's texts: name, subtitle, body and picture, as far as its kind has them.</summary>
+    public List<string> data_Advise = new();
+    /// <summary>Base address of the files missing from the data directory; empty: the file server's, from the settings.</summary>
+    public string FallBackUrl = "";
+    /// <summary>The media node of the last video or picture opening.</summary>
+    private UiNode? tpsObj;
+
+    public void OnClick(UiNode hit)
+    {
+        var main = Node.Get<ConfigData>()?.MainUI ?? FindWithTag(Tags.MainUI)!;
+        var catalogue = main.Get<XmlDataConstructMono>()!;
+        main.Get<Stat>()!.statSend(catalogue.userMail, Node.Name);
+        switch (TypeData)
+        {
+            case "pdf": OpenPdf(catalogue.Container); break;
+            case "video": OpenVideo(catalogue.Container); break;
+            case "image": OpenPicture(catalogue.Container); break;
+            case "accData": OpenEntry(catalogue.Container[7], withPicture: true); break;
+            case "accData2": OpenEntry(catalogue.Container[8], withPicture: false); break;
+            case "accData3": OpenShortcut(catalogue.ForSwitchActive); break;
+        }
+    }
+
+    private void OpenPdf(UiNode[] container)
+    {
+        REF = container[2];
+        var pdf = REF.Get<PdfPanel>()!;
+        if (CatalogueFiles.IsStored(Stage, Url)) pdf.OpenFile(Url);
+        else pdf.OpenUrl(FallbackBase() + Url);
+        REF.Show();
+    }
+
+    private void OpenVideo(UiNode[] container)
+    {
+        REF = container[3];
+        REF.Show();
+        tpsObj = container[4];
+        tpsObj.Get<VideoPanel>()!.Play(CatalogueFiles.IsStored(Stage, Url) ? Stage.Data.PathOf(Url) : FallbackBase() + Url);
+    }
+
+    private void OpenPicture(UiNode[] container)
+    {
+        REF = container[5];
+        REF.Show();
+        tpsObj = container[6];
+        tpsObj.Get<B64ImgSV>()!.loadImage(Url);
+    }
+
+    private void OpenEntry(UiNode panel, bool withPicture)
+    {
+        DebugLog("AccData-load");
+        REF = panel;
+        REF.Show();
+        var parts = REF.Get<libOBJ>()!.libOBJS;
+        for (int i = 0; i < 3; i++) parts[i].SetText(data_Advise[i]);
+        if (withPicture) REF.Get<B64ImgSV>()!.loadImage(data_Advise[3]);
+        parts[3].RebuildLayoutNow();
+    }
+
+    /// <summary>Opens the shortcut's branch and its category in the menu, then switches to the catalogue panel.
+    /// A category that is not on screen stops the click there.</summary>
+    private void OpenShortcut(UiNode[] panels)
+    {
+        DebugLog("AccData-load");
+        if (Find(ShortcutBranch) is not { } branch) return;
+        branch.Get<OnClikBT>()!.appPlus();
+        if (Find(data_Advise[0]) is not { } category) return;
+        category.Get<OnClikBT>()!.appPlus();
+        foreach (var i in (int[])[0, 1, 3, 4, 5]) panels[i].Hide();
+        panels[2].Show();
+    }
+
+    private string FallbackBase() => FallBackUrl.Length > 0 ? FallBackUrl : CatalogueFiles.ServerBase(Stage);
+}
