@@ -1,7 +1,6 @@
 using System.Net;
 using System.Xml.Linq;
 using PdfSharp.Pdf.IO;
-using SkiaSharp;
 using Vitrine.Server.Demo;
 
 namespace Vitrine.Server.Tests;
@@ -164,8 +163,9 @@ public sealed class DemoContentTests(DemoFolder demo) : IClassFixture<DemoFolder
 
     private (int Width, int Height) SizeOf(string name)
     {
-        using var codec = SKCodec.Create(Path.Combine(demo.FilesDir, name));
-        return (codec.Info.Width, codec.Info.Height);
+        using var file = File.OpenRead(Path.Combine(demo.FilesDir, name));
+        var info = StbImageSharp.ImageInfo.FromStream(file) ?? throw new InvalidDataException(name);
+        return (info.Width, info.Height);
     }
 }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Xml;
-using SkiaSharp;
+using StbImageWriteSharp;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 
@@ -104,12 +104,11 @@ public static class CatalogueBench
         var random = new Random(5);
         for (int side = 300; ; side += 40)
         {
-            using var bitmap = new SKBitmap(side, side * 3 / 4);
-            for (int y = 0; y < bitmap.Height; y++)
-                for (int x = 0; x < bitmap.Width; x++)
-                    bitmap.SetPixel(x, y, new SKColor((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)));
-            using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 85);
-            if (data.Size >= bytes) return data.ToArray();
+            var pixels = new byte[side * (side * 3 / 4) * 3];
+            random.NextBytes(pixels);
+            using var data = new MemoryStream();
+            new ImageWriter().WriteJpg(pixels, side, side * 3 / 4, ColorComponents.RedGreenBlue, data, 85);
+            if (data.Length >= bytes) return data.ToArray();
         }
     }
 

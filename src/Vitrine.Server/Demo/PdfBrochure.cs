@@ -94,5 +94,5 @@ internal sealed class PdfBrochure(DemoItem item, string branchPath, Motif motif,
         return y + 32;
     }
 
-    private static XColor ToXColor(SkiaSharp.SKColor colour) => XColor.FromArgb(colour.Red, colour.Green, colour.Blue);
+    private static XColor ToXColor(Drawing.Colour colour) => XColor.FromArgb(colour.R, colour.G, colour.B);
 }

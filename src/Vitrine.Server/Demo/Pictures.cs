@@ -1,4 +1,5 @@
-using SkiaSharp;
+using System.Numerics;
+using Vitrine.Server.Demo.Drawing;
 
 namespace Vitrine.Server.Demo;
 
@@ -8,83 +9,65 @@ internal static class Pictures
     public const int ThumbnailWidth = 205;
     public const int ThumbnailHeight = 150;
 
-    private static readonly Lazy<SKTypeface> Bold = new(() => SKTypeface.FromStream(EmbeddedResources.Open(EmbeddedResources.BoldFont)));
+    private static readonly Lazy<Typeface> Bold = new(() => new Typeface(EmbeddedResources.Read(EmbeddedResources.BoldFont)));
 
     /// <summary>A captioned scene of the branch, as a JPEG.</summary>
-    public static byte[] Scene(Motif motif, int variant, string caption, int width, int height) =>
-        Render(width, height, (canvas, area) =>
-        {
-            Illustration.Draw(canvas, area, motif, variant);
-            DrawCaption(canvas, area, caption);
-        });
+    public static byte[] Scene(Motif motif, int variant, string caption, int width, int height)
+    {
+        var canvas = new Canvas(width, height);
+        Illustration.Draw(canvas, motif, variant);
+        DrawCaption(canvas, caption);
+        return canvas.Jpeg();
+    }
 
     /// <summary>An item's thumbnail: a document cover, a video still with a play mark, or a small photo.</summary>
-    public static byte[] Thumbnail(DemoItem item, Motif motif, int variant) =>
-        Render(ThumbnailWidth, ThumbnailHeight, (canvas, area) =>
-        {
-            Illustration.Draw(canvas, area, motif, variant);
-            if (item.Type == "pdf") DrawCover(canvas, area, item.Title, motif);
-            else if (item.Type == "video") DrawPlayMark(canvas, area);
-            else DrawCaption(canvas, area, item.Title);
-        });
-
-    private static byte[] Render(int width, int height, Action<SKCanvas, SKRect> draw)
+    public static byte[] Thumbnail(DemoItem item, Motif motif, int variant)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        draw(surface.Canvas, SKRect.Create(width, height));
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Jpeg, 85);
-        return data.ToArray();
+        var canvas = new Canvas(ThumbnailWidth, ThumbnailHeight);
+        Illustration.Draw(canvas, motif, variant);
+        if (item.Type == "pdf") DrawCover(canvas, item.Title, motif);
+        else if (item.Type == "video") DrawPlayMark(canvas);
+        else DrawCaption(canvas, item.Title);
+        return canvas.Jpeg();
     }
 
-    private static void DrawCaption(SKCanvas canvas, SKRect area, string caption)
+    private static void DrawCaption(Canvas canvas, string caption)
     {
-        using var font = new SKFont(Bold.Value, Math.Max(11f, area.Height / 16f));
-        var band = SKRect.Create(area.Left, area.Bottom - font.Size * 2.2f, area.Width, font.Size * 2.2f);
-        using var shade = new SKPaint { Color = new SKColor(0, 0, 0, 140) };
-        canvas.DrawRect(band, shade);
-        using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        var text = Fit(caption, font, area.Width - font.Size * 1.6f);
-        canvas.DrawText(text, band.Left + font.Size * 0.8f, band.MidY + font.Size * 0.35f, SKTextAlign.Left, font, ink);
+        var size = Math.Max(11f, canvas.Height / 16f);
+        var band = size * 2.2f;
+        canvas.Fill(Shape.Rect(0, canvas.Height - band, canvas.Width, band), new Colour(0, 0, 0, 140));
+        var text = Fit(caption, size, canvas.Width - size * 1.6f);
+        Bold.Value.Draw(canvas, text, size * 0.8f, canvas.Height - band / 2 + size * 0.35f, size, Colour.White);
     }
 
-    private static void DrawCover(SKCanvas canvas, SKRect area, string title, Motif motif)
+    private static void DrawCover(Canvas canvas, string title, Motif motif)
     {
-        var page = SKRect.Create(area.MidX - 52, area.Top + 10, 104, area.Height - 20);
-        using var paper = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        canvas.DrawRect(page, paper);
-        using var header = new SKPaint { Color = Illustration.Palette(motif).Dark };
-        canvas.DrawRect(SKRect.Create(page.Left, page.Top, page.Width, 18), header);
-        using var font = new SKFont(Bold.Value, 9.5f);
-        using var ink = new SKPaint { Color = new SKColor(0x22, 0x22, 0x22), IsAntialias = true };
-        var y = page.Top + 32;
-        foreach (var line in Wrap(title, font, page.Width - 12).Take(5))
+        float left = canvas.Width / 2f - 52, top = 10, width = 104, bottom = canvas.Height - 10;
+        canvas.Fill(Shape.Rect(left, top, width, bottom - top), Colour.White);
+        canvas.Fill(Shape.Rect(left, top, width, 18), Illustration.Palette(motif).Dark);
+        var y = top + 32;
+        foreach (var line in Wrap(title, 10f, width - 12).Take(5))
         {
-            canvas.DrawText(line, page.Left + 6, y, SKTextAlign.Left, font, ink);
+            Bold.Value.Draw(canvas, line, left + 6, y, 10f, new Colour(0x22, 0x22, 0x22));
             y += 12;
         }
-        using var rule = new SKPaint { Color = new SKColor(0xcc, 0xcc, 0xcc) };
-        for (var line = y + 4; line < page.Bottom - 8; line += 7) canvas.DrawRect(SKRect.Create(page.Left + 6, line, page.Width - 12, 2), rule);
+        for (var rule = y + 4; rule < bottom - 8; rule += 7) canvas.Fill(Shape.Rect(left + 6, rule, width - 12, 2), new Colour(0xcc, 0xcc, 0xcc));
     }
 
-    private static void DrawPlayMark(SKCanvas canvas, SKRect area)
+    private static void DrawPlayMark(Canvas canvas)
     {
-        using var disc = new SKPaint { Color = new SKColor(0, 0, 0, 150), IsAntialias = true };
-        canvas.DrawCircle(area.MidX, area.MidY, 28, disc);
-        using var outline = new SKPathBuilder();
-        outline.AddPoly([new(area.MidX - 9, area.MidY - 14), new(area.MidX + 15, area.MidY), new(area.MidX - 9, area.MidY + 14)], true);
-        using var triangle = outline.Detach();
-        using var white = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        canvas.DrawPath(triangle, white);
+        var centre = new Vector2(canvas.Width / 2f, canvas.Height / 2f);
+        canvas.Fill(Shape.Circle(centre, 28), new Colour(0, 0, 0, 150));
+        canvas.Fill(Shape.Polygon(centre + new Vector2(-9, -14), centre + new Vector2(15, 0), centre + new Vector2(-9, 14)), Colour.White);
     }
 
-    private static IEnumerable<string> Wrap(string text, SKFont font, float width)
+    private static IEnumerable<string> Wrap(string text, float size, float width)
     {
         var line = "";
         foreach (var word in text.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (font.MeasureText(candidate) <= width || line.Length == 0) line = candidate;
+            if (Bold.Value.Measure(candidate, size) <= width || line.Length == 0) line = candidate;
             else
             {
                 yield return line;
@@ -94,10 +77,10 @@ internal static class Pictures
         if (line.Length > 0) yield return line;
     }
 
-    private static string Fit(string text, SKFont font, float width)
+    private static string Fit(string text, float size, float width)
     {
-        if (font.MeasureText(text) <= width) return text;
-        while (text.Length > 1 && font.MeasureText(text + "…") > width) text = text[..^1];
+        if (Bold.Value.Measure(text, size) <= width) return text;
+        while (text.Length > 1 && Bold.Value.Measure(text + "…", size) > width) text = text[..^1];
         return text.TrimEnd() + "…";
     }
 }

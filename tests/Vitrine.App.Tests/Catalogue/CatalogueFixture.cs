@@ -81,12 +81,13 @@ public static class CatalogueFixture
     public static UiNode Category(AppRun run, string name) =>
         run.Node("MenuColumn").Children.Single(c => c.Name == name);
 
-    /// <summary>A PNG of the given size (SkiaSharp comes with the server).</summary>
+    /// <summary>A steel-blue PNG of the given size (the encoder comes with the server).</summary>
     public static byte[] Png(int width, int height)
     {
-        using var bitmap = new SkiaSharp.SKBitmap(width, height);
-        bitmap.Erase(SkiaSharp.SKColors.SteelBlue);
-        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        var pixels = new byte[width * height * 3];
+        for (var at = 0; at < pixels.Length; at += 3) (pixels[at], pixels[at + 1], pixels[at + 2]) = ((byte)0x46, (byte)0x82, (byte)0xb4);
+        using var data = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlue, data);
         return data.ToArray();
     }
 
