@@ -118,7 +118,7 @@ public sealed class Stage
     public IReadOnlyList<UiNode> FindAllWithTag(string tag) => Index.Tagged(tag).Where(n => n.IsShownInTree).ToList();
 
     /// <summary>Every node of this name in the tree, shown or not (the scene loader and the runner use it).</summary>
-    public IReadOnlyList<UiNode> AllNamed(string name) => Index.Named(name);
+    public IReadOnlyList<UiNode> AllNamed(string name) => [.. Index.Named(name)];
 
     internal void OnSubtreeShown(UiNode node)
     {

@@ -3,16 +3,16 @@ namespace Vitrine.Platform.Nodes;
 /// <summary>The stage's lookup tables: nodes by name and by tag, and scripts with a frame hook.</summary>
 internal sealed class NodeIndex
 {
-    private readonly Dictionary<string, List<UiNode>> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<UiNode>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NodeSet> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NodeSet> byTag = new(StringComparer.Ordinal);
     private readonly HashSet<NodeScript> framed = new();
     private readonly List<NodeScript> framedInOrder = new();
     private NodeScript[]? framedSnapshot;
 
     public void Add(UiNode node)
     {
-        AddTo(byName, node.Name, node);
-        if (node.Tag is not null) AddTo(byTag, node.Tag, node);
+        AddTo(byName, NodeSet.Place.Name, node.Name, node);
+        if (node.Tag is not null) AddTo(byTag, NodeSet.Place.Tag, node.Tag, node);
         foreach (var c in node.Components) AddComponent(c);
     }
 
@@ -36,29 +36,32 @@ internal sealed class NodeIndex
     public void Rename(UiNode node, string oldName, string newName)
     {
         RemoveFrom(byName, oldName, node);
-        AddTo(byName, newName, node);
+        AddTo(byName, NodeSet.Place.Name, newName, node);
     }
 
     public void Retag(UiNode node, string? oldTag, string? newTag)
     {
         if (oldTag is not null) RemoveFrom(byTag, oldTag, node);
-        if (newTag is not null) AddTo(byTag, newTag, node);
+        if (newTag is not null) AddTo(byTag, NodeSet.Place.Tag, newTag, node);
     }
 
-    public IReadOnlyList<UiNode> Named(string name) => byName.TryGetValue(name, out var l) ? l : Array.Empty<UiNode>();
-    public IReadOnlyList<UiNode> Tagged(string tag) => byTag.TryGetValue(tag, out var l) ? l : Array.Empty<UiNode>();
+    /// <summary>The nodes of this name in the order they joined; the index must not change while this runs.</summary>
+    public IEnumerable<UiNode> Named(string name) => byName.TryGetValue(name, out var set) ? set.Nodes() : [];
+    public IEnumerable<UiNode> Tagged(string tag) => byTag.TryGetValue(tag, out var set) ? set.Nodes() : [];
 
     /// <summary>Scripts with a frame hook, as a list that stays stable while hooks change the tree.</summary>
     public NodeScript[] FramedScripts => framedSnapshot ??= framedInOrder.ToArray();
 
-    private static void AddTo(Dictionary<string, List<UiNode>> map, string key, UiNode node)
+    private static void AddTo(Dictionary<string, NodeSet> map, NodeSet.Place place, string key, UiNode node)
     {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<UiNode>();
-        list.Add(node);
+        if (!map.TryGetValue(key, out var set)) map[key] = set = new NodeSet(place);
+        set.Add(node);
     }
 
-    private static void RemoveFrom(Dictionary<string, List<UiNode>> map, string key, UiNode node)
+    private static void RemoveFrom(Dictionary<string, NodeSet> map, string key, UiNode node)
     {
-        if (map.TryGetValue(key, out var list) && list.Remove(node) && list.Count == 0) map.Remove(key);
+        if (!map.TryGetValue(key, out var set)) return;
+        set.Remove(node);
+        if (set.Count == 0) map.Remove(key);
     }
 }

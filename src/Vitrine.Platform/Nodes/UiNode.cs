@@ -13,6 +13,9 @@ public sealed partial class UiNode
 
     public UiNode(string name) => this.name = name;
 
+    /// <summary>This node's places in the stage's sets of nodes by name and by tag (-1: in none).</summary>
+    internal int NameSlot = -1, TagSlot = -1;
+
     public string Name
     {
         get => name;
@@ -96,10 +99,17 @@ public sealed partial class UiNode
     public void Destroy()
     {
         if (IsDestroyed) return;
-        Parent?.children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent?.MarkLayoutDirty();
         Parent = null;
         MarkDestroyed();
+    }
+
+    /// <summary>Lists are emptied from their end (see <see cref="DestroyChildrenFrom"/>): searching from there finds the child at once.</summary>
+    private void RemoveChild(UiNode child)
+    {
+        int index = children.LastIndexOf(child);
+        if (index >= 0) children.RemoveAt(index);
     }
 
     /// <summary>Destroys the children from <paramref name="from"/> on; the count is taken once, first.</summary>

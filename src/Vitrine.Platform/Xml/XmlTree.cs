@@ -16,9 +16,20 @@ public sealed class XmlTree
         XmlResolver = null,
     };
 
-    private XmlTree(XmlDocument document) => Document = document;
+    private XmlDocument? document;
+    private Func<XmlTree>? build;
 
-    public XmlDocument Document { get; }
+    private XmlTree(XmlDocument document) => this.document = document;
+
+    private XmlTree(Func<XmlTree> build) => this.build = build;
+
+    /// <summary>
+    /// A document built when it is first used (on the thread that first uses it): a catalogue builds one
+    /// per category, and most are never opened.
+    /// </summary>
+    public static XmlTree Later(Func<XmlTree> build) => new(build);
+
+    public XmlDocument Document => document ??= Built();
 
     public XmlElement Root =>
         Document.DocumentElement ?? throw new InvalidOperationException("le document n'a plus d'élément racine");
@@ -63,6 +74,13 @@ public sealed class XmlTree
     }
 
     public XmlText CreateText(string value) => Document.CreateTextNode(value);
+
+    private XmlDocument Built()
+    {
+        var built = build!().Document;
+        build = null;
+        return built;
+    }
 
     private static XmlTree Read(XmlReader reader, bool keepWhitespace)
     {

@@ -123,6 +123,26 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void Finds_keep_the_order_nodes_joined_in_through_removals_and_renames()
+    {
+        using var t = new TestStage();
+        var list = t.Add("List");
+        var nodes = Enumerable.Range(0, 40).Select(i => t.Add("Tile", list)).ToList();
+        for (int i = 0; i < 40; i++) nodes[i].Tag = i % 2 == 0 ? "even" : "odd";
+        for (int i = 0; i < 30; i++) if (i != 25) nodes[i].Destroy(); // enough holes to squeeze the sets
+        nodes[25].Name = "Other";
+        nodes[25].Name = "Tile"; // joins again, now last
+        var late = t.Add("Tile", list);
+
+        Assert.Same(nodes[30], t.Stage.Find("Tile"));
+        Assert.Equal([.. nodes.Skip(30), nodes[25], late], t.Stage.AllNamed("Tile"));
+        Assert.Equal([nodes[25], .. nodes.Skip(31).Where((_, i) => i % 2 == 0)], t.Stage.FindAllWithTag("odd"));
+        list.DestroyChildrenFrom(0);
+        Assert.Empty(t.Stage.AllNamed("Tile"));
+        Assert.Null(t.Stage.FindWithTag("even"));
+    }
+
+    [Fact]
     public void Destroying_children_from_a_position_takes_the_count_first()
     {
         using var t = new TestStage();

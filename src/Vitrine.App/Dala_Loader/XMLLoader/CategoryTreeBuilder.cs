@@ -5,49 +5,52 @@ namespace Vitrine.App;
 
 /// <summary>
 /// Clones the category nodes of one top-level category under the tree's container, depth first: the category,
-/// its first sub-category, that one's sub-categories, the next sub-category, and so on. Records are
-/// reached by position, so a category's selection is its position in the document.
+/// its first sub-category, that one's sub-categories, the next sub-category, and so on. Each category is
+/// the record its positional selection ("/xml/meta/cat[k]/cat_sub[i]") gives, found in one walk.
 /// </summary>
 internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
 {
     public CategoryTreeBuilder(XmlDataConstructMono catalogue) : this(CategoryTreeSetup.For(catalogue)) { }
 
-    private XmlTree Document => setup.Document;
+    /// <summary>The top-level categories, "/xml/meta/cat[k]" for k from 1 to the count of "/xml/meta/cat".</summary>
+    public static IReadOnlyList<XmlRecord> TopLevel(XmlTree document) => XmlRecord.Of(document, "xml", "meta", "cat");
 
-    public void BuildTop(string selection)
+    public void BuildTop(XmlRecord category)
     {
         var (top, config) = Clone(0);
-        BuildBranch(top, config, selection, []);
+        BuildBranch(top, config, category, []);
     }
 
     /// <summary>A first- or second-level category: its sub-categories get nodes of the next level.</summary>
-    private void BuildBranch(UiNode node, ConfigCat config, string selection, string[] parents)
+    private void BuildBranch(UiNode node, ConfigCat config, XmlRecord category, string[] parents)
     {
-        int count = Document.Count(selection + "/cat_sub");
-        config.OpenCat = new UiNode[count];
-        config.XmlNds = setup.DataXml(Document.SelectAll(selection + "/data"));
-        NameAfter(node, config, selection);
+        var subs = category.Records("cat_sub");
+        config.OpenCat = new UiNode[subs.Count];
+        config.XmlNds = ItemsOf(category);
+        NameAfter(node, config, category);
         string[] path = [.. parents, node.Name];
         WireButtons(node, path);
-        if (count == 0) config.ParOBJ[1].Hide();
-        for (int i = 1; i <= count; i++)
+        if (subs.Count == 0) config.ParOBJ[1].Hide();
+        for (int i = 0; i < subs.Count; i++)
         {
             var (sub, subConfig) = Clone(path.Length);
-            config.OpenCat[i - 1] = sub;
+            config.OpenCat[i] = sub;
             sub.Hide();
-            var subSelection = selection + "/cat_sub[" + i + "]";
-            if (path.Length == 1) BuildBranch(sub, subConfig, subSelection, path);
-            else BuildLeaf(sub, subConfig, subSelection, path);
+            if (path.Length == 1) BuildBranch(sub, subConfig, subs[i], path);
+            else BuildLeaf(sub, subConfig, subs[i], path);
         }
     }
 
     /// <summary>A third-level category: no sub-categories; its list and arrow stay as the template has them.</summary>
-    private void BuildLeaf(UiNode node, ConfigCat config, string selection, string[] parents)
+    private void BuildLeaf(UiNode node, ConfigCat config, XmlRecord category, string[] parents)
     {
-        NameAfter(node, config, selection);
-        config.XmlNds = setup.DataXml(Document.SelectAll(selection + "/data"));
+        NameAfter(node, config, category);
+        config.XmlNds = ItemsOf(category);
         WireButtons(node, [.. parents, node.Name]);
     }
+
+    /// <summary>The category's item document, copied from the catalogue when the category is first opened.</summary>
+    private XmlTree ItemsOf(XmlRecord category) => XmlTree.Later(() => setup.DataXml(category.Children("data")));
 
     private (UiNode, ConfigCat) Clone(int level)
     {
@@ -55,9 +58,9 @@ internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
         return (node, node.Get<ConfigCat>()!);
     }
 
-    private void NameAfter(UiNode node, ConfigCat config, string selection)
+    private static void NameAfter(UiNode node, ConfigCat config, XmlRecord category)
     {
-        var name = Document.SelectOne(selection)!.Attr("name");
+        var name = category.Attr("name");
         config.ParOBJ[0].SetText(name);
         node.Name = name;
     }

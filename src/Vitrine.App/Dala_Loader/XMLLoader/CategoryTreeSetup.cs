@@ -11,7 +11,6 @@ namespace Vitrine.App;
 /// <param name="Active">Shown by a click on any category node of the tree.</param>
 /// <param name="Inactive">Hidden by it.</param>
 internal sealed record CategoryTreeSetup(
-    XmlTree Document,
     UiTemplate[] Templates,
     UiNode Container,
     Func<IEnumerable<XmlNode>, XmlTree> DataXml,
@@ -22,7 +21,7 @@ internal sealed record CategoryTreeSetup(
     public static CategoryTreeSetup For(XmlDataConstructMono catalogue)
     {
         var panels = catalogue.ForSwitchActive;
-        return new CategoryTreeSetup(catalogue.XmlShema, catalogue.GrdCat, catalogue.Container[0], catalogue.DataXml,
+        return new CategoryTreeSetup(catalogue.GrdCat, catalogue.Container[0], catalogue.DataXml,
             [panels[2]], [panels[0], panels[1], panels[3], panels[4], panels[5], panels[6], panels[7], panels[8], panels[9]]);
     }
 }

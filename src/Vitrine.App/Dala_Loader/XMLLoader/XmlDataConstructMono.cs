@@ -96,13 +96,10 @@ public sealed class XmlDataConstructMono : NodeScript
     {
         if (!IsOpenMode) FillUserPanel();
         var userGroups = userAuth.SelectOne("/xml/meta/usr[1]")!.Attr("auth");
-        int count = XmlShema.Count("/xml/meta/cat");
-        for (int k = 1; k <= count; k++)
-        {
-            var category = XmlShema.SelectOne("/xml/meta/cat[" + k + "]")!;
+        var builder = new CategoryTreeBuilder(this);
+        foreach (var category in CategoryTreeBuilder.TopLevel(XmlShema))
             if (CategoryAuthorisation.IsVisible(category.Attr("name"), category.Attr("auth"), userGroups, IsOpenMode, Stage.Log))
-                new CategoryTreeBuilder(this).BuildTop("/xml/meta/cat[" + k + "]");
-        }
+                builder.BuildTop(category);
     }
 
     private void FillUserPanel()

@@ -73,14 +73,13 @@ public sealed class XmlDataConstructMonoUser : NodeScript
     public void readData()
     {
         var builder = new CategoryTreeBuilder(TreeSetup());
-        int count = XmlShema.Count("/xml/meta/cat");
-        for (int k = 1; k <= count; k++) builder.BuildTop("/xml/meta/cat[" + k + "]");
+        foreach (var category in CategoryTreeBuilder.TopLevel(XmlShema)) builder.BuildTop(category);
     }
 
     private CategoryTreeSetup TreeSetup()
     {
         var panels = ForSwitchActive;
-        return new CategoryTreeSetup(XmlShema, GrdCat, Container[0], DataXml,
+        return new CategoryTreeSetup(GrdCat, Container[0], DataXml,
             [panels[2]], [panels[0], panels[1], panels[3], panels[4], panels[5], panels[6]]);
     }
 

@@ -20,8 +20,7 @@ public sealed class ConfigCat : NodeScript
         FindWithTag(Tags.ItemList)!.DestroyChildrenFrom(0);
         var list = FindWithTag(Tags.MainUI)!.Get<XmlDataConstructMono>()!.Container[1];
         var source = Node.Get<OnClikBT>()!.NameBt;
-        int n = XmlNds.Count("/xml/data");
-        for (int p = 1; p <= n; p++) AddTile(list, XmlNds.SelectOne("/xml/data[" + p + "]")!, source);
+        foreach (var item in XmlRecord.Of(XmlNds, "xml", "data")) AddTile(list, item.First!, source);
     }
 
     private void AddTile(UiNode list, System.Xml.XmlNode item, string source)
