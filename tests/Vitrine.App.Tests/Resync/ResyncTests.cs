@@ -92,7 +92,7 @@ public class ResyncTests
 
         Assert.Equal(["MenuHeader"], Children(run, "MenuColumn"));
         Assert.Empty(Children(run, "PersoTree"));
-        Assert.Equal(["HomeTitle", "H1", "H2", "H3"], Children(run, "HomePanel"));
+        Assert.Equal(["HomeTitle", "FavShortcut", "H1", "H2"], Children(run, "HomePanel"));
         run.Run("expect-shown SyncScreen");
     }
 

@@ -14,28 +14,20 @@ public sealed class ConfigCat : NodeScript
     public UiTemplate? instance;
     public XmlTree XmlNds = Documents.Empty();
 
-    /// <summary>Replaces the item list's tiles with one tile per item of this category.</summary>
+    /// <summary>Replaces the item list's tiles with one tile per item of this category, liked or in the basket as listed.</summary>
     public void readDATA()
     {
         FindWithTag(Tags.ItemList)!.DestroyChildrenFrom(0);
-        var list = FindWithTag(Tags.MainUI)!.Get<XmlDataConstructMono>()!.Container[1];
+        var main = FindWithTag(Tags.MainUI)!;
+        var list = main.Get<XmlDataConstructMono>()!.Container[1];
         var source = Node.Get<OnClikBT>()!.NameBt;
-        foreach (var item in XmlRecord.Of(XmlNds, "xml", "data")) AddTile(list, item.First!, source);
-    }
-
-    private void AddTile(UiNode list, System.Xml.XmlNode item, string source)
-    {
-        var tile = list.Clone(instance!);
-        var data = tile.Get<ConfigData>()!;
-        data.ParOBJ[0].SetText(item.InnerText);
-        data.ParOBJ[1].SetText(item.Attr("type"));
-        data.ParOBJ[2].SetText(item.Attr("date"));
-        data.ParOBJ[3].SetText(source);
-        tile.Name = item.InnerText;
-        tile.Get<B64ImgSV>()!.loadImage(item.Attr("stb"));
-        var opening = tile.Get<OnClikDATA>()!;
-        opening.Url = item.Attr("url");
-        opening.TypeData = item.Attr("type");
-        data.id = item.OuterMarkup;
+        var liked = main.Get<favXMLData>()!.fav.ToHashSet();
+        var inBasket = main.Get<PHPShare>()!.share.ToHashSet();
+        foreach (var item in XmlRecord.Of(XmlNds, "xml", "data"))
+        {
+            var tile = ItemTiles.Add(list, instance!, item.First!, source);
+            ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite);
+            ItemTiles.ShowWhenListed(tile, inBasket, ConfigData.InBasket);
+        }
     }
 }

@@ -5,6 +5,9 @@ namespace Vitrine.App;
 /// <summary>An item tile's parts, its item key and the main screen node.</summary>
 public sealed class ConfigData : NodeScript
 {
+    /// <summary>Positions in <see cref="likeBT"/>.</summary>
+    public const int AddFavourite = 0, IsFavourite = 1, AddToBasket = 2, InBasket = 3;
+
     /// <summary>Text parts: [0] title, [1] type, [2] date, [3] source.</summary>
     public UiNode[] ParOBJ = [];
     public UiNode? MainUI;

@@ -1,0 +1,43 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// A tile's two-state toggle: its control "1" adds the tile's item to the favourites (or to the basket),
+/// its control "2" removes it; the pair's shown states follow.
+/// </summary>
+public sealed class OnClikBTLS : NodeScript, IClickHandler
+{
+    private const string AddName = "1", RemoveName = "2";
+
+    /// <summary>[0] shown while the item is not in the list, [1] while it is.</summary>
+    public UiNode[] REF = [];
+    public ConfigData? Configs;
+    /// <summary>True: the favourites; false: the share basket.</summary>
+    public bool favs = true;
+
+    public void OnClick(UiNode hit)
+    {
+        if (hit.Name == AddName) Switch(listed: true);
+        else if (hit.Name == RemoveName) Switch(listed: false);
+    }
+
+    private void Switch(bool listed)
+    {
+        REF[0].SetActive(!listed);
+        REF[1].SetActive(listed);
+        var main = Configs!.MainUI!;
+        if (favs)
+        {
+            var store = main.Get<favXMLData>()!;
+            if (listed) store.AddsavFav(Configs.id);
+            else store.RemovesavFav(Configs.id);
+        }
+        else
+        {
+            var basket = main.Get<PHPShare>()!;
+            if (listed) basket.AddShare(Configs.id);
+            else basket.RemoveShare(Configs.id);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The favourites button: opens the favourites panel and rebuilds its tiles from "/fav.xml", each in its
+/// liked state, oldest first; the button takes its highlight colour.
+/// </summary>
+public sealed class OnClikFavorit : NodeScript, IClickHandler
+{
+    private const string Source = "FAVORIS";
+
+    public string NameBt = "";
+    /// <summary>The item tile template.</summary>
+    public UiTemplate? instance;
+    /// <summary>[0] the favourites panel, [1] the node that holds its tiles.</summary>
+    public UiNode[] Ref = [];
+    /// <summary>Shown while the panel lists no tile.</summary>
+    public UiNode? Empty;
+
+    public void OnClick(UiNode hit)
+    {
+        if (hit.Name == NameBt) appFav();
+    }
+
+    public void appFav()
+    {
+        Ref[0].Show();
+        Ref[1].DestroyChildrenFrom(0);
+        Node.Get<selectedBT>()!.colorMenu();
+        var stored = favXMLData.ReadFile(Stage.Data, out _)?.SelectAll("/xml/data") ?? [];
+        foreach (var entry in stored)
+        {
+            var tile = ItemTiles.Add(Ref[1], instance!, entry, Source);
+            tile.likeBT[ConfigData.AddFavourite].Hide();
+            tile.likeBT[ConfigData.IsFavourite].Show();
+        }
+        Empty?.SetActive(stored.Count == 0);
+    }
+}

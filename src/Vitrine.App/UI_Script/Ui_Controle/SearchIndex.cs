@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using System.Xml;
+using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Xml;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The items of the catalogue that the signed-in user may see, in catalogue order, with the names that
+/// queries are matched against. It points at the catalogue's own elements, which nothing changes: a new
+/// catalogue comes as a new document, and <see cref="IsFor"/> tells when the index must be built again.
+/// </summary>
+internal sealed class SearchIndex
+{
+    /// <summary>How often a query looks at its clock, in names.</summary>
+    private const int ClockStride = 256;
+
+    private readonly XmlTree catalogue;
+    private readonly XmlTree user;
+    private readonly string[] names;
+    private readonly XmlElement[] items;
+
+    private SearchIndex(XmlTree catalogue, XmlTree user, List<XmlElement> items)
+    {
+        this.catalogue = catalogue;
+        this.user = user;
+        this.items = [.. items];
+        names = [.. items.Select(item => item.Attr("name"))];
+    }
+
+    public int Count => items.Length;
+
+    /// <summary>
+    /// Every "data" element of the catalogue whose top-level category's groups match the user's; none
+    /// when the user record has no groups at all. Open mode has no exception here: its user's groups are "".
+    /// </summary>
+    public static SearchIndex Build(XmlTree catalogue, XmlTree user, DebugLog log)
+    {
+        var found = new List<XmlElement>();
+        if (user.SelectOne("/xml/meta/usr[1]") is XmlElement record && record.HasAttribute("auth"))
+        {
+            var groups = record.GetAttribute("auth");
+            XmlNode? category = null;
+            bool visible = false;
+            // A category's items are contiguous in document order, so one remembered verdict is enough.
+            foreach (var item in catalogue.ElementsNamed("data"))
+            {
+                var top = TopCategoryOf(item);
+                if (top != category)
+                {
+                    category = top;
+                    visible = IsAuthorised(top, groups, log);
+                }
+                if (visible) found.Add(item);
+            }
+        }
+        return new SearchIndex(catalogue, user, found);
+    }
+
+    /// <summary>Whether this index was built from these documents.</summary>
+    public bool IsFor(XmlTree catalogue, XmlTree user) => this.catalogue == catalogue && this.user == user;
+
+    /// <summary>
+    /// The items whose name the query matches, in index order. The whole scan has <paramref name="budget"/>:
+    /// past it, or when one name takes too long, it ends with what it found and says it was cut short.
+    /// </summary>
+    public (List<XmlElement> Found, bool CutShort) Find(Regex query, TimeSpan budget)
+    {
+        var found = new List<XmlElement>();
+        long deadline = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
+        try
+        {
+            for (int i = 0; i < names.Length; i++)
+            {
+                if (query.IsMatch(names[i])) found.Add(items[i]);
+                if (i % ClockStride == ClockStride - 1 && Stopwatch.GetTimestamp() > deadline) return (found, true);
+            }
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            return (found, true);
+        }
+        return (found, false);
+    }
+
+    /// <summary>The enclosing "cat" of an item at any of the three levels, by the names of its ancestors.</summary>
+    private static XmlNode? TopCategoryOf(XmlNode item)
+    {
+        var parent = item.ParentNode;
+        if (parent?.Name == "cat") return parent;
+        var grandparent = parent?.ParentNode;
+        return grandparent?.Name == "cat_sub" ? grandparent.ParentNode : grandparent;
+    }
+
+    private static bool IsAuthorised(XmlNode? category, string groups, DebugLog log) =>
+        category is XmlElement element && element.HasAttribute("auth")
+        && CategoryAuthorisation.IsVisible(element.GetAttribute("name"), element.GetAttribute("auth"), groups, openMode: false, log);
+}

@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Vitrine.App;
+
+/// <summary>The search's lines for the user.</summary>
+internal static class SearchTexts
+{
+    /// <summary>Longer queries are cut in the messages, not in the search.</summary>
+    private const int ShownQueryLength = 60;
+
+    public static string Outcome(string query, int found, bool cutShort)
+    {
+        var shown = Shown(query);
+        if (cutShort)
+            return $"Recherche interrompue : « {shown} » demande trop de temps ; {DocumentCount(found)} trouvé{Plural(found)} jusque-là.";
+        return found == 0
+            ? $"Aucun document ne correspond à « {shown} »."
+            : $"{DocumentCount(found)} trouvé{Plural(found)} pour « {shown} ».";
+    }
+
+    private static string DocumentCount(int count) =>
+        count.ToString("N0", CultureInfo.GetCultureInfo("fr-FR")) + " document" + Plural(count);
+
+    private static string Plural(int count) => count > 1 ? "s" : "";
+
+    private static string Shown(string query) =>
+        query.Length <= ShownQueryLength ? query : query[..ShownQueryLength] + "…";
+}

@@ -1,0 +1,48 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// The search: a click into the search field builds the index of the items the user may see; a query
+/// then lists the items whose name it matches as tiles, in catalogue order, liked as their keys are.
+/// </summary>
+public sealed class onClickFind : NodeScript, IClickHandler
+{
+    private const string Source = "RECHERCHE";
+    /// <summary>The time one query may take over the whole index.</summary>
+    public static readonly TimeSpan QueryBudget = TimeSpan.FromSeconds(1);
+
+    /// <summary>The main catalogue builder: its catalogue and signed-in user.</summary>
+    public XmlDataConstructMono? datafindIt;
+    public string NameBt = "";
+    /// <summary>The item tile template.</summary>
+    public UiTemplate? instance;
+    /// <summary>[0] the node that holds the result tiles.</summary>
+    public UiNode[] Ref = [];
+    /// <summary>Says how many items were found, or that none was.</summary>
+    public TextLabel? Status;
+    private SearchIndex? index;
+
+    /// <summary>Builds the index at the first click; later clicks leave it.</summary>
+    public void OnClick(UiNode hit)
+    {
+        if (index is null && hit.Name == NameBt) index = BuildIndex();
+    }
+
+    /// <summary>Lists the items matching <paramref name="rch"/>; nothing happens before the index exists.</summary>
+    public void appFav(string rch)
+    {
+        var liked = FindWithTag(Tags.MainUI)!.Get<favXMLData>()!.fav.ToHashSet();
+        if (index is null) return;
+        // A resynchronisation that rebuilt the catalogue since: search the new one.
+        if (!index.IsFor(datafindIt!.XmlShema, datafindIt.userAuth)) index = BuildIndex();
+        Ref[0].DestroyChildrenFrom(0);
+        var (found, cutShort) = index.Find(SearchQuery.For(rch), QueryBudget);
+        foreach (var item in found)
+            ItemTiles.ShowWhenListed(ItemTiles.Add(Ref[0], instance!, item, Source), liked, ConfigData.IsFavourite);
+        if (Status is not null) Status.Text = SearchTexts.Outcome(rch, found.Count, cutShort);
+    }
+
+    private SearchIndex BuildIndex() => SearchIndex.Build(datafindIt!.XmlShema, datafindIt.userAuth, Stage.Log);
+}
