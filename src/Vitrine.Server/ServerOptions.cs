@@ -15,7 +15,11 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
     /// <summary>Serve a data version computed from the content instead of ver.xml's first value.</summary>
     public bool AutoVersion { get; init; }
 
-    /// <summary>Lowest level logged; Information gives one line a request, Warning keeps an embedding program quiet.</summary>
+    /// <summary>One log line a request (the setting Log:Requests): off by default, it costs a busy server a
+    /// sixth of its time and writes gigabytes a day.</summary>
+    public bool LogRequests { get; init; }
+
+    /// <summary>Lowest level logged; Warning keeps an embedding program quiet.</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>A further log destination beside the console (a test reads what the server logged).</summary>

@@ -26,6 +26,7 @@ internal static class ServerSettings
             Urls = settings["Urls"],
             AdminToken = settings["Admin:Token"],
             AutoVersion = settings.GetValue<bool>("AutoVersion"),
+            LogRequests = settings.GetValue<bool>("Log:Requests"),
         };
 
     private static string Required(IConfiguration settings, string key, string option) =>

@@ -123,10 +123,19 @@ public sealed class RecordTests
     }
 
     [Fact]
+    public async Task Requests_are_not_logged_unless_the_setting_asks()
+    {
+        var log = new CapturedLog();
+        await using var server = await TestServer.StartAsync(options => options with { MinimumLogLevel = LogLevel.Information, ExtraLogger = log });
+        Assert.True((await server.Client.GetAsync("/")).IsSuccessStatusCode);
+        Assert.DoesNotContain(log.Entries, entry => entry.Message.StartsWith("GET /"));
+    }
+
+    [Fact]
     public async Task A_malformed_body_is_answered_400_and_logged_as_400_without_an_error()
     {
         var log = new CapturedLog();
-        await using var server = await TestServer.StartAsync(options => AdminClient.WithAdmin(options) with { MinimumLogLevel = LogLevel.Information, ExtraLogger = log });
+        await using var server = await TestServer.StartAsync(options => AdminClient.WithAdmin(options) with { MinimumLogLevel = LogLevel.Information, LogRequests = true, ExtraLogger = log });
 
         using var socket = new TcpClient();
         await socket.ConnectAsync(server.Server.BaseAddress.Host, server.Server.BaseAddress.Port);

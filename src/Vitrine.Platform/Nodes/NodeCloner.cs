@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Vitrine.Platform.Nodes;
@@ -7,18 +8,33 @@ namespace Vitrine.Platform.Nodes;
 /// <summary>
 /// Deep copy of a subtree: nodes, parts and scripts with their field values. A reference to a node or
 /// component inside the subtree points to its copy; one outside keeps its target. Lists are copied.
+/// Each component type's fields are copied by a delegate compiled once: a catalogue clones its tile
+/// template thousands of times a click.
 /// </summary>
 internal static class NodeCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, Action<NodeComponent, NodeComponent, Dictionary<object, object>>> copiers = new();
+    private static readonly MethodInfo RemapMethod = typeof(NodeCloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static UiNode Clone(UiNode source)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<object, object>(CountOf(source), ReferenceEqualityComparer.Instance);
         var copy = CopyNodes(source, map);
         foreach (var (original, clone) in map)
-            if (original is NodeComponent c) CopyFields(c, (NodeComponent)clone, map);
+            if (original is NodeComponent c)
+            {
+                CopierOf(c.GetType())(c, (NodeComponent)clone, map);
+                (clone as ICloneAware)?.AfterClone(c);
+            }
         return copy;
+    }
+
+    /// <summary>Nodes and components of the subtree: the map never grows while it is filled.</summary>
+    private static int CountOf(UiNode node)
+    {
+        int count = 1 + node.Components.Count;
+        foreach (var child in node.Children) count += CountOf(child);
+        return count;
     }
 
     private static UiNode CopyNodes(UiNode source, Dictionary<object, object> map)
@@ -35,13 +51,6 @@ internal static class NodeCloner
         }
         foreach (var child in source.Children) copy.AddChildLast(CopyNodes(child, map));
         return copy;
-    }
-
-    private static void CopyFields(NodeComponent from, NodeComponent to, Dictionary<object, object> map)
-    {
-        foreach (var f in FieldsOf(from.GetType()))
-            f.SetValue(to, Remap(f.GetValue(from), map));
-        (to as ICloneAware)?.AfterClone(from);
     }
 
     private static object? Remap(object? value, Dictionary<object, object> map)
@@ -67,15 +76,51 @@ internal static class NodeCloner
         }
     }
 
-    /// <summary>Instance fields of a component type, its bases included, except the engine's own bookkeeping.</summary>
-    private static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, t =>
+    private static Action<NodeComponent, NodeComponent, Dictionary<object, object>> CopierOf(Type type) =>
+        copiers.GetOrAdd(type, Compile);
+
+    /// <summary>
+    /// to.f = from.f for each field: values and strings as they are, references through <see cref="Remap"/>.
+    /// Read-only fields cannot be assigned by compiled code and go through reflection.
+    /// </summary>
+    private static Action<NodeComponent, NodeComponent, Dictionary<object, object>> Compile(Type type)
     {
-        var fields = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(NodeComponent) && k != typeof(NodeScript); k = k.BaseType)
-            fields.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.FieldType.IsAssignableTo(typeof(Delegate))));
-        return fields.ToArray();
-    });
+        var from = Expression.Parameter(typeof(NodeComponent), "from");
+        var to = Expression.Parameter(typeof(NodeComponent), "to");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var typedFrom = Expression.Variable(type, "source");
+        var typedTo = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(typedFrom, Expression.Convert(from, type)),
+            Expression.Assign(typedTo, Expression.Convert(to, type)),
+        };
+        var reflected = new List<FieldInfo>();
+        foreach (var field in FieldsOf(type))
+        {
+            if (field.IsInitOnly) { reflected.Add(field); continue; }
+            Expression value = Expression.Field(typedFrom, field);
+            if (!field.FieldType.IsValueType && field.FieldType != typeof(string))
+                value = Expression.Convert(Expression.Call(RemapMethod, value, map), field.FieldType);
+            body.Add(Expression.Assign(Expression.Field(typedTo, field), value));
+        }
+        var compiled = Expression.Lambda<Action<NodeComponent, NodeComponent, Dictionary<object, object>>>(
+            Expression.Block([typedFrom, typedTo], body), from, to, map).Compile();
+        if (reflected.Count == 0) return compiled;
+        return (source, target, m) =>
+        {
+            compiled(source, target, m);
+            foreach (var f in reflected) f.SetValue(target, Remap(f.GetValue(source), m));
+        };
+    }
+
+    /// <summary>Instance fields of a component type, its bases included, except the engine's own bookkeeping.</summary>
+    private static IEnumerable<FieldInfo> FieldsOf(Type type)
+    {
+        for (var k = type; k is not null && k != typeof(NodeComponent) && k != typeof(NodeScript); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsAssignableTo(typeof(Delegate))) yield return f;
+    }
 }
 
 /// <summary>A component that has to fix something up after its fields were copied (events, caches).</summary>

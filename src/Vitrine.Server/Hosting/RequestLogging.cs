@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Vitrine.Server.Hosting;
 
 /// <summary>
-/// One line a request: method, path, status and time. The query is left out: it carries users' mail
-/// addresses.
+/// One line a request: method, path, status and time, when the setting Log:Requests asks for it. The
+/// query is left out: it carries users' mail addresses.
 /// </summary>
 internal sealed partial class RequestLogging(RequestDelegate next, ILogger<RequestLogging> logger)
 {

@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.Logging.Console;
 using Vitrine.Server.Admin;
 using Vitrine.Server.Content;
 using Vitrine.Server.Endpoints;
@@ -35,7 +36,7 @@ internal static class ServerApp
         builder.Services.AddSingleton(TimeProvider.System);
 
         var app = builder.Build();
-        app.UseMiddleware<RequestLogging>();
+        if (options.LogRequests) app.UseMiddleware<RequestLogging>();
         if (options.BeforeResponse is { } hook) app.Use(async (context, next) => { await hook(context); await next(context); });
         app.MapDocuments(content, options.AutoVersion);
         app.MapFiles(content);
@@ -56,6 +57,9 @@ internal static class ServerApp
             console.SingleLine = true;
             console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
         });
+        // The console is written by the logger's own thread; a request never waits for it, even when the
+        // console is slower than the requests come (lines are then dropped, and the count of dropped lines written).
+        logging.Services.Configure<ConsoleLoggerOptions>(console => console.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
     }
 
     private static void ConfigureListening(IWebHostBuilder webHost, ServerOptions options, IConfiguration? settings)
