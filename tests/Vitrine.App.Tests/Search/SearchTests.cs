@@ -1,0 +1,144 @@
+using Vitrine.App.Tests.Catalogue;
+using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Parts;
+using static Vitrine.App.Tests.Favourites.FavouritesFixture;
+
+namespace Vitrine.App.Tests.Search;
+
+/// <summary>The search field and button: thresholds, matching, result tiles and their liked state.</summary>
+public sealed class SearchTests
+{
+    private static string[] Results(AppRun run) => [.. Tiles(run, "SearchList").Select(t => t.Name)];
+
+    private static string Status(AppRun run) => run.Run("text SearchStatus").TrimEnd('\n');
+
+    /// <summary>Signed in with the group "1": both categories of the fixture are searched.</summary>
+    private static AppRun SignedIn(ServerContent content) => CatalogueFixture.SignedIn(content, auth: "1");
+
+    /// <summary>The field searches past 2 UTF-16 units, the button past 3 ("🔥" counts two).</summary>
+    [Theory]
+    [InlineData("mur", true, false)]
+    [InlineData("MURALE", true, true)]
+    [InlineData("ur", false, false)]
+    [InlineData("é🔥", true, false)]
+    [InlineData("é🔥m", true, true)]
+    public void The_field_and_the_button_search_past_their_thresholds(string query, bool field, bool button)
+    {
+        using var content = Content(Document.Replace("name=\"Pose murale\"", "name=\"Pose murale é🔥m\""), startMode: "2");
+        using var run = SignedIn(content);
+        run.Run("click Recherche");
+
+        run.Run($"type Recherche \"{query}\"\nwait");
+        Assert.Equal(field, Results(run).Length > 0);
+        Assert.Equal(field, run.Node("SearchPanel").ActiveSelf);
+
+        run.Run("click Accueil\nwait");
+        run.Node("SearchList").DestroyChildrenFrom(0);
+        run.Run("click Chercher\nwait");
+        Assert.Equal(button, Results(run).Length > 0);
+    }
+
+    [Fact]
+    public void Names_match_anywhere_in_any_case_and_results_are_named_liked_and_keyed_as_the_catalogue_has_them()
+    {
+        using var content = Content(startMode: "2");
+        using var run = SignedIn(content);
+        run.Run("click Chaudières\nwait\nclick \"Alpha & co/FavToggle/1\"\nclick Recherche");
+
+        run.Run("type Recherche MURALE\nwait");
+
+        Assert.Equal(["Alpha & co", "Bêta", "Alpha & co"], Results(run));
+        var first = Tiles(run, "SearchList")[0];
+        Assert.Equal(AlphaSearchKey, Data(first).id);
+        Assert.Equal(["Alpha & co", "pdf", "2024", "RECHERCHE"], Data(first).ParOBJ.Select(p => p.Get<TextLabel>()!.Text));
+        Assert.Equal("a.pdf", first.Get<OnClikDATA>()!.Url);
+        // The favourite was made from a category tile: its key has no name, so no search tile shows it.
+        Assert.All(Tiles(run, "SearchList"), tile => Assert.Equal(Plain, States(tile)));
+        Assert.Equal("3 documents trouvés pour « MURALE ».", Status(run));
+        run.Run("expect-shown SearchPanel\nexpect-hidden CataloguePanel");
+    }
+
+    [Fact]
+    public void A_favourite_made_from_a_search_tile_shows_on_search_tiles_only()
+    {
+        using var content = Content(startMode: "2");
+        using var run = SignedIn(content);
+        run.Run("click Recherche\ntype Recherche chaudière\nwait\nclick \"Alpha & co/FavToggle/1\"\nwait");
+        Assert.Equal("<xml>" + AlphaSearchKey + "</xml>\n", run.StoredText("/fav.xml"));
+
+        run.Run("type Recherche murale\nwait");
+        Assert.Equal(["Alpha & co", "Bêta", "Alpha & co"], Results(run));
+        Assert.Equal([ListedLiked, Plain, ListedLiked], Tiles(run, "SearchList").Select(States));
+
+        run.Run("click Chaudières\nwait");
+        Assert.Equal(Plain, States(Tiles(run, "ItemList")[0]));
+    }
+
+    [Fact]
+    public void Before_the_index_is_built_a_search_finds_nothing_and_later_clicks_keep_the_first_index()
+    {
+        using var content = Content(startMode: "2");
+        using var run = SignedIn(content);
+
+        run.Run("type Recherche murale\nwait");
+        Assert.Empty(Results(run));
+        run.Run("expect-shown SearchPanel");
+
+        run.Run("click Recherche\ntype Recherche murale\nwait\nclick Recherche");
+        Assert.Equal(3, Results(run).Length);
+        run.Run("click Recherche\nwait");
+        Assert.Equal(3, Results(run).Length);
+    }
+
+    [Fact]
+    public void A_query_that_matches_nothing_says_so()
+    {
+        using var content = Content(startMode: "2");
+        using var run = SignedIn(content);
+        run.Run("click Recherche\ntype Recherche murale\nwait\ntype Recherche radiateur\nwait");
+
+        Assert.Empty(Results(run));
+        Assert.Equal("Aucun document ne correspond à « radiateur ».", Status(run));
+    }
+
+    /// <summary>Invalid patterns are searched as text; a runaway pattern ends within the budget with what it found.</summary>
+    [Theory]
+    [InlineData("c++", new[] { "Guide C++" }, "1 document trouvé pour « c++ ».")]
+    [InlineData("(1)", new[] { "Note (1)" }, "1 document trouvé pour « (1) ».")]
+    [InlineData("e (1", new[] { "Note (1)" }, "1 document trouvé pour « e (1 ».")]
+    [InlineData("gu.de", new[] { "Guide C++" }, "1 document trouvé pour « gu.de ».")]
+    [InlineData("(a+)+$", new[] { "Note (1)" }, "Recherche interrompue : « (a+)+$ » demande trop de temps ; 1 document trouvé jusque-là.")]
+    public void Queries_that_are_no_valid_or_sound_pattern_still_answer(string query, string[] found, string status)
+    {
+        using var content = Content(
+            "<xml><meta><cat name=\"Divers\" auth=\"\">" +
+            "<data type=\"pdf\" date=\"\" url=\"n.pdf\" stb=\"\" id=\"1\" name=\"Note (1) a\">Note (1)</data>" +
+            "<data type=\"pdf\" date=\"\" url=\"g.pdf\" stb=\"\" id=\"2\" name=\"Guide C++\">Guide C++</data>" +
+            "<data type=\"pdf\" date=\"\" url=\"l.pdf\" stb=\"\" id=\"3\" name=\"" + new string('a', 40) + "!\">Longue</data>" +
+            "<data type=\"pdf\" date=\"\" url=\"x.pdf\" stb=\"\" id=\"4\">Sans nom</data>" +
+            "</cat></meta></xml>");
+        using var run = OpenMode(content);
+        run.Run("click Recherche");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        run.Run($"type Recherche \"{query}\"\nwait");
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"{clock.Elapsed}");
+        Assert.Equal(found, Results(run));
+        Assert.Equal(status, Status(run));
+    }
+
+    [Fact]
+    public void A_query_of_ten_thousand_characters_finds_nothing_and_stores_nothing()
+    {
+        using var content = Content(startMode: "2");
+        using var run = SignedIn(content);
+        run.Run("click Recherche");
+
+        run.Run($"type Recherche {new string('m', 10_000)}\nwait");
+
+        Assert.Empty(Results(run));
+        Assert.Equal($"Aucun document ne correspond à « {new string('m', 60)}… ».", Status(run));
+        Assert.Equal("no\n", run.Run("exists /fav.xml"));
+    }
+}
