@@ -33,7 +33,9 @@ public sealed class AppHost : IDisposable
         if (demo is not null) settings.Configuration["Server"] = demo.Address;
         var dataDir = options.DataDir ?? settings["DataDir"] ?? DataLocations.DefaultDataDir();
         var log = new DebugLog(settings["Log:Path"] ?? DataLocations.DefaultLogPath(dataDir));
-        var services = new PlatformServices(new DataDir(dataDir), settings, log);
+        var data = new DataDir(dataDir);
+        if (data.SweepTemporaryFiles() is > 0 and var swept) log.Write($"Fichiers temporaires d'un arrêt brutal supprimés : {swept}");
+        var services = new PlatformServices(data, settings, log);
         var stage = new Stage(services)
         {
             ScreenWidth = int.TryParse(settings["Screen:Width"], out var w) ? w : 1280,

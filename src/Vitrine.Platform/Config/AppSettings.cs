@@ -31,8 +31,10 @@ public sealed partial class AppSettings
 
     public string Get(string key, string fallback) => Configuration[key] is { Length: > 0 } v ? v : fallback;
 
-    public double GetSeconds(string key, double fallback) =>
-        double.TryParse(Configuration[key], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : fallback;
+    public double GetSeconds(string key, double fallback) => GetNumber(key, fallback);
+
+    public double GetNumber(string key, double fallback) =>
+        double.TryParse(Configuration[key], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : fallback;
 
     public bool? GetFlag(string key) => bool.TryParse(Configuration[key], out var b) ? b : null;
 

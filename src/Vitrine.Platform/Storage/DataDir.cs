@@ -75,7 +75,26 @@ public sealed class DataDir
     public string TempPathFor(string name)
     {
         PathOf(name);
-        return Path.Join(Root, $".{Guid.NewGuid():N}.tmp");
+        return TempNames.NewIn(Root, "tmp");
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that a write or a download cut short (a kill, a crash) left behind;
+    /// run once at start, before anything writes. Returns how many went.
+    /// </summary>
+    public int SweepTemporaryFiles()
+    {
+        int swept = 0;
+        foreach (var path in Directory.EnumerateFiles(Root).Where(path => TempNames.IsTemporary(Path.GetFileName(path))))
+        {
+            try
+            {
+                File.Delete(path);
+                swept++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return swept;
     }
 
     /// <summary>Renames a file of this folder over the named file, in one step.</summary>

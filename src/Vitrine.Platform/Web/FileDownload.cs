@@ -1,28 +1,45 @@
+using System.Net.Http;
+using Vitrine.Platform.Storage;
+
 namespace Vitrine.Platform.Web;
 
 /// <summary>
 /// A download into a temporary file beside the target, moved over the target only when the whole body
-/// arrived with a success status. A failed, cut or stalled transfer leaves the target as it was.
+/// arrived with a success status. A failed, cut, stalled or overdue transfer leaves the target as it was.
 /// </summary>
 internal static class FileDownload
 {
     private const int BufferSize = 1 << 18;
 
-    public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, TimeSpan stall)
+    public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, DownloadLimits limits, long? listedBytes)
     {
         await Task.Yield();
-        var temp = $"{targetPath}.{Guid.NewGuid():N}.part";
-        using var cts = new CancellationTokenSource(stall);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(targetPath))!;
+        var temp = TempNames.NewIn(folder, "part");
+        // The deadline starts from the listed size and is set again once the answer announces its own.
+        using var deadline = new CancellationTokenSource(limits.DeadlineFor(listedBytes, null));
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
+        cts.CancelAfter(limits.Stall);
         try
         {
             using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status >= 400) return new DownloadResult(false, status, 0, $"HTTP {status}");
-            long bytes = await CopyToFile(response, temp, cts, stall).ConfigureAwait(false);
+            long? announced = response.Content.Headers.ContentLength;
+            if (listedBytes is null) deadline.CancelAfter(limits.DeadlineFor(null, announced));
+            long reserve = DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
+            long bytes = await CopyToFile(response, temp, reserve, cts, limits.Stall).ConfigureAwait(false);
             File.Move(temp, targetPath, overwrite: true);
             return new DownloadResult(true, status, bytes, null);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or HttpIOException)
+        {
+            var why = deadline.IsCancellationRequested ? "délai de téléchargement dépassé"
+                : e is OperationCanceledException ? $"aucune donnée reçue depuis {limits.Stall.TotalSeconds:0} s"
+                : e.Message;
+            return new DownloadResult(false, 0, 0, why, Unreachable: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException)
         {
             return new DownloadResult(false, 0, 0, e.Message);
         }
@@ -32,7 +49,7 @@ internal static class FileDownload
         }
     }
 
-    private static async Task<long> CopyToFile(HttpResponseMessage response, string temp, CancellationTokenSource cts, TimeSpan stall)
+    private static async Task<long> CopyToFile(HttpResponseMessage response, string temp, long reserve, CancellationTokenSource cts, TimeSpan stall)
     {
         await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
         await using var file = new FileStream(temp, new FileStreamOptions
@@ -40,7 +57,7 @@ internal static class FileDownload
             Mode = FileMode.CreateNew,
             Access = FileAccess.Write,
             BufferSize = 0,
-            PreallocationSize = response.Content.Headers.ContentLength ?? 0,
+            PreallocationSize = reserve,
         });
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
         try
@@ -54,7 +71,8 @@ internal static class FileDownload
                 total += read;
             }
             long? expected = response.Content.Headers.ContentLength;
-            if (expected is not null && expected != total) throw new IOException($"transfert incomplet ({total} sur {expected} octets)");
+            if (expected is not null && expected != total)
+                throw new HttpIOException(HttpRequestError.ResponseEnded, $"transfert incomplet ({total} sur {expected} octets)");
             return total;
         }
         finally

@@ -9,14 +9,18 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 {
     private readonly HttpClient http;
     private readonly TaskLoop loop;
-    private readonly TimeSpan probeTimeout, requestTimeout, downloadStall;
+    private readonly TimeSpan probeTimeout, requestTimeout;
+    private readonly DownloadLimits downloadLimits;
 
     public HttpWebClient(TaskLoop loop, AppSettings settings)
     {
         this.loop = loop;
         probeTimeout = TimeSpan.FromSeconds(settings.GetSeconds("Web:ProbeTimeoutSeconds", 10));
         requestTimeout = TimeSpan.FromSeconds(settings.GetSeconds("Web:RequestTimeoutSeconds", 30));
-        downloadStall = TimeSpan.FromSeconds(settings.GetSeconds("Web:DownloadStallSeconds", 60));
+        downloadLimits = new DownloadLimits(
+            Stall: TimeSpan.FromSeconds(settings.GetSeconds("Web:DownloadStallSeconds", 60)),
+            Minimum: TimeSpan.FromSeconds(settings.GetSeconds("Web:DownloadMinimumSeconds", 30)),
+            BytesPerSecond: (long)(settings.GetNumber("Web:DownloadMinimumRateKiB", 64) * 1024));
         http = new HttpClient(new SocketsHttpHandler { UseCookies = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -53,8 +57,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return (int)response.StatusCode < 400;
     }, false));
 
-    public Task<DownloadResult> Download(string url, string targetPath) =>
-        loop.Deliver(FileDownload.Run(http, url, targetPath, downloadStall));
+    public Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null) =>
+        loop.Deliver(FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes));
 
     /// <summary>Turns any failure (connection, time-out, protocol) into the given failed result.</summary>
     private static async Task<T> Guard<T>(Func<Task<T>> request, T failed)

@@ -19,8 +19,12 @@ public interface IWebClient
     /// <summary>POST of form fields (application/x-www-form-urlencoded, UTF-8, in the order given).</summary>
     Task<bool> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields);
 
-    /// <summary>Background download into <paramref name="targetPath"/>: written to a temporary file, moved into place on success only.</summary>
-    Task<DownloadResult> Download(string url, string targetPath);
+    /// <summary>
+    /// Background download into <paramref name="targetPath"/>: written to a temporary file, moved into place
+    /// on success only. <paramref name="listedBytes"/>, the size the file list gives, bounds the time the
+    /// download may take and the disk it may reserve.
+    /// </summary>
+    Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null);
 }
 
 public sealed record WebText(bool Connected, int Status, string Body)
@@ -28,4 +32,5 @@ public sealed record WebText(bool Connected, int Status, string Body)
     public bool Succeeded => Connected && Status < 400;
 }
 
-public sealed record DownloadResult(bool Succeeded, int Status, long Bytes, string? Error);
+/// <param name="Unreachable">No whole answer came: connection refused or cut, stalled or past its deadline (not an HTTP status).</param>
+public sealed record DownloadResult(bool Succeeded, int Status, long Bytes, string? Error, bool Unreachable = false);

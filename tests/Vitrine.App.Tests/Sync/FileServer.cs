@@ -7,8 +7,9 @@ using Microsoft.Extensions.Logging;
 namespace Vitrine.App.Tests.Sync;
 
 /// <summary>
-/// A file server on 127.0.0.1 whose answers the test writes: a file list as given (names the catalogue
-/// server would never list, sizes of any form) and files that can be missing or cut mid-transfer.
+/// A hostile file server on 127.0.0.1 whose answers the test writes: a file list as given (names the
+/// catalogue server would never list, sizes of any form) and files that can be missing, cut mid-transfer,
+/// trickled a byte at a time, announced with a length they do not have, or never answered (held).
 /// </summary>
 public sealed class FileServer : IDisposable
 {
@@ -52,6 +53,24 @@ public sealed class FileServer : IDisposable
         return this;
     }
 
+    /// <summary>A file sent one byte every <paramref name="every"/>: each byte alone would satisfy a stall timer.</summary>
+    public FileServer Trickle(string name, byte[] bytes, TimeSpan every)
+    {
+        files[name] = new ServedFile(bytes, null, TrickleEvery: every);
+        return this;
+    }
+
+    /// <summary>
+    /// A file announced as <paramref name="claimedLength"/> bytes: its real bytes are sent, then the answer
+    /// hangs until <paramref name="thenHold"/> is released, and the connection drops.
+    /// </summary>
+    public FileServer Lying(string name, byte[] bytes, long claimedLength, string thenHold)
+    {
+        files[name] = new ServedFile(bytes, null, ClaimedLength: claimedLength, HoldAfterBody: thenHold);
+        held.TryAdd(thenHold, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        return this;
+    }
+
     /// <summary>A list with one entry per (name, size) pair; a null size leaves the attribute out.</summary>
     public static string ListOf(params (string Name, string? Size)[] entries) =>
         "<xml><data>" + string.Concat(entries.Select(e =>
@@ -85,14 +104,23 @@ public sealed class FileServer : IDisposable
             context.Response.StatusCode = 404;
             return;
         }
-        context.Response.ContentLength = file.Bytes.Length;
-        if (file.CutAfter is not { } cut)
+        context.Response.ContentLength = file.ClaimedLength ?? file.Bytes.Length;
+        if (file.TrickleEvery is { } every)
         {
-            await context.Response.Body.WriteAsync(file.Bytes);
+            foreach (var b in file.Bytes)
+            {
+                await context.Response.Body.WriteAsync(new[] { b }, context.RequestAborted);
+                await context.Response.Body.FlushAsync(context.RequestAborted);
+                await Task.Delay(every, context.RequestAborted);
+            }
             return;
         }
-        await context.Response.Body.WriteAsync(file.Bytes.AsMemory(0, cut));
+        var sent = file.CutAfter ?? file.Bytes.Length;
+        await context.Response.Body.WriteAsync(file.Bytes.AsMemory(0, sent));
+        if (file.CutAfter is null && file.HoldAfterBody is null) return;
         await context.Response.Body.FlushAsync();
+        if (file.HoldAfterBody is { } hold && held.TryGetValue(hold, out var gate))
+            await Task.WhenAny(gate.Task, Task.Delay(Timeout.Infinite, context.RequestAborted));
         context.Abort();
     }
 
@@ -102,5 +130,6 @@ public sealed class FileServer : IDisposable
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private sealed record ServedFile(byte[] Bytes, int? CutAfter);
+    private sealed record ServedFile(byte[] Bytes, int? CutAfter, TimeSpan? TrickleEvery = null,
+        long? ClaimedLength = null, string? HoldAfterBody = null);
 }

@@ -16,10 +16,14 @@ namespace Vitrine.App;
 /// <remarks>
 /// One chain at a time: a start while a run waits for its list or a download, and a retry while one of
 /// them is under way, are ignored, since the list, the counters and the local files are shared.
+/// After <see cref="UnansweredLimit"/> downloads in a row without an answer the connection counts as
+/// lost: the walk goes to its end without asking for the other files, which count as failed, and a
+/// notice says how many files are missing, with a retry of its own.
 /// </remarks>
 public sealed class DowloadTester : NodeScript
 {
     private const string CounterText = "Synchronisation des Fichiers       ";
+    private const int UnansweredLimit = 3;
 
     /// <summary>The file list's address.</summary>
     public string UrlConfig = "";
@@ -38,6 +42,9 @@ public sealed class DowloadTester : NodeScript
     public XmlDataConstructMonoUser lunchAppUser = null!;
     /// <summary>Where the screen says what the run is doing, and where it stopped.</summary>
     public UiNode? TxtEtat;
+    /// <summary>The notice of files missing at the end of a run, and its text.</summary>
+    public UiNode? MissingNotice;
+    public UiNode? MissingText;
     private XmlTree? FichierListe;
     private float FichierCounts;
     private int Current_NumberFile = 1;
@@ -46,6 +53,8 @@ public sealed class DowloadTester : NodeScript
     private IReadOnlyList<XmlNode> entries = [];
     private SyncPhase phase;
     private bool userCheckHeld, userCheckDue;
+    private bool userCheckAtEnd = true, connectionLost;
+    private int missing, unansweredInARow;
 
     private enum SyncPhase { Idle, Listing, Downloading, Finished }
 
@@ -55,9 +64,21 @@ public sealed class DowloadTester : NodeScript
         EmptyBar();
     }
 
-    public void StartAPP()
+    public void StartAPP() => Begin(userCheckAtEnd: true);
+
+    /// <summary>The missing files' retry: a new run whose end does not repeat the user check, already made.</summary>
+    public void RetryMissing()
     {
         if (phase is SyncPhase.Listing or SyncPhase.Downloading) return;
+        SetLabel(MissingText, SyncTexts.Walking);
+        Begin(userCheckAtEnd: false);
+    }
+
+    private void Begin(bool userCheckAtEnd)
+    {
+        if (phase is SyncPhase.Listing or SyncPhase.Downloading) return;
+        if (userCheckAtEnd) MissingNotice?.Hide();
+        (this.userCheckAtEnd, missing, unansweredInARow, connectionLost) = (userCheckAtEnd, 0, 0, false);
         Current_NumberFile = 1;
         EmptyBar();
         GetList();
@@ -66,12 +87,12 @@ public sealed class DowloadTester : NodeScript
     public ResumableTask GetList() => StartTask(async () =>
     {
         phase = SyncPhase.Listing;
-        SetLabel(TxtEtat, SyncTexts.Listing);
+        SetState(SyncTexts.Listing);
         var answer = await Stage.Web.GetText(UrlConfig);
         (phase, FichierListe) = (SyncPhase.Idle, null);
-        SetLabel(TxtEtat, SyncTexts.ListUnavailable);
+        SetState(SyncTexts.ListUnavailable);
         var list = XmlTree.Parse(answer.Body);
-        SetLabel(TxtEtat, SyncTexts.Walking);
+        SetState(SyncTexts.Walking);
         FichierListe = list;
         entries = list.SelectAll("/xml/data/fichier");
         FichierCounts = entries.Count;
@@ -108,17 +129,21 @@ public sealed class DowloadTester : NodeScript
             else if (!entry.IsCurrent)
             {
                 noNotif = false;
-                downDataEI(entry.Path!, entry.Name);
-                return;
+                if (!connectionLost)
+                {
+                    downDataEI(entry.Path!, entry.Name, entry.ListedBytes);
+                    return;
+                }
+                missing++; // counts as a failed download, without asking
             }
         } while (indicatorChange());
     }
 
-    public ResumableTask downDataEI(string paths, string nameDATA) => StartTask(async () =>
+    public ResumableTask downDataEI(string paths, string nameDATA, long? listedBytes = null) => StartTask(async () =>
     {
         phase = SyncPhase.Downloading;
         await NextFrame();
-        var outcome = await Stage.Web.Download(UrlData + nameDATA, paths);
+        var outcome = await Stage.Web.Download(UrlData + nameDATA, paths, listedBytes);
         phase = SyncPhase.Idle;
         downDone(nameDATA, outcome);
     }, nameof(downDataEI));
@@ -126,7 +151,17 @@ public sealed class DowloadTester : NodeScript
     /// <summary>A failed or cut download counts as done: the previous file, if any, stays as it was.</summary>
     private void downDone(string nameDATA, DownloadResult outcome)
     {
-        if (!outcome.Succeeded) DebugLog($"Téléchargement en échec : « {nameDATA} » ({outcome.Error})");
+        if (!outcome.Succeeded)
+        {
+            missing++;
+            DebugLog($"Téléchargement en échec : « {nameDATA} » ({outcome.Error})");
+        }
+        unansweredInARow = outcome.Unreachable ? unansweredInARow + 1 : 0;
+        if (unansweredInARow == UnansweredLimit)
+        {
+            connectionLost = true;
+            DebugLog($"Connexion perdue : {UnansweredLimit} téléchargements de suite sans réponse, les fichiers restants ne sont pas demandés");
+        }
         if (indicatorChange()) Walk();
     }
 
@@ -160,7 +195,9 @@ public sealed class DowloadTester : NodeScript
     {
         phase = SyncPhase.Finished;
         foreach (var node in HideAtEnd) node.Hide();
+        ShowMissing();
         if (userCheckHeld) userCheckDue = true;
+        else if (!userCheckAtEnd) return;
         else CheckExitUSER();
     }
 
@@ -195,6 +232,24 @@ public sealed class DowloadTester : NodeScript
         lunchAcc.StartAPP();
         lunchApp.StartAPP();
         lunchAppUser.XMLMenuOffline();
+    }
+
+    private void ShowMissing()
+    {
+        if (missing == 0)
+        {
+            MissingNotice?.Hide();
+            return;
+        }
+        SetLabel(MissingText, SyncTexts.Missing(missing));
+        MissingNotice?.Show();
+    }
+
+    /// <summary>The run's state on the screen, and on the missing files' notice while it retries.</summary>
+    private void SetState(string text)
+    {
+        SetLabel(TxtEtat, text);
+        if (!userCheckAtEnd) SetLabel(MissingText, text);
     }
 
     private void EmptyBar()

@@ -6,20 +6,24 @@ using Vitrine.Platform.Xml;
 namespace Vitrine.App;
 
 /// <summary>
-/// One entry of the file list as the walk sees it: its name, where it goes, whether it is current, and
-/// why it is refused, if it is.
+/// One entry of the file list as the walk sees it: its name, where it goes, whether it is current, its
+/// listed size in bytes (null when the list gives no whole size), and why it is refused, if it is.
 /// </summary>
-internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurrent, string? Refusal)
+internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurrent, long? ListedBytes, string? Refusal)
 {
     public static SyncEntry Of(XmlNode entry, DataDir data)
     {
         var name = entry.InnerText;
         var path = PathOrNull(data, name);
-        if (path is null) return new SyncEntry(name, null, false, "nom hors du dossier de données");
+        if (path is null) return Refused(name, "nom hors du dossier de données");
         // A name the program keeps for its own documents would be downloaded over them.
-        if (ReservedNames.IsReserved(name)) return new SyncEntry(name, null, false, "nom réservé au programme");
-        return new SyncEntry(name, path, Matches(new FileInfo(path), entry.Attr("size")), null);
+        if (ReservedNames.IsReserved(name)) return Refused(name, "nom réservé au programme");
+        var listedKib = ListedKib(entry.Attr("size"));
+        long? listedBytes = listedKib is >= 0 and <= long.MaxValue / 1024 ? listedKib * 1024 : null;
+        return new SyncEntry(name, path, Matches(new FileInfo(path), listedKib), listedBytes, null);
     }
+
+    private static SyncEntry Refused(string name, string why) => new(name, null, false, null, why);
 
     /// <summary>List names are relative: a leading "/" is refused like "..", a separator or a drive.</summary>
     private static string? PathOrNull(DataDir data, string name)
@@ -33,12 +37,10 @@ internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurr
     /// A present file is current when its length in KiB, halves to the even neighbour, equals the listed
     /// size (one size query, no content read). Without a usable size, a present file counts as current.
     /// </summary>
-    private static bool Matches(FileInfo file, string size)
-    {
-        if (!file.Exists) return false;
-        if (!long.TryParse(size, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var listed)) return true;
-        return KibOf(file.Length) == listed;
-    }
+    private static bool Matches(FileInfo file, long? listedKib) => file.Exists && (listedKib is null || KibOf(file.Length) == listedKib);
+
+    private static long? ListedKib(string size) =>
+        long.TryParse(size, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var kib) ? kib : null;
 
     public static long KibOf(long bytes) => (long)Math.Round(bytes / 1024.0, MidpointRounding.ToEven);
 }

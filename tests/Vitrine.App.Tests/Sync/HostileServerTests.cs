@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using Vitrine.App.Tests.Harness;
+using static Vitrine.App.Tests.Sync.SyncFixture;
+
+namespace Vitrine.App.Tests.Sync;
+
+/// <summary>
+/// The walk against a server that trickles, black-holes or lies: every download ends within its deadline,
+/// a lost connection ends the walk without waiting on each file, and the disk holds only what was sent.
+/// </summary>
+public class HostileServerTests
+{
+    /// <summary>Deadlines of one second plus the listed size at 64 KiB/s: a file of 1 KiB gets about a second.</summary>
+    private static LaunchOptions Options(Dictionary<string, string> stored) => new()
+    {
+        DataFiles = stored,
+        Settings = { ["Web:DownloadMinimumSeconds"] = "1" },
+    };
+
+    [Fact]
+    public void A_file_trickled_a_byte_at_a_time_ends_at_its_deadline_and_the_walk_goes_on()
+    {
+        using var content = SignedInContent();
+        using var files = new FileServer { List = FileServer.ListOf(("lent.pdf", "1"), ("ok.pdf", "1")) };
+        files.Trickle("lent.pdf", Bytes(1024), TimeSpan.FromMilliseconds(200)).File("ok.pdf", Bytes(1024));
+        var stored = StoredDocuments(content, signedIn: true);
+        stored["/lent.pdf"] = "ancienne version";
+        using var run = Launch(content, files, Options(stored));
+        var clock = Stopwatch.StartNew();
+        run.Settle();
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 8);
+        Assert.Equal(["lent.pdf", "ok.pdf"], files.FileRequests);
+        Assert.Equal("ancienne version", run.StoredText("/lent.pdf"));
+        Assert.Equal(Bytes(1024), run.StoredBytes("/ok.pdf"));
+        Assert.Contains("délai de téléchargement dépassé", run.Run("log"));
+        Assert.Empty(Directory.GetFiles(run.Data.Root, ".*"));
+    }
+
+    [Fact]
+    public void After_three_unanswered_downloads_the_rest_counts_as_missing_and_a_retry_fetches_it()
+    {
+        using var content = SignedInContent();
+        using var files = new FileServer
+        {
+            List = FileServer.ListOf(("a.pdf", "1"), ("b.pdf", "1"), ("c.pdf", "1"), ("la.pdf", "1"), ("d.pdf", "1"), ("e.pdf", "1")),
+        };
+        foreach (var name in new[] { "a.pdf", "b.pdf", "c.pdf", "d.pdf", "e.pdf" }) files.File(name, Bytes(1024));
+        foreach (var name in new[] { "a.pdf", "b.pdf", "c.pdf" }) files.Hold(name);
+        var stored = StoredDocuments(content, signedIn: true);
+        stored["/la.pdf"] = new string('l', 1024);
+        using var run = Launch(content, files, Options(stored), trackWidth: 600);
+        run.Settle();
+
+        Assert.Equal(["a.pdf", "b.pdf", "c.pdf"], files.FileRequests);
+        Assert.Equal(600f, FillWidth(run), 3);
+        Assert.Equal("5 fichiers n'ont pas pu être téléchargés : vérifiez la connexion, puis touchez « Réessayer ».",
+            run.Run("expect-hidden SyncScreen\nexpect-shown Chaudières\nexpect-shown MissingFiles\ntext MissingFilesText").TrimEnd('\n'));
+
+        foreach (var name in new[] { "a.pdf", "b.pdf", "c.pdf" }) files.Release(name);
+        run.Run("click ReessayerFichiers");
+        run.Settle();
+
+        Assert.Equal(["a.pdf", "b.pdf", "c.pdf", "a.pdf", "b.pdf", "c.pdf", "d.pdf", "e.pdf"], files.FileRequests);
+        Assert.Equal(Bytes(1024), run.StoredBytes("/e.pdf"));
+        run.Run("expect-hidden MissingFiles\nexpect-hidden SyncScreen\nexpect-hidden LoginPanel");
+        Assert.Single(run.Stage.FindAllWithTag("BT_Menu"), node => node.Name == "Chaudières");
+    }
+
+    [Fact]
+    public void Answers_with_an_error_status_do_not_count_as_a_lost_connection()
+    {
+        using var content = SignedInContent();
+        using var files = new FileServer { List = FileServer.ListOf(("x.pdf", "1"), ("y.pdf", "1"), ("z.pdf", "1"), ("ok.pdf", "1")) };
+        files.File("ok.pdf", Bytes(1024));
+        using var run = Launch(content, files, Options(StoredDocuments(content, signedIn: true)));
+        run.Settle();
+
+        Assert.Equal(["x.pdf", "y.pdf", "z.pdf", "ok.pdf"], files.FileRequests);
+        Assert.Equal("3 fichiers n'ont pas pu être téléchargés : vérifiez la connexion, puis touchez « Réessayer ».",
+            run.Run("text MissingFilesText").TrimEnd('\n'));
+    }
+
+    [Fact]
+    public void A_length_the_server_lies_about_reserves_no_more_than_the_listed_size()
+    {
+        using var content = SignedInContent();
+        using var files = new FileServer { List = FileServer.ListOf(("gros.mp4", "1")) };
+        files.Lying("gros.mp4", Bytes(1024), claimedLength: 1L << 30, thenHold: "fin");
+        using var run = Launch(content, files, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) });
+        var end = DateTime.UtcNow.AddSeconds(10);
+        string[] temporary;
+        while ((temporary = Directory.GetFiles(run.Data.Root, ".*.part")).Length == 0 || !files.HasAsked("gros.mp4"))
+        {
+            Assert.True(DateTime.UtcNow < end, "le téléchargement n'a pas commencé");
+            run.Frame();
+            Thread.Sleep(5);
+        }
+        Thread.Sleep(200);
+
+        Assert.InRange(AllocatedBytes(Assert.Single(temporary)), 0, 1L << 20);
+        files.Release("fin");
+        run.Settle();
+        Assert.Empty(Directory.GetFiles(run.Data.Root, ".*"));
+    }
+
+    [Fact]
+    public void A_name_of_255_bytes_is_downloaded_like_any_other()
+    {
+        var name = new string('n', 251) + ".pdf";
+        using var content = SignedInContent();
+        using var files = new FileServer { List = FileServer.ListOf((name, "1")) };
+        files.File(name, Bytes(1024));
+        using var run = Launch(content, files, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) });
+        run.Settle();
+
+        Assert.Equal(Bytes(1024), run.StoredBytes("/" + name));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_run_are_swept_at_start_and_nothing_else()
+    {
+        using var content = SignedInContent();
+        using var files = new FileServer();
+        var stored = StoredDocuments(content, signedIn: true);
+        stored["/.0123456789abcdef0123456789abcdef.part"] = "reste";
+        stored["/.fedcba9876543210fedcba9876543210.tmp"] = "reste";
+        stored["/.notes"] = "à garder";
+        stored["/fiche.pdf.part"] = "à garder";
+        using var run = Launch(content, files, new LaunchOptions { DataFiles = stored });
+        run.Settle();
+
+        Assert.Equal([".notes", "fiche.pdf.part"],
+            Directory.GetFiles(run.Data.Root).Select(Path.GetFileName).Where(n => n!.Contains(".notes") || n.Contains("part")).Order());
+    }
+
+    /// <summary>Bytes the file system has reserved for the file, whatever its length says.</summary>
+    private static long AllocatedBytes(string path)
+    {
+        using var stat = Process.Start(new ProcessStartInfo("stat", ["-c", "%b %B", path]) { RedirectStandardOutput = true })!;
+        var parts = stat.StandardOutput.ReadToEnd().Split(' ', StringSplitOptions.TrimEntries);
+        stat.WaitForExit();
+        return long.Parse(parts[0]) * long.Parse(parts[1]);
+    }
+}
