@@ -84,15 +84,17 @@ public class ResyncTests
     {
         using var content = SignedInContent().Perso("7", OldPersonal);
         using var run = SignedInRun(content);
-        var home = run.Node("HomePanel");
-        foreach (var name in new[] { "H1", "H2", "H3", "H4", "H5" }) home.Instantiate(new Platform.Nodes.UiNode(name));
+        var authored = Children(run, "HomePanel");
+        var tiles = Children(run, "HomeGrid");
+        Assert.Equal(["Nouveautés"], tiles);
         run.Gate.HoldAll();
 
         run.Run("click Synchroniser");
 
         Assert.Equal(["MenuHeader"], Children(run, "MenuColumn"));
         Assert.Empty(Children(run, "PersoTree"));
-        Assert.Equal(["HomeTitle", "FavShortcut", "H1", "H2"], Children(run, "HomePanel"));
+        Assert.Empty(Children(run, "HomeGrid"));
+        Assert.Equal(authored, Children(run, "HomePanel"));
         run.Run("expect-shown SyncScreen");
     }
 

@@ -49,7 +49,8 @@ public class SignedInStartTests
         using var later = AppRun.Launch(content, new LaunchOptions { DataFiles = kept });
         later.Settle();
 
-        Assert.DoesNotContain(later.Gate.Requests, p => p.StartsWith("/brelo/datas_STR/"));
+        // Only the home tile's picture, which the catalogue's files do not hold, is asked of the file server.
+        Assert.Equal(["/brelo/datas_STR/n.jpg"], later.Gate.Requests.Where(p => p.StartsWith("/brelo/datas_STR/")));
         later.Run("expect-hidden SyncScreen\nexpect-hidden LoginPanel\nexpect-shown Chaudières\nexpect-shown \"PersoTree/Mes brochures\"");
         Assert.Equal("Synchronisation des Fichiers       1 / 1", Label(later, "SyncCounter"));
     }

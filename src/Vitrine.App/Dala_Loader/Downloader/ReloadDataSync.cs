@@ -8,10 +8,11 @@ namespace Vitrine.App;
 /// </summary>
 public sealed class ReloadDataSync : NodeScript, IClickHandler
 {
-    /// <summary>Authored children that each cleared container keeps: [0] its first, [2] none, [4] its first four.</summary>
-    private static readonly (int Slot, int Kept)[] Cleared = [(0, 1), (2, 0), (4, 4)];
+    /// <summary>Authored children that each cleared container keeps: [0] its first, [2] none.</summary>
+    private static readonly (int Slot, int Kept)[] Cleared = [(0, 1), (2, 0)];
 
-    /// <summary>[0], [2], [4] the cleared containers; [1] carries the catalogue builder; [3] the loader.</summary>
+    /// <summary>[0], [2] the cleared containers; [1] carries the catalogue builder; [3] the loader; [4] carries the
+    /// home screen builder, whose tiles go while the children the scene authors beside them stay.</summary>
     public List<UiNode> Container = new();
     public UiNode? rsyncDATAobj;
     public bool activeBT = true;
@@ -22,6 +23,7 @@ public sealed class ReloadDataSync : NodeScript, IClickHandler
         if (hit.Name != Node.Name || openMode || !activeBT) return;
         DebugLog("ReSync");
         foreach (var (slot, kept) in Cleared) Container[slot].DestroyChildrenFrom(kept);
+        Container[4].Get<XmlDataConstructSPE>()!.RemoveTiles();
         Container[3].Get<XmlDataLoader_VER>()!.reloadDATA();
     }
 }
