@@ -13,7 +13,7 @@ public static class CatalogueServer
     /// <summary>Starts with extra settings (the program's configuration: logging, Kestrel).</summary>
     internal static async Task<RunningServer> StartAsync(ServerOptions options, IConfiguration? settings, CancellationToken ct)
     {
-        var app = ServerApp.Build(options, settings);
+        var app = await ServerApp.BuildAsync(options, settings);
         try
         {
             await app.StartAsync(ct);

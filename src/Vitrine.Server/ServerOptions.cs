@@ -3,6 +3,10 @@ namespace Vitrine.Server;
 /// <summary>How to start a catalogue server: what it serves, where it records, where it listens.</summary>
 public sealed record ServerOptions(string ContentDir, string DbPath)
 {
+    /// <summary>The setting Postgres:ConnectionString; when set, records go to that PostgreSQL database
+    /// instead of the SQLite file at <see cref="DbPath"/>.</summary>
+    public string? PostgresConnectionString { get; init; }
+
     /// <summary>The loopback port to listen on; 0 takes a free one. Ignored when <see cref="Urls"/> is set.</summary>
     public int Port { get; init; } = 0;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Vitrine.Server.Storage;
 
 namespace Vitrine.Server;
 
@@ -7,7 +8,8 @@ internal static class ServerProgram
 {
     private const string Usage = """
         Utilisation :
-          Vitrine.Server --content DOSSIER --db FICHIER [--urls http://127.0.0.1:PORT] [--auto-version] [--Admin:Token=JETON]
+          Vitrine.Server --content DOSSIER (--db FICHIER | --postgres CHAÎNE) [--urls http://127.0.0.1:PORT] [--auto-version]
+                         [--Admin:Token=JETON]
           Vitrine.Server init-demo DOSSIER [--open-mode]
         """;
 
@@ -22,6 +24,11 @@ internal static class ServerProgram
             Console.Error.WriteLine(error.Message);
             Console.Error.WriteLine(Usage);
             return 2;
+        }
+        catch (StoreUnavailableException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 3;
         }
     }
 

@@ -11,6 +11,7 @@ internal static class ServerSettings
         ["--content"] = "Content",
         ["--db"] = "Db",
         ["--urls"] = "Urls",
+        ["--postgres"] = "Postgres:ConnectionString",
     };
 
     public static IConfiguration Load(string[] args) => new ConfigurationBuilder()
@@ -20,14 +21,19 @@ internal static class ServerSettings
         .AddCommandLine(args.Select(arg => arg == "--auto-version" ? "--AutoVersion=true" : arg).ToArray(), Switches)
         .Build();
 
-    public static ServerOptions ToOptions(IConfiguration settings) =>
-        new(Required(settings, "Content", "--content"), Required(settings, "Db", "--db"))
+    /// <summary>The options; the SQLite file is required only when no PostgreSQL database is set.</summary>
+    public static ServerOptions ToOptions(IConfiguration settings)
+    {
+        var postgres = settings["Postgres:ConnectionString"] is { Length: > 0 } value ? value : null;
+        return new(Required(settings, "Content", "--content"), postgres is null ? Required(settings, "Db", "--db") : settings["Db"] ?? "")
         {
+            PostgresConnectionString = postgres,
             Urls = settings["Urls"],
             AdminToken = settings["Admin:Token"],
             AutoVersion = settings.GetValue<bool>("AutoVersion"),
             LogRequests = settings.GetValue<bool>("Log:Requests"),
         };
+    }
 
     private static string Required(IConfiguration settings, string key, string option) =>
         settings[key] is { Length: > 0 } value

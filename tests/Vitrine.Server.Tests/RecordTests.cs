@@ -6,9 +6,9 @@ using System.Text.Json;
 
 namespace Vitrine.Server.Tests;
 
-public sealed class RecordTests
+public abstract class RecordTests(Store store)
 {
-    [Theory]
+    [StoreTheory]
     [InlineData("?mail=camille@vitrine.local&type=utilisation", "camille@vitrine.local", "utilisation")]
     [InlineData("?mail=&type=partage", "", "partage")]
     [InlineData("?mail=jean+devis@x.fr&type=Fiche%20%C3%A9t%C3%A9", "jean+devis@x.fr", "Fiche été")]
@@ -16,7 +16,7 @@ public sealed class RecordTests
     [InlineData("?type=formulaire&mail=a@x.fr", "a@x.fr", "formulaire")]
     public async Task A_usage_event_is_recorded_with_mail_type_and_arrival_time(string query, string mail, string type)
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
         var before = DateTimeOffset.UtcNow.AddSeconds(-1);
 
         var response = await server.GetRawAsync("/php/addStatApp.php" + query);
@@ -29,10 +29,10 @@ public sealed class RecordTests
         Assert.InRange(received, before, DateTimeOffset.UtcNow.AddSeconds(1));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_share_posted_twice_with_one_uid_is_recorded_once()
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
         var share = Share(uid: "0f8fad5b-d9cb-469f-a165-70867728950e");
 
         var first = await server.Client.PostAsync("/sarvel/insertUser.php", Form(share));
@@ -51,10 +51,10 @@ public sealed class RecordTests
         Assert.Equal("0f8fad5b-d9cb-469f-a165-70867728950e", recorded.GetProperty("uid").GetString());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_form_posted_twice_with_one_idu_is_recorded_once_with_its_42_answers()
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
         var fields = new List<KeyValuePair<string, string>> { new("user", "1002") };
         fields.AddRange(Enumerable.Range(1, 42).Select(i => KeyValuePair.Create($"f{i}", i <= 7 ? $"réponse {i}" : "")));
         fields.Add(new("idu", "d3b07384-d9a0-4c9b-8f1e-2a6c4f1e9b10"));
@@ -70,10 +70,10 @@ public sealed class RecordTests
         Assert.Equal("", answers.GetProperty("f42").GetString());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Fields_of_4_KiB_are_accepted_and_longer_ones_refused_and_not_recorded()
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
         var limit = new string('é', 2048); // 4096 bytes in UTF-8
         var over = limit + "x";
 
@@ -91,10 +91,10 @@ public sealed class RecordTests
         Assert.Empty(await AdminClient.ItemsAsync(server.Client, "events"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_request_over_64_KiB_is_refused_even_without_a_length()
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
         var fields = Enumerable.Range(0, 20).Select(i => KeyValuePair.Create($"x{i}", new string('a', 4000))).ToList();
         var body = await Form(fields).ReadAsByteArrayAsync();
         var chunked = new StreamContent(new MemoryStream(body));
@@ -113,29 +113,29 @@ public sealed class RecordTests
         Assert.Empty(await AdminClient.ItemsAsync(server.Client, "forms"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_body_that_is_not_a_urlencoded_form_is_415()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var json = new StringContent("{\"user\":\"1\"}", Encoding.UTF8, "application/json");
         var response = await server.Client.PostAsync("/sarvel/insertUser.php", json);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Requests_are_not_logged_unless_the_setting_asks()
     {
         var log = new CapturedLog();
-        await using var server = await TestServer.StartAsync(options => options with { MinimumLogLevel = LogLevel.Information, ExtraLogger = log });
+        await using var server = await TestServer.StartAsync(store, options => options with { MinimumLogLevel = LogLevel.Information, ExtraLogger = log });
         Assert.True((await server.Client.GetAsync("/")).IsSuccessStatusCode);
         Assert.DoesNotContain(log.Entries, entry => entry.Message.StartsWith("GET /"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_malformed_body_is_answered_400_and_logged_as_400_without_an_error()
     {
         var log = new CapturedLog();
-        await using var server = await TestServer.StartAsync(options => AdminClient.WithAdmin(options) with { MinimumLogLevel = LogLevel.Information, LogRequests = true, ExtraLogger = log });
+        await using var server = await TestServer.StartAsync(store, options => AdminClient.WithAdmin(options) with { MinimumLogLevel = LogLevel.Information, LogRequests = true, ExtraLogger = log });
 
         using var socket = new TcpClient();
         await socket.ConnectAsync(server.Server.BaseAddress.Host, server.Server.BaseAddress.Port);
@@ -152,7 +152,7 @@ public sealed class RecordTests
         Assert.Empty(await AdminClient.ItemsAsync(server.Client, "shares"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("iso-8859-1", "client=Dupont+%E9t%E9&mail=x", "Dupont été")]
     [InlineData("ISO-8859-1", "client=Dupont+\u00e9t\u00e9&mail=x", "Dupont été")]
     [InlineData("windows-1252", "client=%80+%9C&mail=x", "€ œ")]
@@ -160,7 +160,7 @@ public sealed class RecordTests
     [InlineData(null, "client=%C3%A9t%C3%A9&mail=x", "été")]
     public async Task A_form_body_is_decoded_in_the_charset_it_declares(string? charset, string body, string client)
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
         var encoding = charset is null ? Encoding.UTF8 : Encoding.Latin1; // raw characters of the body, one byte each
         var content = new ByteArrayContent(encoding.GetBytes(body));
         content.Headers.ContentType = new("application/x-www-form-urlencoded") { CharSet = charset };
@@ -171,10 +171,10 @@ public sealed class RecordTests
         Assert.Equal(client, Assert.Single(await AdminClient.ItemsAsync(server.Client, "shares")).GetProperty("client").GetString());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_form_body_in_a_charset_that_is_not_known_is_415()
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
         var content = new ByteArrayContent("client=x"u8.ToArray());
         content.Headers.ContentType = new("application/x-www-form-urlencoded") { CharSet = "x-inconnu" };
 
@@ -184,10 +184,10 @@ public sealed class RecordTests
         Assert.Empty(await AdminClient.ItemsAsync(server.Client, "shares"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_nul_character_in_a_value_is_refused_with_400_and_not_recorded()
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
 
         var share = await server.Client.PostAsync("/sarvel/insertUser.php", Form(Share("u1", message: "a\0b")));
         var form = await server.Client.PostAsync("/php/form.php", Form([new("user", "1"), new("f3", "\0")]));
@@ -201,16 +201,16 @@ public sealed class RecordTests
         Assert.Empty(await AdminClient.ItemsAsync(server.Client, "events"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Records_survive_a_restart_on_the_same_database_file()
     {
         var folder = new TempFolder();
-        var first = await TestServer.StartAsync(AdminClient.WithAdmin, folder);
+        var first = await TestServer.StartAsync(store, AdminClient.WithAdmin, folder);
         await first.Client.GetAsync("/php/addStatApp.php?mail=a@x.fr&type=utilisation");
         await first.Client.PostAsync("/sarvel/insertUser.php", Form(Share("uid-1")));
         await first.StopAsync();
 
-        await using var second = await TestServer.StartAsync(AdminClient.WithAdmin, folder);
+        await using var second = await TestServer.StartAsync(store, AdminClient.WithAdmin, folder);
         await second.Client.PostAsync("/sarvel/insertUser.php", Form(Share("uid-1")));
 
         Assert.Single(await AdminClient.ItemsAsync(second.Client, "events"));

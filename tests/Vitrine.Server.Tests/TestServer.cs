@@ -5,14 +5,17 @@ namespace Vitrine.Server.Tests;
 /// <summary>A real server on 127.0.0.1 over a temporary content folder and database, with a client.</summary>
 internal sealed class TestServer : IAsyncDisposable
 {
-    private TestServer(TempFolder folder, RunningServer server)
+    private TestServer(TempFolder folder, RunningServer server, Store store)
     {
         Folder = folder;
         Server = server;
+        Store = store;
         Client = new HttpClient { BaseAddress = server.BaseAddress };
     }
 
     public TempFolder Folder { get; }
+
+    public Store Store { get; }
 
     public RunningServer Server { get; }
 
@@ -24,8 +27,12 @@ internal sealed class TestServer : IAsyncDisposable
 
     public string DbPath => Folder.Combine("records.db");
 
+    public static Task<TestServer> StartAsync(Func<ServerOptions, ServerOptions>? configure = null, TempFolder? folder = null) =>
+        StartAsync(Store.Sqlite, configure, folder);
+
+    /// <summary>A server on the given store; a restart on the same folder finds the same records.</summary>
     public static async Task<TestServer> StartAsync(
-        Func<ServerOptions, ServerOptions>? configure = null, TempFolder? folder = null)
+        Store store, Func<ServerOptions, ServerOptions>? configure = null, TempFolder? folder = null)
     {
         folder ??= new TempFolder();
         Directory.CreateDirectory(folder.Combine("content", "files"));
@@ -33,8 +40,9 @@ internal sealed class TestServer : IAsyncDisposable
         var options = new ServerOptions(folder.Combine("content"), folder.Combine("records.db"))
         {
             MinimumLogLevel = LogLevel.Warning,
+            PostgresConnectionString = store == Store.Postgres ? await TestPostgres.SchemaAsync(folder.SchemaName) : null,
         };
-        return new TestServer(folder, await CatalogueServer.StartAsync(configure?.Invoke(options) ?? options));
+        return new TestServer(folder, await CatalogueServer.StartAsync(configure?.Invoke(options) ?? options), store);
     }
 
     public void WriteContent(string relativePath, string text) => File.WriteAllText(Path.Combine(ContentDir, relativePath), text);
@@ -56,6 +64,7 @@ internal sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
+        if (Store == Store.Postgres) await TestPostgres.DropSchemaAsync(Folder.SchemaName);
         Folder.Dispose();
     }
 }
@@ -65,6 +74,9 @@ internal sealed class TempFolder : IDisposable
     public string Root { get; } = Directory.CreateTempSubdirectory("vitrine-server-").FullName;
 
     public string Combine(params string[] parts) => Path.Combine([Root, .. parts]);
+
+    /// <summary>The PostgreSQL schema of this folder's records: letters, digits and "_" from its name.</summary>
+    public string SchemaName => "t_" + new string(Path.GetFileName(Root).Select(c => char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '_').ToArray());
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

@@ -5,8 +5,9 @@ using System.Text.RegularExpressions;
 namespace Vitrine.Server.Admin;
 
 /// <summary>
-/// The headers of a page whose script and style are written inline: the browser runs exactly those
-/// blocks (by their SHA-256), fetches nothing but the page's own API, and shows the page in no frame.
+/// The headers of a page whose style (and script, if any) is written inline: the browser applies exactly
+/// those blocks (by their SHA-256), fetches nothing, posts forms only to this server, shows the page in
+/// no frame and keeps no copy of it.
 /// </summary>
 internal static partial class PagePolicy
 {
@@ -16,16 +17,16 @@ internal static partial class PagePolicy
         response.Headers.XFrameOptions = "DENY";
         response.Headers.XContentTypeOptions = "nosniff";
         response.Headers["Referrer-Policy"] = "no-referrer";
+        response.Headers.CacheControl = "no-store";
     }
 
-    /// <summary>The policy for that page, computed once from its text so that it follows every edit of it.</summary>
+    /// <summary>The policy for pages built around that text, computed once so that it follows every edit of it.</summary>
     public static string For(string html) => string.Join("; ",
         "default-src 'none'",
         "script-src " + Hashes(html, "script"),
         "style-src " + Hashes(html, "style"),
-        "connect-src 'self'",
         "base-uri 'none'",
-        "form-action 'none'",
+        "form-action 'self'",
         "frame-ancestors 'none'");
 
     private static string Hashes(string html, string element)

@@ -18,30 +18,30 @@ internal static class RecordEndpoints
         app.MapPost("/php/form.php", RecordForm);
     }
 
-    private static async Task<IResult> RecordEvent(HttpRequest request, RecordWriter writer, TimeProvider clock)
+    private static async Task<IResult> RecordEvent(HttpRequest request, IRecordStore store, TimeProvider clock)
     {
         var (mail, type) = StatisticsQuery.Parse(request);
         if (SubmittedFields.IsOverLong(mail) || SubmittedFields.IsOverLong(type))
             return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
         if (SubmittedFields.HasNul(mail) || SubmittedFields.HasNul(type)) return Results.BadRequest();
-        await writer.SaveAsync(new UsageEvent(clock.GetUtcNow(), mail, type));
+        await store.SaveAsync(new UsageEvent(clock.GetUtcNow(), mail, type));
         return Results.Ok();
     }
 
-    private static Task<IResult> RecordShare(HttpRequest request, RecordWriter writer, TimeProvider clock) =>
-        RecordFields(request, writer, fields => new Share(clock.GetUtcNow(), fields["user"], fields["message"],
+    private static Task<IResult> RecordShare(HttpRequest request, IRecordStore store, TimeProvider clock) =>
+        RecordFields(request, store, fields => new Share(clock.GetUtcNow(), fields["user"], fields["message"],
             fields["client"], fields["mail"], fields["tel"], fields["idsend"], fields.NonEmpty("uid")));
 
-    private static Task<IResult> RecordForm(HttpRequest request, RecordWriter writer, TimeProvider clock) =>
-        RecordFields(request, writer, fields => new FormAnswers(clock.GetUtcNow(), fields["user"],
+    private static Task<IResult> RecordForm(HttpRequest request, IRecordStore store, TimeProvider clock) =>
+        RecordFields(request, store, fields => new FormAnswers(clock.GetUtcNow(), fields["user"],
             AnswersJson(fields), fields.NonEmpty("idu")));
 
     private static async Task<IResult> RecordFields(
-        HttpRequest request, RecordWriter writer, Func<SubmittedFields, Submission> toSubmission)
+        HttpRequest request, IRecordStore store, Func<SubmittedFields, Submission> toSubmission)
     {
         var (fields, status) = await SubmittedFields.ReadAsync(request);
         if (fields is null) return Results.StatusCode(status);
-        await writer.SaveAsync(toSubmission(fields));
+        await store.SaveAsync(toSubmission(fields));
         return Results.Ok();
     }
 

@@ -10,11 +10,10 @@ namespace Vitrine.Server.Hosting;
 /// <summary>Builds the web application: services, logging, listening address, pipeline and paths.</summary>
 internal static class ServerApp
 {
-    public static WebApplication Build(ServerOptions options, IConfiguration? settings)
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, IConfiguration? settings)
     {
         var content = new ContentFolder(options.ContentDir);
-        var database = new Database(options.DbPath);
-        database.Initialise();
+        var store = await RecordStores.OpenAsync(options);
 
         // The empty builder reads no file and no variable: an embedding program's own settings stay its own,
         // and only what the caller passes is read.
@@ -30,13 +29,14 @@ internal static class ServerApp
         ConfigureListening(builder.WebHost, options, settings);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.AddSingleton(content);
-        builder.Services.AddSingleton(database);
-        builder.Services.AddSingleton<RecordWriter>();
-        builder.Services.AddSingleton<RecordReader>();
+        // Made by a factory so that the container disposes it when the server stops.
+        builder.Services.AddSingleton<IRecordStore>(_ => store);
         builder.Services.AddSingleton(TimeProvider.System);
 
         var app = builder.Build();
+        app.Services.GetRequiredService<IRecordStore>();
         if (options.LogRequests) app.UseMiddleware<RequestLogging>();
+        app.UseMiddleware<StoreUnavailableAnswer>();
         if (options.BeforeResponse is { } hook) app.Use(async (context, next) => { await hook(context); await next(context); });
         app.MapDocuments(content, options.AutoVersion);
         app.MapFiles(content);

@@ -1,28 +1,25 @@
-using Microsoft.Data.Sqlite;
-
 namespace Vitrine.Server.Storage;
 
-/// <summary>Something a client sent that is kept: each kind knows its own insert.</summary>
+/// <summary>
+/// Something a client sent that is kept: its table, its columns besides the arrival time, and the column
+/// that makes a resent one count once (null when every arrival is a new record).
+/// </summary>
 internal abstract record Submission(DateTimeOffset Received)
 {
-    public abstract string InsertSql { get; }
+    public abstract string Table { get; }
 
-    public abstract void Bind(SqliteParameterCollection parameters);
+    public abstract string? OnceColumn { get; }
 
-    protected string ReceivedText => Received.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'");
+    public abstract IReadOnlyList<(string Column, object? Value)> Values { get; }
 }
 
 internal sealed record UsageEvent(DateTimeOffset Received, string Mail, string Type) : Submission(Received)
 {
-    public override string InsertSql =>
-        "INSERT INTO usage_events (received, mail, type) VALUES ($received, $mail, $type)";
+    public override string Table => "usage_events";
 
-    public override void Bind(SqliteParameterCollection parameters)
-    {
-        parameters.AddWithValue("$received", ReceivedText);
-        parameters.AddWithValue("$mail", Mail);
-        parameters.AddWithValue("$type", Type);
-    }
+    public override string? OnceColumn => null;
+
+    public override IReadOnlyList<(string Column, object? Value)> Values => [("mail", Mail), ("type", Type)];
 }
 
 /// <summary>A share basket sent to a customer; <see cref="Uid"/> makes a resent share count once.</summary>
@@ -30,36 +27,21 @@ internal sealed record Share(
     DateTimeOffset Received, string User, string Message, string Client, string Mail, string Tel, string IdSend, string? Uid)
     : Submission(Received)
 {
-    public override string InsertSql =>
-        "INSERT INTO shares (received, user_id, message, client, mail, tel, idsend, uid) " +
-        "VALUES ($received, $user, $message, $client, $mail, $tel, $idsend, $uid) ON CONFLICT (uid) DO NOTHING";
+    public override string Table => "shares";
 
-    public override void Bind(SqliteParameterCollection parameters)
-    {
-        parameters.AddWithValue("$received", ReceivedText);
-        parameters.AddWithValue("$user", User);
-        parameters.AddWithValue("$message", Message);
-        parameters.AddWithValue("$client", Client);
-        parameters.AddWithValue("$mail", Mail);
-        parameters.AddWithValue("$tel", Tel);
-        parameters.AddWithValue("$idsend", IdSend);
-        parameters.AddWithValue("$uid", (object?)Uid ?? DBNull.Value);
-    }
+    public override string? OnceColumn => "uid";
+
+    public override IReadOnlyList<(string Column, object? Value)> Values =>
+        [("user_id", User), ("message", Message), ("client", Client), ("mail", Mail), ("tel", Tel), ("idsend", IdSend), ("uid", Uid)];
 }
 
 /// <summary>A questionnaire: its answers are kept as one JSON object of fields f1 to f42.</summary>
 internal sealed record FormAnswers(DateTimeOffset Received, string User, string AnswersJson, string? Idu)
     : Submission(Received)
 {
-    public override string InsertSql =>
-        "INSERT INTO forms (received, user_id, answers, idu) VALUES ($received, $user, $answers, $idu) " +
-        "ON CONFLICT (idu) DO NOTHING";
+    public override string Table => "forms";
 
-    public override void Bind(SqliteParameterCollection parameters)
-    {
-        parameters.AddWithValue("$received", ReceivedText);
-        parameters.AddWithValue("$user", User);
-        parameters.AddWithValue("$answers", AnswersJson);
-        parameters.AddWithValue("$idu", (object?)Idu ?? DBNull.Value);
-    }
+    public override string? OnceColumn => "idu";
+
+    public override IReadOnlyList<(string Column, object? Value)> Values => [("user_id", User), ("answers", AnswersJson), ("idu", Idu)];
 }

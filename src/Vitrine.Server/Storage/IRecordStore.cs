@@ -1,0 +1,19 @@
+namespace Vitrine.Server.Storage;
+
+/// <summary>
+/// Where what clients send is kept. Every store gives the same guarantees: a record is committed before
+/// <see cref="SaveAsync"/> completes, and a share or form resent with the same uid or idu is kept once,
+/// even when several servers share the store. Failures to reach it are <see cref="StoreUnavailableException"/>.
+/// </summary>
+internal interface IRecordStore : IAsyncDisposable
+{
+    Task SaveAsync(Submission submission);
+
+    Task<RecordPage<EventRow>> EventsAsync(int page, int size);
+
+    Task<RecordPage<ShareRow>> SharesAsync(int page, int size);
+
+    Task<RecordPage<FormRow>> FormsAsync(int page, int size);
+
+    Task<Dashboard> DashboardAsync(DateRange range);
+}

@@ -1,0 +1,108 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Vitrine.Server.Storage;
+
+/// <summary>
+/// A PostgreSQL database shared by any number of servers. Commits are synchronous (each answer waits
+/// for its record on disk), the unique columns make a resent share or form count once across servers,
+/// and the schema is created or brought up to date at start under a lock, so that servers starting
+/// together do it once.
+/// </summary>
+internal sealed class PostgresStore : SqlStore
+{
+    // Any number, the same in every server: the advisory lock under which the schema changes.
+    private const long SchemaLock = 0x5669_7472_696E_65;
+
+    private static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS usage_events (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL,
+            mail TEXT NOT NULL, type TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS shares (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL,
+            user_id TEXT NOT NULL, message TEXT NOT NULL, client TEXT NOT NULL, mail TEXT NOT NULL,
+            tel TEXT NOT NULL, idsend TEXT NOT NULL, uid TEXT UNIQUE);
+        CREATE TABLE IF NOT EXISTS forms (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL,
+            user_id TEXT NOT NULL, answers TEXT NOT NULL, idu TEXT UNIQUE);
+        CREATE INDEX IF NOT EXISTS usage_events_received ON usage_events (received) INCLUDE (type, mail);
+        CREATE INDEX IF NOT EXISTS shares_received ON shares (received);
+        CREATE INDEX IF NOT EXISTS forms_received ON forms (received);
+        """,
+    ];
+
+    private readonly NpgsqlDataSource dataSource;
+
+    private PostgresStore(NpgsqlDataSource dataSource) => this.dataSource = dataSource;
+
+    /// <summary>Connects and prepares the schema; a connection string that does not parse or a database that
+    /// cannot be reached is a <see cref="StoreUnavailableException"/> with a message for the operator.</summary>
+    public static async Task<PostgresStore> OpenAsync(string connectionString)
+    {
+        NpgsqlConnectionStringBuilder settings;
+        try
+        {
+            settings = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException error)
+        {
+            throw new StoreUnavailableException("Chaîne de connexion PostgreSQL invalide : " + error.Message, error);
+        }
+        settings.Options = ((settings.Options ?? "") + " -c synchronous_commit=on").Trim();
+        settings.ApplicationName ??= "vitrine-server";
+        var store = new PostgresStore(NpgsqlDataSource.Create(settings));
+        try
+        {
+            await Guarded(async () =>
+            {
+                await store.MigrateAsync();
+                return true;
+            });
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+        return store;
+    }
+
+    protected override async Task<DbConnection> OpenAsync() => await dataSource.OpenConnectionAsync();
+
+    protected override object TimeValue(DateTimeOffset at) => at.UtcDateTime;
+
+    protected override DateTime ReadTime(DbDataReader reader, int column) => reader.GetFieldValue<DateTime>(column);
+
+    protected override string DayOf(string column) => $"to_char({column} AT TIME ZONE 'UTC', 'YYYY-MM-DD')";
+
+    public override async ValueTask DisposeAsync()
+    {
+        await base.DisposeAsync();
+        await dataSource.DisposeAsync();
+    }
+
+    private async Task MigrateAsync()
+    {
+        await using var connection = await dataSource.OpenConnectionAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        await ExecuteAsync(connection, $"SELECT pg_advisory_xact_lock({SchemaLock})");
+        await ExecuteAsync(connection, "CREATE TABLE IF NOT EXISTS vitrine_schema (version INTEGER NOT NULL)");
+        await using var read = new NpgsqlCommand("SELECT coalesce(max(version), 0) FROM vitrine_schema", connection);
+        var done = Convert.ToInt32(await read.ExecuteScalarAsync());
+        for (var step = done; step < Migrations.Length; step++) await ExecuteAsync(connection, Migrations[step]);
+        if (done < Migrations.Length)
+        {
+            await ExecuteAsync(connection, "DELETE FROM vitrine_schema");
+            await ExecuteAsync(connection, $"INSERT INTO vitrine_schema VALUES ({Migrations.Length})");
+        }
+        await transaction.CommitAsync();
+    }
+
+    private static async Task ExecuteAsync(NpgsqlConnection connection, string sql)
+    {
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}

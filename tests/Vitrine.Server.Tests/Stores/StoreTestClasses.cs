@@ -1,0 +1,13 @@
+namespace Vitrine.Server.Tests;
+
+// The recording and admin tests, once on each store.
+
+public sealed class SqliteRecordTests() : RecordTests(Store.Sqlite);
+
+[PostgresStore]
+public sealed class PostgresRecordTests() : RecordTests(Store.Postgres);
+
+public sealed class SqliteAdminTests() : AdminTests(Store.Sqlite);
+
+[PostgresStore]
+public sealed class PostgresAdminTests() : AdminTests(Store.Postgres);

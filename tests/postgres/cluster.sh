@@ -1,0 +1,47 @@
+#!/usr/bin/env bash
+# A throwaway PostgreSQL cluster for the tests and benchmarks: its own folder, a free loopback port, trust
+# authentication, nothing kept. Debian's server binaries are used; as root they run as the postgres user,
+# since the server refuses to run as root.
+#   cluster.sh start       starts one; prints "FOLDER CONNECTION-STRING" on one line
+#   cluster.sh stop FOLDER stops it and deletes its folder
+set -euo pipefail
+
+bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
+[ -n "$bin" ] && [ -x "$bin/initdb" ] || { echo "PostgreSQL absent (paquet postgresql)" >&2; exit 1; }
+
+as_owner() {
+  if [ "$(id -u)" = 0 ]; then su postgres -s /bin/sh -c "$*"; else sh -c "$*"; fi
+}
+
+# A loopback port nothing answers on.
+free_port() {
+  local port
+  while :; do
+    port=$((20000 + RANDOM % 40000))
+    (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || { echo "$port"; return; }
+  done
+}
+
+case "${1:-}" in
+  start)
+    folder=$(mktemp -d /tmp/vitrine-pg-XXXXXX)
+    chmod 755 "$folder"
+    [ "$(id -u)" = 0 ] && chown postgres: "$folder"
+    port=$(free_port)
+    as_owner "'$bin/initdb' -D '$folder/data' -A trust -U postgres -E UTF8 --no-sync" >"$folder/initdb.log" 2>&1 \
+      || { cat "$folder/initdb.log" >&2; exit 1; }
+    as_owner "'$bin/pg_ctl' -D '$folder/data' -l '$folder/server.log' -w -t 30 \
+      -o \"-c listen_addresses=127.0.0.1 -p $port -k '$folder' -c max_connections=300 -c fsync=on\" start" >/dev/null \
+      || { cat "$folder/server.log" >&2; exit 1; }
+    echo "$folder Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres"
+    ;;
+  stop)
+    folder=${2:?folder}
+    as_owner "'$bin/pg_ctl' -D '$folder/data' -m fast -w stop" >/dev/null 2>&1 || true
+    rm -rf "$folder"
+    ;;
+  *)
+    echo "usage: cluster.sh start | stop FOLDER" >&2
+    exit 2
+    ;;
+esac
