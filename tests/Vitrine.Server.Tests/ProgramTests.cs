@@ -39,4 +39,29 @@ public sealed class ProgramTests
         var values = XElement.Load(folder.Combine("demo", "ver.xml")).Descendants("ver_data").Select(v => v.Value);
         Assert.Equal("1", values.Last());
     }
+
+    [Theory]
+    [InlineData("Host=127.0.0.1;Port=1;Username=x;Timeout=3")]
+    [InlineData("Hots=127.0.0.1")]
+    public async Task A_postgres_database_that_cannot_be_used_at_start_exits_with_3(string connectionString)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Combine("content"));
+
+        var failure = await Assert.ThrowsAsync<Storage.StoreUnavailableException>(() => CatalogueServer.StartAsync(
+            new ServerOptions(folder.Combine("content"), "") { PostgresConnectionString = connectionString }));
+        var exitCode = await ServerProgram.RunAsync(["--content", folder.Combine("content"), "--postgres", connectionString]);
+
+        Assert.Matches("PostgreSQL|Base de données", failure.Message);
+        Assert.Equal(3, exitCode);
+    }
+
+    [Fact]
+    public void A_postgres_setting_stands_in_for_the_sqlite_file()
+    {
+        var options = ServerSettings.ToOptions(ServerSettings.Load(["--content", "/srv/contenu", "--postgres", "Host=db;Database=vitrine"]));
+
+        Assert.Equal("Host=db;Database=vitrine", options.PostgresConnectionString);
+        Assert.Equal("", options.DbPath);
+    }
 }

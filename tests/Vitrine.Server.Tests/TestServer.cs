@@ -78,5 +78,9 @@ internal sealed class TempFolder : IDisposable
     /// <summary>The PostgreSQL schema of this folder's records: letters, digits and "_" from its name.</summary>
     public string SchemaName => "t_" + new string(Path.GetFileName(Root).Select(c => char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '_').ToArray());
 
-    public void Dispose() => Directory.Delete(Root, recursive: true);
+    // Several servers of one test may share a folder: the first to go removes it.
+    public void Dispose()
+    {
+        if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
+    }
 }

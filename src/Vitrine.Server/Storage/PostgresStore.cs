@@ -55,7 +55,7 @@ internal sealed class PostgresStore : SqlStore
         var store = new PostgresStore(NpgsqlDataSource.Create(settings));
         try
         {
-            await Guarded(async () =>
+            await store.Guarded(async () =>
             {
                 await store.MigrateAsync();
                 return true;
@@ -76,6 +76,8 @@ internal sealed class PostgresStore : SqlStore
     protected override DateTime ReadTime(DbDataReader reader, int column) => reader.GetFieldValue<DateTime>(column);
 
     protected override string DayOf(string column) => $"to_char({column} AT TIME ZONE 'UTC', 'YYYY-MM-DD')";
+
+    protected override void ForgetConnections() => dataSource.Clear();
 
     public override async ValueTask DisposeAsync()
     {

@@ -202,7 +202,7 @@ internal abstract class SqlStore : IRecordStore
     }
 
     /// <summary>Runs store work, turning a database that is away or failing into <see cref="StoreUnavailableException"/>.</summary>
-    protected static async Task<T> Guarded<T>(Func<Task<T>> work)
+    protected async Task<T> Guarded<T>(Func<Task<T>> work)
     {
         try
         {
@@ -210,7 +210,13 @@ internal abstract class SqlStore : IRecordStore
         }
         catch (Exception error) when (error is DbException or SocketException or TimeoutException or IOException)
         {
+            ForgetConnections();
             throw new StoreUnavailableException("Base de données indisponible : " + error.Message, error);
         }
+    }
+
+    /// <summary>After a failure: drop kept connections, which may all be dead, so that the next request starts afresh.</summary>
+    protected virtual void ForgetConnections()
+    {
     }
 }

@@ -48,7 +48,7 @@ internal sealed class SqliteStore : SqlStore
         var fullPath = Path.GetFullPath(path);
         if (Path.GetDirectoryName(fullPath) is { } folder) Directory.CreateDirectory(folder);
         var store = new SqliteStore(fullPath);
-        await Guarded(async () =>
+        await store.Guarded(async () =>
         {
             await store.MigrateAsync();
             return true;

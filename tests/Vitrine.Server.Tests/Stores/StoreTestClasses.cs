@@ -11,3 +11,8 @@ public sealed class SqliteAdminTests() : AdminTests(Store.Sqlite);
 
 [PostgresStore]
 public sealed class PostgresAdminTests() : AdminTests(Store.Postgres);
+
+public sealed class SqliteDashboardTests() : DashboardTests(Store.Sqlite);
+
+[PostgresStore]
+public sealed class PostgresDashboardTests() : DashboardTests(Store.Postgres);

@@ -1,0 +1,148 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.RegularExpressions;
+
+namespace Vitrine.Server.Tests;
+
+/// <summary>The dashboard at /admin and its CSV exports, read as the organisation would, on each store.</summary>
+public abstract class DashboardTests(Store store)
+{
+    private static readonly string Today = DateTime.UtcNow.ToString("yyyy-MM-dd");
+
+    [StoreFact]
+    public async Task The_dashboard_draws_its_charts_from_what_was_recorded()
+    {
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
+        await Record(server, ("a@x.fr", "Guide Orvanne"), ("a@x.fr", "Guide Orvanne"), ("b@x.fr", "Fiche Solvéa"),
+            ("a@x.fr", "utilisation"), ("b@x.fr", "partage"), ("c@x.fr", "formulaire"));
+        await server.Client.PostAsync("/sarvel/insertUser.php", Form(("user", "7"), ("client", "Dupont"), ("idsend", "1,2,"), ("uid", "u-1")));
+        await server.Client.PostAsync("/php/form.php", Form(("user", "7"), ("f1", "Martin"), ("idu", "i-1")));
+
+        var page = await Read(server, "/admin");
+
+        Assert.Equal(4, Regex.Matches(page, "<svg ").Count);
+        Assert.Contains("6 consultations", page);
+        Assert.Contains("1 partage, 1 formulaire", page);
+        Assert.Contains("Guide Orvanne : 2", page);
+        Assert.Contains("Dupont", page);
+        Assert.Equal(["document,ouvertures", "Guide Orvanne,2", "Fiche Solvéa,1"], await Csv(server, "documents"));
+        Assert.Equal(["mail,consultations", "a@x.fr,3", "b@x.fr,2", "c@x.fr,1"], await Csv(server, "utilisateurs"));
+        Assert.Equal($"{Today},6", (await Csv(server, "consultations-par-jour")).Last());
+        Assert.Equal(31, (await Csv(server, "partages-par-jour")).Length);
+        Assert.EndsWith(",7,i-1,1,Martin,,", (await Csv(server, "derniers-formulaires"))[1]);
+    }
+
+    [StoreFact]
+    public async Task A_range_counts_only_its_days_and_a_range_that_does_not_parse_is_400()
+    {
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
+        await Record(server, ("a@x.fr", "Guide"));
+
+        Assert.Equal(["jour,consultations", "2020-01-01,0", "2020-01-02,0"],
+            await Csv(server, "consultations-par-jour", "from=2020-01-01&to=2020-01-02"));
+        Assert.Equal(["document,ouvertures"], await Csv(server, "documents", "from=2020-01-01&to=2020-01-31"));
+        foreach (var query in new[] { "from=2026-13-01", "to=hier", "from=2026-02-02&to=2026-02-01", "from=1990-01-01&to=2026-01-01" })
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, (await Send(server, "/admin?" + query)).StatusCode);
+            Assert.Equal(HttpStatusCode.BadRequest, (await Send(server, "/admin/export/documents.csv?" + query)).StatusCode);
+        }
+    }
+
+    [StoreFact]
+    public async Task Exports_escape_formulas_and_quote_as_csv_does()
+    {
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
+        await Record(server, ("a@x.fr", "=HYPERLINK(\"http://x\")"), ("a@x.fr", "Guide, \"édition 2\""));
+
+        var lines = await Csv(server, "documents");
+
+        Assert.Contains("\"'=HYPERLINK(\"\"http://x\"\")\",1", lines);
+        Assert.Contains("\"Guide, \"\"édition 2\"\"\",1", lines);
+    }
+
+    [StoreFact]
+    public async Task Without_the_token_no_record_is_shown_and_a_browser_signs_in_once_with_a_cookie()
+    {
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
+        await Record(server, ("secret@x.fr", "Guide confidentiel"));
+        using var browser = Browser(server);
+
+        var signInPage = await (await browser.GetAsync("/admin")).Content.ReadAsStringAsync();
+        var export = await browser.GetAsync("/admin/export/documents.csv");
+        var wrong = await browser.PostAsync("/admin/session", Form(("jeton", "mauvais")));
+        var right = await browser.PostAsync("/admin/session", Form(("jeton", AdminClient.Token)));
+
+        Assert.DoesNotContain("confidentiel", signInPage);
+        Assert.Contains("name=\"jeton\"", signInPage);
+        Assert.Equal(HttpStatusCode.Unauthorized, export.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
+        Assert.False(wrong.Headers.Contains("Set-Cookie"));
+        Assert.Equal(HttpStatusCode.Redirect, right.StatusCode);
+        var cookie = Assert.Single(right.Headers.GetValues("Set-Cookie"));
+        Assert.Matches("(?i)httponly", cookie);
+        Assert.Matches("(?i)samesite=strict", cookie);
+        Assert.Matches("(?i)expires=", cookie);
+        Assert.DoesNotContain(AdminClient.Token, cookie);
+
+        var session = cookie.Split(';')[0];
+        Assert.Contains("Guide confidentiel", await WithCookie(browser, "/admin", session));
+        Assert.DoesNotContain("Guide confidentiel", await WithCookie(browser, "/admin", session[..^2] + "xx"));
+    }
+
+    [StoreFact]
+    public async Task A_session_cookie_is_valid_on_every_server_that_knows_the_token()
+    {
+        await using var first = await TestServer.StartAsync(store, AdminClient.WithAdmin);
+        await using var second = await TestServer.StartAsync(store, options => AdminClient.WithAdmin(options));
+        await using var other = await TestServer.StartAsync(store, options => options with { AdminToken = "un-autre-jeton" });
+        await Record(second, ("a@x.fr", "Guide du second"));
+
+        using var browser = Browser(first);
+        var signedIn = await browser.PostAsync("/admin/session", Form(("jeton", AdminClient.Token)));
+        var session = signedIn.Headers.GetValues("Set-Cookie").Single().Split(';')[0];
+        using var toSecond = Browser(second);
+        using var toOther = Browser(other);
+
+        Assert.Contains("Guide du second", await WithCookie(toSecond, "/admin", session));
+        Assert.Contains("name=\"jeton\"", await WithCookie(toOther, "/admin", session));
+    }
+
+    // A client that keeps no cookie of its own and follows no redirect: the test says what it sends.
+    private static HttpClient Browser(TestServer server) =>
+        new(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = server.Server.BaseAddress };
+
+    private static async Task Record(TestServer server, params (string Mail, string Type)[] events)
+    {
+        foreach (var (mail, type) in events)
+            Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync(
+                $"/php/addStatApp.php?mail={Uri.EscapeDataString(mail)}&type={Uri.EscapeDataString(type)}")).StatusCode);
+    }
+
+    private static Task<HttpResponseMessage> Send(TestServer server, string path)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", AdminClient.Token);
+        return server.Client.SendAsync(request);
+    }
+
+    private static async Task<string> Read(TestServer server, string path)
+    {
+        using var response = await Send(server, path);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    private static async Task<string[]> Csv(TestServer server, string table, string query = "") =>
+        (await Read(server, $"/admin/export/{table}.csv?{query}")).Split("\r\n")[..^1];
+
+    private static async Task<string> WithCookie(HttpClient client, string path, string cookie)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Add("Cookie", cookie);
+        using var response = await client.SendAsync(request);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    private static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
+        new(fields.Select(field => KeyValuePair.Create(field.Name, field.Value)));
+}

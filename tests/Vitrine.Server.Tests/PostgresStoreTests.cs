@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Net;
+using Npgsql;
+
+namespace Vitrine.Server.Tests;
+
+/// <summary>What only a shared database shows: several servers on one PostgreSQL, and the database going away.</summary>
+[PostgresStore]
+public sealed class PostgresStoreTests
+{
+    [StoreFact]
+    public async Task Two_servers_receiving_one_share_at_the_same_moment_record_it_once()
+    {
+        using var folder = new TempFolder();
+        await using var first = await TestServer.StartAsync(Store.Postgres, AdminClient.WithAdmin, folder);
+        await using var second = await TestServer.StartAsync(Store.Postgres, AdminClient.WithAdmin, folder);
+        var share = new Dictionary<string, string> { ["user"] = "7", ["client"] = "Dupont", ["idsend"] = "3,", ["uid"] = "uid-partagé" };
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
+            (i % 2 == 0 ? first : second).Client.PostAsync("/sarvel/insertUser.php", new FormUrlEncodedContent(share))));
+
+        Assert.All(answers, answer => Assert.Equal(HttpStatusCode.OK, answer.StatusCode));
+        Assert.Single(await AdminClient.ItemsAsync(first.Client, "shares"));
+    }
+
+    [StoreFact]
+    public async Task Servers_starting_together_on_an_empty_database_create_the_schema_once()
+    {
+        using var folder = new TempFolder();
+        await TestPostgres.SchemaAsync(folder.SchemaName); // the test's own schema, empty
+        var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => TestServer.StartAsync(Store.Postgres, folder: folder)));
+
+        Assert.Equal([1L], await Query<long>(folder, "SELECT version FROM vitrine_schema"));
+        foreach (var server in servers) await server.StopAsync();
+        await TestPostgres.DropSchemaAsync(folder.SchemaName);
+    }
+
+    [StoreFact]
+    public async Task While_the_database_is_away_records_get_503_content_is_served_and_it_recovers()
+    {
+        using var folder = new TempFolder();
+        var direct = new NpgsqlConnectionStringBuilder(await TestPostgres.SchemaAsync(folder.SchemaName));
+        await using var proxy = new TcpProxy(direct.Port);
+        direct.Port = proxy.Port;
+        await using var server = await TestServer.StartAsync(Store.Postgres,
+            options => AdminClient.WithAdmin(options) with { PostgresConnectionString = direct.ToString() }, folder);
+        server.WriteContent("ver.xml", "<xml><data><ver_data>1</ver_data></data></xml>");
+        server.WriteFile("notice.pdf", 10);
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/php/addStatApp.php?mail=a@x.fr&type=avant")).StatusCode);
+
+        proxy.Cut();
+        var statistics = await server.Client.GetAsync("/php/addStatApp.php?mail=a@x.fr&type=pendant");
+        var share = await server.Client.PostAsync("/sarvel/insertUser.php", new FormUrlEncodedContent([new("uid", "u-1")]));
+        using var admin = new HttpRequestMessage(HttpMethod.Get, "/admin");
+        admin.Headers.Authorization = new("Bearer", AdminClient.Token);
+        var dashboard = await server.Client.SendAsync(admin);
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, statistics.StatusCode);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, share.StatusCode);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, dashboard.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/xml/ver.xml")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/brelo/datas_STR/notice.pdf")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/brelo/index.php")).StatusCode);
+
+        proxy.Restore();
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/php/addStatApp.php?mail=a@x.fr&type=après")).StatusCode);
+        Assert.Equal(["après", "avant"], (await AdminClient.ItemsAsync(server.Client, "events")).Select(e => e.GetProperty("type").GetString()));
+    }
+
+    [StoreFact]
+    public async Task Every_acknowledged_event_is_kept_when_a_server_is_killed_under_load()
+    {
+        using var folder = new TempFolder();
+        var connectionString = await TestPostgres.SchemaAsync(folder.SchemaName);
+        Directory.CreateDirectory(folder.Combine("content"));
+        var port = FreePort();
+        using var process = Process.Start(new ProcessStartInfo("dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Vitrine.Server.dll"), "--content", folder.Combine("content"),
+             "--postgres", connectionString, "--urls", $"http://127.0.0.1:{port}"])
+        { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(5) };
+        await WaitUntilUp(client);
+
+        var acknowledged = new System.Collections.Concurrent.ConcurrentBag<string>();
+        using var stop = new CancellationTokenSource();
+        var clients = Enumerable.Range(0, 32).Select(worker => Task.Run(async () =>
+        {
+            for (var n = 0; !stop.IsCancellationRequested; n++)
+            {
+                var type = $"w{worker}-{n}";
+                try
+                {
+                    if ((await client.GetAsync($"php/addStatApp.php?mail=x&type={type}")).StatusCode == HttpStatusCode.OK) acknowledged.Add(type);
+                }
+                catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
+                {
+                    return;
+                }
+            }
+        })).ToList();
+        await Task.Delay(700);
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        stop.Cancel();
+        await Task.WhenAll(clients);
+
+        var kept = (await Query<string>(folder, "SELECT type FROM usage_events")).ToHashSet();
+        Assert.NotEmpty(acknowledged);
+        Assert.All(acknowledged, type => Assert.Contains(type, kept));
+        await TestPostgres.DropSchemaAsync(folder.SchemaName);
+    }
+
+    private static async Task<List<T>> Query<T>(TempFolder folder, string sql)
+    {
+        await using var connection = new NpgsqlConnection(await TestPostgres.SchemaAsync(folder.SchemaName));
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<T>();
+        while (await reader.ReadAsync()) rows.Add(reader.GetFieldValue<T>(0));
+        return rows;
+    }
+
+    private static async Task WaitUntilUp(HttpClient client)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (true)
+        {
+            try
+            {
+                if ((await client.GetAsync("")).IsSuccessStatusCode) return;
+            }
+            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
+            {
+            }
+            await Task.Delay(50);
+        }
+    }
+
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
