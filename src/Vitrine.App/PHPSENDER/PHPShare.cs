@@ -1,16 +1,29 @@
 using System.Globalization;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Tasks;
 
 namespace Vitrine.App;
 
-/// <summary>The share basket: item keys in the order they were added (duplicates allowed) and its document.</summary>
+/// <summary>
+/// The share basket (item keys, in memory only, duplicates allowed) and its sending to the share script.
+/// A share that cannot reach the server goes to the <see cref="Outbox"/> and counts as sent for the screen:
+/// the basket is emptied once the share is sent or safely kept, never before.
+/// </summary>
 public sealed class PHPShare : NodeScript
 {
+    public const string EmptyBasket = "<xml></xml>";
+
     public List<string> share = new();
-    /// <summary>The basket count.</summary>
+    /// <summary>The basket count label.</summary>
     public TextLabel? info;
-    public string dataSTR = "<xml></xml>";
+    /// <summary>The basket document: "&lt;xml&gt;", every key in basket order, "&lt;/xml&gt;".</summary>
+    public string dataSTR = EmptyBasket;
+    /// <summary>Hidden after a share is sent or kept.</summary>
+    public UiNode? HideAtEnd;
+    public string CreateUserURL = "";
+    /// <summary>Says what became of the last share.</summary>
+    public Notice? notice;
 
     public void AddShare(string id)
     {
@@ -22,8 +35,57 @@ public sealed class PHPShare : NodeScript
     /// <summary>Removes every entry equal to the key; the count is shown again either way.</summary>
     public void RemoveShare(string id)
     {
-        if (share.RemoveAll(entry => entry == id) > 0) dataSTR = Documents.KeyList(share);
+        if (share.RemoveAll(key => key == id) > 0) dataSTR = Documents.KeyList(share);
         ShowCount();
+    }
+
+    public ResumableTask CreateShare(string message, string client, string mail, string tel, string idsend) => StartTask(async () =>
+    {
+        DebugLog("SendMessage STAT");
+        var builder = Node.Get<XmlDataConstructMono>()!;
+        Node.Get<Stat>()!.statSend(builder.userMail, "partage");
+        DebugLog(FieldCheck.MaskMail(mail));
+        List<KeyValuePair<string, string>> fields =
+        [
+            new("user", builder.userID), new("message", message), new("client", client), new("mail", mail),
+            new("tel", tel), new("idsend", idsend), new("uid", SendOutcomes.NewId()),
+        ];
+        var outcome = await Node.Get<Outbox>()!.Deliver(new OutboxItem(OutboxItem.ShareKind, fields, builder.userMail), CreateUserURL);
+        if (outcome is SendOutcome.Sent or SendOutcome.Deferred) EmptyAndResetTiles();
+        Tell(outcome);
+    }, nameof(CreateShare));
+
+    /// <summary>A share kept in the outbox has now been accepted.</summary>
+    public void AcceptedLater() => notice?.Say("Partage en attente envoyé.", NoticeTone.Success);
+
+    public void RefusedLater(int status) =>
+        notice?.Say($"Un partage en attente a été refusé par le serveur (erreur {status}) : il est abandonné.", NoticeTone.Failure);
+
+    private void Tell(SendOutcome outcome)
+    {
+        switch (outcome)
+        {
+            case SendOutcome.Sent: notice?.Say("Partage envoyé.", NoticeTone.Success); break;
+            case SendOutcome.Deferred: notice?.Say("Pas de connexion : envoi différé", NoticeTone.Pending); break;
+            case SendOutcome.Refused: notice?.Say("Le serveur a refusé le partage : le panier est conservé.", NoticeTone.Failure); break;
+            default: notice?.Say("Envoi impossible, et le partage n'a pas pu être gardé pour plus tard : le panier est conservé.", NoticeTone.Failure); break;
+        }
+    }
+
+    private void EmptyAndResetTiles()
+    {
+        dataSTR = EmptyBasket;
+        share.Clear();
+        ShowCount();
+        HideAtEnd?.Hide();
+        var tiles = FindAllWithTag(Tags.ItemTile);
+        DebugLog(tiles.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var tile in tiles)
+        {
+            var toggles = tile.Get<ConfigData>()!.likeBT;
+            toggles[3].Hide();
+            toggles[2].Show();
+        }
     }
 
     private void ShowCount()

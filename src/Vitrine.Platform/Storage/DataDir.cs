@@ -65,6 +65,17 @@ public sealed class DataDir
         }
     }
 
+    /// <summary>The names of the folder's files that begin with <paramref name="prefix"/>, in ordinal order.</summary>
+    public IReadOnlyList<string> NamesStartingWith(string prefix)
+    {
+        var names = Directory.EnumerateFiles(Root, prefix + "*").Select(Path.GetFileName).OfType<string>().ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Renames a file of the folder; an existing target is replaced.</summary>
+    public void Rename(string name, string newName) => File.Move(PathOf(name), PathOf(newName), overwrite: true);
+
     /// <summary>Deletes the file; a missing file is fine.</summary>
     public void Delete(string name) => File.Delete(PathOf(name));
 

@@ -48,14 +48,14 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return await http.GetByteArrayAsyncAnyStatus(url, cts.Token).ConfigureAwait(false);
     }, null));
 
-    public Task<bool> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => loop.Deliver(Guard(async () =>
+    public Task<int> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => loop.Deliver(Guard(async () =>
     {
         using var cts = new CancellationTokenSource(requestTimeout);
         using var content = new FormUrlEncodedContent(fields);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") { CharSet = "utf-8" };
         using var response = await http.PostAsync(url, content, cts.Token).ConfigureAwait(false);
-        return (int)response.StatusCode < 400;
-    }, false));
+        return (int)response.StatusCode;
+    }, 0));
 
     public Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null) =>
         loop.Deliver(FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes));

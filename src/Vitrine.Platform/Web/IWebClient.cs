@@ -16,8 +16,12 @@ public interface IWebClient
     /// <summary>GET of a picture's bytes; null when the request failed (the status is not examined).</summary>
     Task<byte[]?> GetBytes(string url);
 
-    /// <summary>POST of form fields (application/x-www-form-urlencoded, UTF-8, in the order given).</summary>
-    Task<bool> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields);
+    /// <summary>
+    /// POST of form fields (application/x-www-form-urlencoded, UTF-8, in the order given). The result is
+    /// the answer's HTTP status, 0 when no answer came (no connection, time-out): senders tell a refusal
+    /// from a failure to reach the server by it.
+    /// </summary>
+    Task<int> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields);
 
     /// <summary>
     /// Background download into <paramref name="targetPath"/>: written to a temporary file, moved into place

@@ -23,6 +23,12 @@ public sealed class LaunchOptions
     /// <summary>Files of the data directory before the launch, by name ("/ver.xml"), stored as given.</summary>
     public Dictionary<string, string> DataFiles { get; init; } = new();
 
+    /// <summary>
+    /// The folder of an earlier run to start again in: its data directory and its server database are
+    /// kept, and so is the folder at the end (the test owns it). Null: a new temporary folder.
+    /// </summary>
+    public string? Folder { get; init; }
+
     /// <summary>Settings on top of the defaults ("Console:Show", "Web:RequestTimeoutSeconds", ...).</summary>
     public Dictionary<string, string> Settings { get; init; } = new();
 }
@@ -37,12 +43,14 @@ public sealed class AppRun : IDisposable
     private static readonly TimeSpan RequestWait = TimeSpan.FromSeconds(10);
 
     private readonly string folder;
+    private readonly bool ownsFolder;
     private readonly RunningServer? server;
     private readonly AppHost host;
 
-    private AppRun(string folder, RunningServer? server, AnswerGate gate, AppHost host)
+    private AppRun(string folder, bool ownsFolder, RunningServer? server, AnswerGate gate, AppHost host)
     {
         this.folder = folder;
+        this.ownsFolder = ownsFolder;
         this.server = server;
         Gate = gate;
         this.host = host;
@@ -56,7 +64,7 @@ public sealed class AppRun : IDisposable
     public static AppRun Launch(ServerContent content, LaunchOptions? options = null, Action<AnswerGate>? gateSetup = null)
     {
         options ??= new LaunchOptions();
-        var folder = Directory.CreateTempSubdirectory("vitrine-app-").FullName;
+        var folder = options.Folder ?? Directory.CreateTempSubdirectory("vitrine-app-").FullName;
         var gate = new AnswerGate();
         if (options.HoldAnswers) gate.HoldAll();
         gateSetup?.Invoke(gate);
@@ -79,7 +87,7 @@ public sealed class AppRun : IDisposable
             Server = server?.BaseAddress.ToString() ?? DeadAddress(),
             SettingArgs = settings.Select(s => $"--{s.Key}={s.Value}").ToList(),
         };
-        return new AppRun(folder, server, gate, AppHost.Create(launch, new Dictionary<string, string?>()));
+        return new AppRun(folder, options.Folder is null, server, gate, AppHost.Create(launch, new Dictionary<string, string?>()));
     }
 
     private static RunningServer StartServer(ServerContent content, string folder, AnswerGate gate) =>
@@ -176,6 +184,11 @@ public sealed class AppRun : IDisposable
         Gate.ReleaseAll();
         host.Dispose();
         server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (ownsFolder) DeleteFolder(folder);
+    }
+
+    public static void DeleteFolder(string folder)
+    {
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -9,4 +9,5 @@ public static class Tags
     public const string Trail = "nav_info";
     public const string TrailNode = "Nav_info_menu";
     public const string CategoryNode = "BT_Menu";
+    public const string ItemTile = "Item_DATA";
 }

@@ -1,0 +1,109 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
+using Vitrine.Platform.Tasks;
+
+namespace Vitrine.App;
+
+/// <summary>
+/// Posts the questionnaire: 44 fields (the user, f1 to f42, a new idu), after checking that f1 to f7 are
+/// filled and that the server would take every field. A form that cannot reach the server goes to the
+/// <see cref="Outbox"/>; either way the questionnaire (this script's node) is hidden, its texts kept.
+/// The "formulaire" usage event follows the server's acceptance, whenever it comes.
+/// </summary>
+public sealed class PHPForm : NodeScript
+{
+    public const string RequiredText = "Les champs marqués d'un astérisque (*) sont obligatoires.";
+    private const int Groups = 17, TextFields = 22, CheckBoxes = 3, RequiredFields = 7;
+
+    public string CreateFormURL = "";
+    /// <summary>Shown when a required field is empty or a field would be refused.</summary>
+    public UiNode? ErrorMSG;
+    /// <summary>Says what became of the last form.</summary>
+    public Notice? notice;
+
+    public ResumableTask CreateForm(List<string> toggleDATA, List<TextLabel> Conts, List<string> DATATG) => StartTask(async () =>
+    {
+        DebugLog("Send Form");
+        var main = FindWithTag(Tags.MainUI)!;
+        var builder = main.Get<XmlDataConstructMono>()!;
+        DebugLog(builder.userMail);
+        if (toggleDATA.Count < Groups || Conts.Count < TextFields || DATATG.Count < CheckBoxes) return;
+        var fields = Fields(builder.userID, toggleDATA, Conts, DATATG);
+        if (Conts.Take(RequiredFields).Any(label => label.Text == ""))
+        {
+            Refuse(RequiredText);
+            return;
+        }
+        if (FieldCheck.FirstProblem([.. Conts.Select(label => (CaptionOf(label), label.Text))]) is { } problem)
+        {
+            Refuse(problem);
+            return;
+        }
+        var item = new OutboxItem(OutboxItem.FormKind, fields, builder.userMail);
+        var outcome = await main.Get<Outbox>()!.Deliver(item, CreateFormURL);
+        if (outcome == SendOutcome.Sent)
+        {
+            DebugLog("SendMessage STAT");
+            main.Get<Stat>()!.statSend(builder.userMail, "formulaire");
+        }
+        if (outcome is SendOutcome.Sent or SendOutcome.Deferred)
+        {
+            ErrorMSG?.Hide();
+            Node.Hide();
+        }
+        Tell(outcome);
+    }, nameof(CreateForm));
+
+    /// <summary>A form kept in the outbox has now been accepted: its usage event goes now.</summary>
+    public void AcceptedLater(OutboxItem item)
+    {
+        DebugLog("SendMessage STAT");
+        FindWithTag(Tags.MainUI)?.Get<Stat>()?.statSend(item.UserMail, "formulaire");
+        notice?.Say("Formulaire en attente envoyé.", NoticeTone.Success);
+    }
+
+    public void RefusedLater(int status) =>
+        notice?.Say($"Un formulaire en attente a été refusé par le serveur (erreur {status}) : il est abandonné.", NoticeTone.Failure);
+
+    /// <summary>The 44 fields in order: within each range the field number and the index rise together.</summary>
+    private static List<KeyValuePair<string, string>> Fields(
+        string user, List<string> groups, List<TextLabel> texts, List<string> boxes)
+    {
+        var fields = new List<KeyValuePair<string, string>> { new("user", user) };
+        void Add(int first, int last, Func<int, string> value, int firstIndex)
+        {
+            for (int f = first; f <= last; f++) fields.Add(new("f" + f, value(firstIndex + f - first)));
+        }
+        Add(1, 7, i => texts[i].Text, 0);
+        Add(8, 12, i => groups[i], 0);
+        Add(13, 14, i => texts[i].Text, 7);
+        Add(15, 18, i => groups[i], 5);
+        Add(19, 21, i => boxes[i], 0);
+        Add(22, 29, i => groups[i], 9);
+        Add(30, 42, i => texts[i].Text, 9);
+        fields.Add(new("idu", SendOutcomes.NewId()));
+        return fields;
+    }
+
+    /// <summary>A text field's caption is its input box's placeholder, else its node's name.</summary>
+    private static string CaptionOf(TextLabel label) =>
+        label.Node.Get<InputBox>()?.Placeholder is { Length: > 0 } caption ? caption : label.Node.Name;
+
+    private void Refuse(string message)
+    {
+        if (ErrorMSG is null) return;
+        ErrorMSG.SetText(message);
+        ErrorMSG.Show();
+    }
+
+    private void Tell(SendOutcome outcome)
+    {
+        switch (outcome)
+        {
+            case SendOutcome.Sent: notice?.Say("Formulaire envoyé.", NoticeTone.Success); break;
+            case SendOutcome.Deferred: notice?.Say("Pas de connexion : envoi différé", NoticeTone.Pending); break;
+            case SendOutcome.Refused: notice?.Say("Le serveur a refusé le formulaire : il reste affiché, rien n'est perdu.", NoticeTone.Failure); break;
+            default: notice?.Say("Envoi impossible, et le formulaire n'a pas pu être gardé pour plus tard : il reste affiché.", NoticeTone.Failure); break;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Xml;
+
+namespace Vitrine.App;
+
+/// <summary>Fills the basket view with one line per basket entry (title, type, date, thumbnail).</summary>
+public sealed class autoRemoveAtStart : NodeScript
+{
+    /// <summary>The list area of the basket view.</summary>
+    public UiNode? container;
+    /// <summary>One basket line: a <see cref="ConfigData"/> with three labels and a <see cref="B64ImgSV"/>.</summary>
+    public UiTemplate? instance;
+    public PHPShare? dataShare;
+
+    public void AutoCreate()
+    {
+        container!.DestroyChildrenFrom(0);
+        var basket = XmlTree.Parse(dataShare!.dataSTR);
+        int n = basket.Count("/xml/data");
+        for (int i = 1; i <= n; i++) AddLine(basket.SelectOne("/xml/data[" + i + "]")!);
+    }
+
+    private void AddLine(System.Xml.XmlNode item)
+    {
+        var line = container!.Clone(instance!);
+        var data = line.Get<ConfigData>()!;
+        data.ParOBJ[0].SetText(item.InnerText);
+        data.ParOBJ[1].SetText(item.Attr("type"));
+        data.ParOBJ[2].SetText(item.Attr("date"));
+        data.id = item.OuterMarkup;
+        line.Get<B64ImgSV>()!.loadImage(item.Attr("stb"));
+    }
+}

@@ -1,0 +1,29 @@
+using Vitrine.App.Tests.Catalogue;
+using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.App.Tests.Share;
+
+/// <summary>A signed-in user (id 7) before the catalogue of <see cref="CatalogueFixture"/>, and the basket's helpers.</summary>
+public static class ShareFixture
+{
+    public const string UserMail = "lea.martin@exemple.fr";
+
+    public static ServerContent Content() => CatalogueFixture.Content(startMode: "2");
+
+    public static AppRun SignedIn(ServerContent content) => CatalogueFixture.SignedIn(content, "1,3", UserMail);
+
+    public static PHPShare Basket(AppRun run) => run.Script<PHPShare>("MainUI");
+
+    /// <summary>Puts the tile's key in the basket and shows its in-basket control, as its basket toggle does.</summary>
+    public static void AddToBasket(AppRun run, UiNode tile)
+    {
+        var data = tile.Get<ConfigData>()!;
+        Basket(run).AddShare(data.id);
+        data.likeBT[2].Hide();
+        data.likeBT[3].Show();
+    }
+
+    public static string Key(string id, string title) =>
+        $"<data type=\"pdf\" date=\"2024\" url=\"{id}.pdf\" stb=\"{id}.png\" id=\"{id}\">{title}</data>";
+}
