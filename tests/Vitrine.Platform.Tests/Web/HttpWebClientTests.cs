@@ -40,7 +40,7 @@ public class HttpWebClientTests : IAsyncLifetime
         Assert.Equal(200, OnStage(t, w => w.PostForm(server.Address + "/form", fields)));
         Assert.Equal("application/x-www-form-urlencoded; charset=utf-8|user=%C3%A9%26%3D&a=x+y&z=", server.LastForm);
         Assert.Equal(0, OnStage(t, w => w.PostForm("http://127.0.0.1:1/form", fields)));
-        Assert.Equal(404, OnStage(t, w => w.PostForm(server.Address + "/missing", fields)));
+        Assert.Equal(404, OnStage(t, w => w.PostForm(server.Address + "/nulle-part", fields)));
     }
 
     [Fact]
