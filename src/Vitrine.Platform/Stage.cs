@@ -24,7 +24,11 @@ public sealed class Stage
         Root = new UiNode("Root");
         Root.AttachTo(this);
         Layout = _ => LayoutPass.Run(this);
+        Fetches = new FetchQueue(this);
     }
+
+    /// <summary>Turns for the requests nodes make for themselves (missing thumbnails), nearest the screen first.</summary>
+    public FetchQueue Fetches { get; }
 
     public PlatformServices Services { get; }
     public TaskLoop Tasks { get; }

@@ -79,6 +79,33 @@ public sealed class ItemListTests
         Assert.True(Child(tiles[1], "DefautPdf").ActiveSelf);
     }
 
+    [Fact]
+    public void Missing_thumbnails_are_fetched_a_few_at_a_time_and_every_tile_still_asks_once()
+    {
+        var items = string.Concat(Enumerable.Range(0, 12).Select(i =>
+            $"<data type=\"pdf\" date=\"2024\" url=\"d{i}.pdf\" stb=\"v{i}.png\" id=\"{i}\" name=\"d\">Doc {i}</data>"));
+        using var content = Content($"<xml><meta><cat name=\"Liste\" auth=\"\">{items}</cat></meta></xml>");
+        using var run = OpenMode(content);
+        var thumbnails = Enumerable.Range(0, 12).Select(i => $"/brelo/datas_STR/v{i}.png").ToList();
+        foreach (var path in thumbnails) run.Gate.Hold(path);
+        int before = run.Stage.Log.Lines.Count(l => l == "FALL_BACK");
+
+        run.Stage.Click(Category(run, "Liste"));
+        var end = DateTime.UtcNow.AddSeconds(0.5);
+        while (DateTime.UtcNow < end)
+        {
+            run.Frame();
+            run.Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
+        }
+        Assert.Equal(thumbnails.Take(4).ToHashSet(), run.Gate.Requests.Where(thumbnails.Contains).ToHashSet());
+        Assert.Equal(before + 4, run.Stage.Log.Lines.Count(l => l == "FALL_BACK"));
+
+        run.Gate.ReleaseAll();
+        run.RunUntilIdle();
+        Assert.Equal(thumbnails, run.Gate.Requests.Where(thumbnails.Contains).Order(StringComparer.Ordinal).OrderBy(p => p.Length));
+        Assert.Equal(before + 12, run.Stage.Log.Lines.Count(l => l == "FALL_BACK"));
+    }
+
     private static Platform.Nodes.UiNode Thumbnail(Platform.Nodes.UiNode tile) => Child(tile, "Vignette");
 
     internal static Platform.Nodes.UiNode Child(Platform.Nodes.UiNode node, string name) =>

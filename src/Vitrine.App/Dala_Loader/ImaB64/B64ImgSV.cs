@@ -36,11 +36,20 @@ public sealed class B64ImgSV : NodeScript
         WithoutStoredPicture(url);
     }
 
+    /// <summary>
+    /// The request waits for its turn: the tiles nearest the screen fetch first, a few at a time. A tile
+    /// replaced meanwhile still sends its request, as it would have at once.
+    /// </summary>
     public ResumableTask loadOnline(string url) => StartTask(async () =>
     {
-        DebugLog("FALL_BACK");
-        var bytes = await Stage.Web.GetBytes(CatalogueFiles.ServerBase(Stage) + url);
-        if (bytes is null || await PictureDecoding.Decode(Stage, bytes) is not { } picture) return;
+        var stage = Stage;
+        byte[]? bytes;
+        using (await stage.Fetches.Turn(Target ?? Node))
+        {
+            stage.Log.Write("FALL_BACK");
+            bytes = await stage.Web.GetBytes(CatalogueFiles.ServerBase(stage) + url);
+        }
+        if (bytes is null || await PictureDecoding.Decode(stage, bytes) is not { } picture) return;
         View.Picture = picture;
         ApplySize(picture.Width, picture.Height);
     }, nameof(loadOnline));

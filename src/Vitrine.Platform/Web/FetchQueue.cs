@@ -1,0 +1,76 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.Platform.Web;
+
+/// <summary>
+/// Turns for requests made on behalf of nodes (a tile's missing thumbnail): at most a few at a time,
+/// the node nearest the visible area first. A list of ten thousand tiles thus asks for the pictures on
+/// screen first instead of opening ten thousand requests at once.
+/// <list type="bullet">
+/// <item>every request gets its turn: far-off and destroyed nodes come last, they are not dropped;</item>
+/// <item>among nodes at the same distance (headless, nothing laid out) the order of asking is kept;</item>
+/// <item>a waiting request counts as work in flight, so "idle" waits for it.</item>
+/// </list>
+/// UI thread only.
+/// </summary>
+public sealed class FetchQueue(Stage stage, int concurrency = 4)
+{
+    private readonly List<(UiNode Node, long Order, TaskCompletionSource<IDisposable> Turn)> waiting = new();
+    private long asked;
+    private long sortedAtFrame = -1;
+    private int running;
+
+    /// <summary>Completes when the request may be sent; dispose the result when it has been answered.</summary>
+    public Task<IDisposable> Turn(UiNode node)
+    {
+        var turn = new TaskCompletionSource<IDisposable>(TaskCreationOptions.RunContinuationsAsynchronously);
+        waiting.Add((node, asked++, turn));
+        sortedAtFrame = -1;
+        var given = stage.Tasks.Deliver(turn.Task);
+        GrantTurns();
+        return given;
+    }
+
+    private void GrantTurns()
+    {
+        if (running >= concurrency || waiting.Count == 0) return;
+        if (sortedAtFrame != stage.FrameCount)
+        {
+            // Nearest last, so that each turn is taken off the end of the list.
+            var ordered = waiting.OrderByDescending(w => DistanceToScreen(w.Node)).ThenByDescending(w => w.Order).ToList();
+            waiting.Clear();
+            waiting.AddRange(ordered);
+            sortedAtFrame = stage.FrameCount;
+        }
+        while (running < concurrency && waiting.Count > 0)
+        {
+            var next = waiting[^1];
+            waiting.RemoveAt(waiting.Count - 1);
+            running++;
+            next.Turn.SetResult(new Release(this));
+        }
+    }
+
+    /// <summary>How far the node lies outside the screen, in pixels; 0 on screen (or never laid out).</summary>
+    private double DistanceToScreen(UiNode node)
+    {
+        if (node.IsDestroyed) return double.PositiveInfinity;
+        var r = node.ScreenRect;
+        double dx = Math.Max(0, Math.Max(-(r.X + r.Width), r.X - stage.ScreenWidth));
+        double dy = Math.Max(0, Math.Max(-(r.Y + r.Height), r.Y - stage.ScreenHeight));
+        return dx + dy;
+    }
+
+    private sealed class Release(FetchQueue queue) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            queue.running--;
+            queue.GrantTurns();
+        }
+    }
+}
