@@ -156,7 +156,7 @@ public sealed class AppRun : IDisposable
         Frame();
         while (!Stage.IsIdle)
         {
-            if (DateTime.UtcNow > end) throw new TimeoutException($"toujours occupé : {Stage.Tasks.InFlight} requêtes en cours");
+            if (DateTime.UtcNow > end) throw new TimeoutException($"toujours occupé : {Stage.Tasks.InFlight} requêtes en cours " + string.Join("\n", Stage.Log.Lines.TakeLast(15)));
             Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
             Frame();
         }
