@@ -85,6 +85,13 @@ public sealed class CategoryTreeTests
         Assert.Equal(tree, MenuNames(run));
     }
 
+    [Theory]
+    [InlineData("commercial,technique", "commercial, technique")]
+    [InlineData(" direction , ,sav", "direction, sav")]
+    [InlineData("", "aucun")]
+    public void The_user_panel_lists_the_groups_separated_by_a_comma_and_a_space(string auth, string shown) =>
+        Assert.Equal(shown, XmlDataConstructMono.GroupsForDisplay(auth));
+
     [Fact]
     public void A_signed_in_user_fills_the_user_panel_and_reports_the_use()
     {

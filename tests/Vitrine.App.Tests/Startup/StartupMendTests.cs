@@ -90,7 +90,7 @@ public class StartupMendTests
         app.RunUntilIdle();
 
         Assert.Equal(Offline + Separator, app.Console);
-        Assert.Equal("Première synchronisation impossible : connectez-vous puis relancez Vitrine.\n",
-            app.Run("expect-shown OfflineNotice\ntext OfflineNotice"));
+        Assert.Equal("Première synchronisation impossible : vérifiez la connexion, puis touchez « Réessayer ».\n",
+            app.Run("expect-shown OfflineNotice\nexpect-shown ReessayerConnexion\ntext OfflineNoticeText"));
     }
 }

@@ -45,6 +45,8 @@ public sealed class DowloadTester : NodeScript
     /// <summary>The notice of files missing at the end of a run, and its text.</summary>
     public UiNode? MissingNotice;
     public UiNode? MissingText;
+    /// <summary>The retry button's look, shown only once the list could not be read or a download failed.</summary>
+    public UiNode? RetryControl;
     private XmlTree? FichierListe;
     private float FichierCounts;
     private int Current_NumberFile = 1;
@@ -88,10 +90,13 @@ public sealed class DowloadTester : NodeScript
     {
         phase = SyncPhase.Listing;
         SetState(SyncTexts.Listing);
+        RetryControl?.Hide();
         var answer = await Stage.Web.GetText(UrlConfig);
         (phase, FichierListe) = (SyncPhase.Idle, null);
         SetState(SyncTexts.ListUnavailable);
+        RetryControl?.Show();
         var list = XmlTree.Parse(answer.Body);
+        RetryControl?.Hide();
         SetState(SyncTexts.Walking);
         FichierListe = list;
         entries = list.SelectAll("/xml/data/fichier");
@@ -154,6 +159,7 @@ public sealed class DowloadTester : NodeScript
         if (!outcome.Succeeded)
         {
             missing++;
+            RetryControl?.Show();
             DebugLog($"Téléchargement en échec : « {nameDATA} » ({outcome.Error})");
         }
         unansweredInARow = outcome.Unreachable ? unansweredInARow + 1 : 0;

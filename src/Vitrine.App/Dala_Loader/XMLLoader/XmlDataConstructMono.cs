@@ -102,6 +102,13 @@ public sealed class XmlDataConstructMono : NodeScript
                 builder.BuildTop(category);
     }
 
+    /// <summary>"commercial,technique" reads "commercial, technique"; no group at all reads "aucun".</summary>
+    public static string GroupsForDisplay(string auth)
+    {
+        var groups = auth.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        return groups.Length == 0 ? "aucun" : string.Join(", ", groups);
+    }
+
     private void FillUserPanel()
     {
         var user = userAuth.SelectOne("/xml/meta/usr[1]")!;
@@ -111,7 +118,7 @@ public sealed class XmlDataConstructMono : NodeScript
         User_info[2].Text = user.Attr("prenom");
         User_info[3].Text = user.Attr("fonction");
         User_info[4].Text = user.Attr("tel");
-        User_info[5].Text = user.Attr("auth");
+        User_info[5].Text = GroupsForDisplay(user.Attr("auth"));
         userID = user.Attr("id");
         FindWithTag(Tags.MainUI)!.Get<Stat>()!.statSend(userMail, "utilisation");
     }

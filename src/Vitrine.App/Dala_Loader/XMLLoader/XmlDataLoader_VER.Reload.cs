@@ -22,8 +22,10 @@ public sealed partial class XmlDataLoader_VER
         else ReloadOffline();
     }
 
+    /// <summary>The network is back: the offline notice, if a start or a reload showed it, no longer holds.</summary>
     private void ReloadOnline()
     {
+        infoCo.Hide();
         returnClient.Text = "Client V- " + curentClientVr;
         Append("\nConnexion Active");
         lunchFileTester.HoldUserCheck();

@@ -106,7 +106,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     private void ShowNoDataYet()
     {
         returnClient.Text = "Client V- " + curentClientVr;
-        infoCoText.Text = "Première synchronisation impossible : connectez-vous puis relancez Vitrine.";
+        infoCoText.Text = "Première synchronisation impossible : vérifiez la connexion, puis touchez « Réessayer ».";
         infoCo.Show();
     }
 
