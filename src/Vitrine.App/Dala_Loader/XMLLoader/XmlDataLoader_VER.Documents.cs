@@ -41,6 +41,7 @@ public sealed partial class XmlDataLoader_VER
     {
         Append("\nEcriture du fichier Version");
         Stage.Data.WriteAllText("/ver.xml", dataSTR + "\n");
+        Complete.Stored("/ver.xml");
         Append("\nLancement d'une nouvelle verification du Vers");
         Append(Separator);
         CheckVers();
@@ -56,6 +57,7 @@ public sealed partial class XmlDataLoader_VER
     {
         Append(firstLine);
         Stage.Data.WriteAllText(file, dataSTR + "\n");
+        Complete.Stored(file);
         Append(Separator);
     }
 

@@ -11,6 +11,7 @@ public sealed partial class XmlDataLoader_VER
 
     public void reloadDATA()
     {
+        fetchedThisRun = false;
         foreach (var node in UnHideAtStart) node.Show();
         Console.SetActive(ActiveDebug);
         checkInternetConnection(OnReloadConnectionChecked);

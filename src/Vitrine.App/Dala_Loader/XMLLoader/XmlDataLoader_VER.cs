@@ -42,6 +42,11 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     public XmlDataConstructMonoUser? lunchAppUser;
 
     private int incompleteChecks;
+    private CompleteVersion? completeVersion;
+    /// <summary>Set once this start (or reload) has fetched the documents: its own fetch is not checked again.</summary>
+    private bool fetchedThisRun;
+
+    private CompleteVersion Complete => completeVersion ??= new CompleteVersion(Stage.Data);
 
     protected override void OnStart()
     {
@@ -121,6 +126,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         }
         Append("\nFichier Vers Not Found: création du fichier de base.");
         Append(Separator);
+        BeginFetch();
         GetDATAVer();
         Append("\nFist_Time_Down");
         GetDATADat();
@@ -157,6 +163,12 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         returnTEXT.Text = CurentLocalVer;
         bool same = CurentLocalVer == VerText(1);
         Append(Separator);
+        if (same && !fetchedThisRun && !Complete.Trusts(CurentLocalVer, openMode: VerText(3) == "1"))
+        {
+            // An earlier start or update was cut short: fetch again, as for a new version.
+            Append("\nDonnées locales incomplètes : nouveau téléchargement");
+            same = false;
+        }
         Append(same ? "\nVersion Identique" : "\nVersion Différente");
         Append(same ? "\nProcédure de chargement " : "\nChargement Du Processus De Mise à Jours");
         Lunch(same ? 1 : 2);
@@ -199,6 +211,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     {
         Append(Separator);
         Append("\nLunch Function: Version diférente Reload_Data ");
+        BeginFetch();
         GetDATADat();
         GetDATAACC();
         GetDATAUSR();
@@ -223,6 +236,12 @@ public sealed partial class XmlDataLoader_VER : NodeScript
             lunchApp.StartAPP();
         }
         else RetryIncomplete();
+    }
+
+    private void BeginFetch()
+    {
+        fetchedThisRun = true;
+        Complete.BeginFetch();
     }
 
     private bool checkAllHere() =>
