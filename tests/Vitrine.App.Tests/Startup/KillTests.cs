@@ -1,0 +1,229 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Vitrine.App.Tests.Harness;
+using Vitrine.Server;
+
+namespace Vitrine.App.Tests.Startup;
+
+/// <summary>
+/// The program itself, killed outright at moments spread over a first start (the document fetches, the
+/// version check, the file list, the walk, halfway through a file), then started again against a good
+/// server: each time the sign-in panel comes, the sign-in works, every file is whole and no temporary
+/// file is left.
+/// </summary>
+public class KillTests
+{
+    private const int FileCount = 16;
+
+    /// <summary>Probe, four documents, the version check, the file list, then one request a file.</summary>
+    private const int RequestsOfAFirstStart = 7 + FileCount;
+
+    private enum When { Arrival, MidAnswer, AfterAnswer }
+
+    /// <summary>
+    /// Kill at the arrival of request <paramref name="Request"/>, halfway through its answer, or
+    /// <paramref name="Delay"/> ms after its answer went out (while the program stores it).
+    /// </summary>
+    private sealed record Moment(int Request, When When, int Delay = 0)
+    {
+        public override string ToString() => $"requête {Request}, {When}{(When == When.AfterAnswer ? $" + {Delay} ms" : "")}";
+    }
+
+    /// <summary>
+    /// Every answer of the documents and the version check, each followed at three delays; then the file
+    /// list and the walk, at arrivals and halfway through answers.
+    /// </summary>
+    private static IEnumerable<Moment> Moments() =>
+        Enumerable.Range(2, 5).SelectMany(k => new[] { 0, 15, 40 }.Select(delay => new Moment(k, When.AfterAnswer, delay)))
+            .Concat(Enumerable.Range(7, FileCount + 1).Where(k => k % 2 == 1).Select(k => new Moment(k, When.Arrival)))
+            .Concat([new Moment(8, When.MidAnswer), new Moment(16, When.MidAnswer), new Moment(RequestsOfAFirstStart, When.MidAnswer)]);
+
+    [Fact]
+    public async Task A_first_start_killed_at_any_moment_signs_in_at_the_next_start_with_nothing_left_over()
+    {
+        using var content = ServerContent.Standard("v1", startMode: "2");
+        for (int i = 0; i < FileCount; i++) content.File($"fiche-{i:00}.pdf", Enumerable.Repeat((byte)i, 48 * 1024).ToArray());
+        var moments = Moments().ToList();
+        Assert.True(moments.Count >= 20);
+        var failures = new ConcurrentQueue<string>();
+
+        // Each moment has its own server and data directory: the kills run side by side.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 3, 2, 6) };
+        await Parallel.ForEachAsync(moments, parallel, async (moment, _) =>
+        {
+            try { await KillThenRestart(content, moment); }
+            catch (Exception e) { failures.Enqueue($"{moment} : {e.Message}"); }
+        });
+
+        Assert.True(failures.IsEmpty, string.Join("\n", failures));
+    }
+
+    private static async Task KillThenRestart(ServerContent content, Moment moment)
+    {
+        var folder = Directory.CreateTempSubdirectory("vitrine-kill-").FullName;
+        try
+        {
+            var killer = new Killer(moment);
+            await using var server = await CatalogueServer.StartAsync(new ServerOptions(content.Dir, Path.Combine(folder, "server.db"))
+            {
+                MinimumLogLevel = LogLevel.Critical,
+                BeforeResponse = killer.BeforeResponse,
+            });
+            var data = Path.Combine(folder, "data");
+
+            var first = await ProgramRun.Run(server.BaseAddress, data, "wait 120\n", started: killer.Watch);
+            if (!killer.Killed) throw new InvalidOperationException($"jamais tué (sortie {first.Code}) : {first.Errors}");
+
+            killer.Disarm();
+            var again = await ProgramRun.Run(server.BaseAddress, data,
+                "wait 120\nexpect-shown LoginPanel\ntype LoginMail a@b.fr\ntype LoginPassword a\nwait 120\n" +
+                "expect-hidden LoginPanel\nexpect-shown Chaudières\n");
+            if (again.Code != 0) throw new InvalidOperationException($"nouveau départ en échec : {again.Errors}");
+
+            var leftOver = Directory.GetFiles(data).Select(Path.GetFileName).Where(name => name!.StartsWith('.')).ToList();
+            if (leftOver.Count > 0) throw new InvalidOperationException("fichiers temporaires restés : " + string.Join(", ", leftOver));
+            for (int i = 0; i < FileCount; i++)
+            {
+                var name = $"fiche-{i:00}.pdf";
+                if (!File.ReadAllBytes(Path.Combine(data, name)).SequenceEqual(File.ReadAllBytes(Path.Combine(content.Dir, "files", name))))
+                    throw new InvalidOperationException($"{name} incomplet");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Sits before the server's answers, which it gives one at a time, 20 ms apart, so that the program
+    /// handles each before the next comes; kills the program at its moment. Disarmed, it lets all go.
+    /// </summary>
+    private sealed class Killer(Moment moment)
+    {
+        private readonly TaskCompletionSource<Process> victim = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly SemaphoreSlim turn = new(1);
+        private int requests;
+        private volatile bool armed = true;
+
+        public bool Killed { get; private set; }
+
+        public void Watch(Process process) => victim.TrySetResult(process);
+
+        public void Disarm() => armed = false;
+
+        public async Task BeforeResponse(HttpContext context)
+        {
+            if (!armed) return;
+            await turn.WaitAsync();
+            int released = 0;
+            void Release()
+            {
+                if (Interlocked.Exchange(ref released, 1) == 0) _ = Task.Delay(20).ContinueWith(_ => turn.Release());
+            }
+            context.Response.OnCompleted(() => { Release(); return Task.CompletedTask; });
+            context.RequestAborted.Register(Release);
+            if (Interlocked.Increment(ref requests) != moment.Request || !armed) return;
+            var process = await victim.Task;
+            switch (moment.When)
+            {
+                case When.Arrival:
+                    Kill(process);
+                    break;
+                case When.MidAnswer:
+                    context.Response.Body = new KillingStream(context.Response.Body, 24 * 1024, () => Kill(process));
+                    break;
+                case When.AfterAnswer:
+                    context.Response.OnCompleted(async () => { await Task.Delay(moment.Delay); Kill(process); });
+                    break;
+            }
+        }
+
+        private void Kill(Process process)
+        {
+            Killed = true;
+            try { process.Kill(); } catch (InvalidOperationException) { } // already gone
+            process.WaitForExit();
+        }
+    }
+
+    /// <summary>Passes an answer through, and kills shortly after <paramref name="after"/> bytes of it are out.</summary>
+    private sealed class KillingStream(Stream inner, int after, Action kill) : Stream
+    {
+        private long written;
+        private bool done;
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken ct = default)
+        {
+            if (done)
+            {
+                await inner.WriteAsync(buffer, ct);
+                return;
+            }
+            int head = (int)Math.Min(buffer.Length, after - written);
+            await inner.WriteAsync(buffer[..head], ct);
+            await inner.FlushAsync(ct);
+            written += head;
+            if (written < after) return;
+            done = true;
+            await Task.Delay(30, ct); // the program has the first half on disk
+            kill();
+            await inner.WriteAsync(buffer[head..], ct);
+        }
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken ct) =>
+            WriteAsync(buffer.AsMemory(offset, count), ct).AsTask();
+
+        public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count, default).GetAwaiter().GetResult();
+
+        public override Task FlushAsync(CancellationToken ct) => inner.FlushAsync(ct);
+
+        public override void Flush() => inner.Flush();
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => written; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    /// <summary>The program as a process, headless, on a scenario.</summary>
+    private static class ProgramRun
+    {
+        public static async Task<(int Code, string Errors)> Run(Uri server, string data, string script, Action<Process>? started = null)
+        {
+            var scriptFile = Path.Combine(Path.GetDirectoryName(data)!, $"scenario-{Guid.NewGuid():N}.txt");
+            await File.WriteAllTextAsync(scriptFile, script);
+            var start = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList =
+                {
+                    Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--headless", "--data-dir", data,
+                    "--script", scriptFile, "--server", server.ToString().TrimEnd('/'), "--Network:Reachable=true",
+                },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            using var process = Process.Start(start)!;
+            started?.Invoke(process);
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            try
+            {
+                await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
+            }
+            catch (TimeoutException)
+            {
+                process.Kill();
+                throw new TimeoutException("le programme ne s'est pas arrêté en trois minutes");
+            }
+            await output;
+            return (process.ExitCode, await errors);
+        }
+    }
+}
