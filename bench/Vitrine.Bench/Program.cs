@@ -7,10 +7,12 @@ switch (name)
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
+    case "search": return Vitrine.Bench.Search.SearchBench.Run();
+    case "favourites": return Vitrine.Bench.Favourites.FavouritesBench.Run();
     case "window": return Vitrine.Bench.Window.FrameBench.Run();
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench engine | catalogue | pdf | startup | sync | window | server-events [SECONDES] [CLIENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench engine | catalogue | pdf | startup | sync | search | favourites | window | server-events [SECONDES] [CLIENTS]");
         return 2;
 }
 return 0;

@@ -11,7 +11,7 @@ namespace Vitrine.App;
 /// queries are matched against. It points at the catalogue's own elements, which nothing changes: a new
 /// catalogue comes as a new document, and <see cref="IsFor"/> tells when the index must be built again.
 /// </summary>
-internal sealed class SearchIndex
+public sealed class SearchIndex
 {
     /// <summary>How often a query looks at its clock, in names.</summary>
     private const int ClockStride = 256;

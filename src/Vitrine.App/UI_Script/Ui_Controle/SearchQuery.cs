@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Vitrine.App;
 
 /// <summary>What a typed query matches: itself as a regular expression ignoring case, or, when it is not a valid one ("c++", "("), its plain text.</summary>
-internal static class SearchQuery
+public static class SearchQuery
 {
     /// <summary>A single name never needs this long; a query that does is one that backtracks without end.</summary>
     public static readonly TimeSpan NameTimeout = TimeSpan.FromMilliseconds(100);

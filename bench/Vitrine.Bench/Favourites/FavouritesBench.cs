@@ -1,0 +1,64 @@
+using System.Text;
+using Vitrine.App;
+using Vitrine.Bench.Catalogue;
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.Bench.Favourites;
+
+/// <summary>
+/// A like on a list of 5,000 favourites, through the tile's toggle: the document is rewritten whole.
+/// Goal: at most twice the time of writing and syncing a file of the same size in the same folder.
+/// </summary>
+public static class FavouritesBench
+{
+    private const int Runs = 15, Stored = 5_000;
+
+    public static int Run()
+    {
+        using var bench = new BenchCatalogue();
+        bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: 1));
+        bench.Store(favXMLData.FileName, StoredFavourites());
+        bench.Catalogue.XMLMenuOffline();
+        var stage = bench.Stage;
+        stage.RunFrame(1f / 60f);
+        stage.Click(bench.Catalogue.Container[0].GetChild(1));
+        stage.RunFrame(1f / 60f);
+        var toggle = FavToggleOf(bench.Catalogue.Container[1].GetChild(0));
+        var store = stage.AllNamed("MainUI")[0].Get<favXMLData>()!;
+
+        var baselinePath = stage.Data.PathOf("/baseline.xml");
+        byte[] bytes = [];
+        var (write, like, ratio) = Measure.Pairs(Runs,
+            () => WriteAndSync(baselinePath, bytes),
+            () => stage.Click(toggle.GetChild(0)),
+            undo: () =>
+            {
+                stage.Click(toggle.GetChild(1));
+                bytes = File.ReadAllBytes(stage.Data.PathOf(favXMLData.FileName));
+            });
+        Console.WriteLine($"like on {store.fav.Count:N0} favourites, document {bytes.Length / 1024.0:F0} KiB");
+        Console.WriteLine($"  write + sync      {write,8:F2} ms");
+        Console.WriteLine($"  like              {like,8:F2} ms");
+        Console.WriteLine($"  ratio             {ratio,8:F2} (median of {Runs} pairs; goal: at most 2)");
+        return ratio <= 2 && store.fav.Count == Stored ? 0 : 1;
+    }
+
+    /// <summary>5,000 distinct keys in the form a category tile gives them.</summary>
+    private static string StoredFavourites()
+    {
+        var text = new StringBuilder("<xml>");
+        for (int i = 0; i < Stored; i++)
+            text.Append($"<data type=\"pdf\" date=\"mars 2024\" url=\"fav{i}.pdf\" stb=\"vignette{i % 60}.jpg\" id=\"{i}\">Favori n°{i} &amp; annexe</data>");
+        return text.Append("</xml>\n").ToString();
+    }
+
+    private static void WriteAndSync(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static UiNode FavToggleOf(UiNode tile) =>
+        tile.Name == "FavToggle" ? tile : tile.Children.Select(FavToggleOf).FirstOrDefault(n => n is not null)!;
+}

@@ -1,0 +1,114 @@
+using System.Text.RegularExpressions;
+using System.Xml;
+using Vitrine.App;
+using Vitrine.Bench.Catalogue;
+using Vitrine.Platform.Layout;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.Bench.Search;
+
+/// <summary>
+/// The search over a 100,000-item catalogue (1,000 categories of 100 items, every one searchable). Goals:
+/// the index built in at most 2 times an XmlDocument.Load of the catalogue file; a query that matches
+/// 1,000 names matched in at most 1.5 times a bare Regex scan of the same names, and the whole query,
+/// from the end of the field's edit to the tiles laid out, under 100 ms. The same is reported for a
+/// query that matches every name; its whole query runs on a 10,000-item catalogue, since 100,000 tiles,
+/// each with its own decoded thumbnail, would take gigabytes.
+/// </summary>
+public static class SearchBench
+{
+    private const int Runs = 7;
+    /// <summary>Names are "document N": these match the ids ending in 42, and every id.</summary>
+    private const string ThousandQuery = "42$", AllQuery = "document";
+
+    public static int Run()
+    {
+        // 10 + 10x9 + 10x9x10 = 1,000 categories, 100 items each.
+        using var bench = Catalogue(tops: 10);
+        bool built = Build(bench, out var index);
+        string[] names = [.. bench.Catalogue.XmlShema.ElementsNamed("data").Select(item => item.GetAttribute("name"))];
+        bool matched = Matching(index, names, ThousandQuery, 1_000, goal: true) & Matching(index, names, AllQuery, 100_000, goal: false);
+        bool fast = WholeQuery(bench, ThousandQuery, 1_000, runs: Runs, goal: true);
+        using (var smaller = Catalogue(tops: 1)) WholeQuery(smaller, AllQuery, 10_000, runs: 3, goal: false);
+        return built && matched && fast ? 0 : 1;
+    }
+
+    /// <summary>The real scene over a catalogue of <paramref name="tops"/> x 100 categories of 100 items, its thumbnails stored.</summary>
+    private static BenchCatalogue Catalogue(int tops)
+    {
+        var bench = new BenchCatalogue();
+        bench.Store("/data.xml", BenchCatalogue.Document(tops, seconds: 9, thirds: 10, itemsPerCategory: 100));
+        StorePictures(bench);
+        bench.Catalogue.XMLMenuOffline();
+        bench.Stage.RunFrame(1f / 60f);
+        return bench;
+    }
+
+    private static bool Build(BenchCatalogue bench, out SearchIndex index)
+    {
+        var path = bench.Stage.Data.PathOf("/data.xml");
+        var catalogue = bench.Catalogue;
+        SearchIndex? last = null;
+        var (load, build, ratio) = Measure.Pairs(Runs,
+            () => new XmlDocument().Load(path),
+            () => last = SearchIndex.Build(catalogue.XmlShema, catalogue.userAuth, bench.Stage.Log));
+        index = last!;
+        Console.WriteLine($"search index: {index.Count:N0} items, catalogue {new FileInfo(path).Length / 1048576.0:F1} MiB");
+        Console.WriteLine($"  XmlDocument.Load  {load,8:F1} ms");
+        Console.WriteLine($"  index build       {build,8:F1} ms");
+        Console.WriteLine($"  ratio             {ratio,8:F2} (median of {Runs} pairs; goal: at most 2)");
+        return ratio <= 2 && index.Count == 100_000;
+    }
+
+    private static bool Matching(SearchIndex index, string[] names, string query, int expected, bool goal)
+    {
+        var bare = new Regex(query, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        int bareCount = 0, ourCount = 0;
+        var (scan, ours, ratio) = Measure.Pairs(Runs,
+            () => bareCount = names.Count(bare.IsMatch),
+            () => ourCount = index.Find(SearchQuery.For(query), onClickFind.QueryBudget).Found.Count);
+        Console.WriteLine($"matching « {query} »: {ourCount:N0} of {names.Length:N0} names");
+        Console.WriteLine($"  bare Regex scan   {scan,8:F1} ms");
+        Console.WriteLine($"  index query       {ours,8:F1} ms");
+        Console.WriteLine($"  ratio             {ratio,8:F2} (median of {Runs} pairs{(goal ? "; goal: at most 1.5" : "")})");
+        return ourCount == expected && bareCount == expected && (!goal || ratio <= 1.5);
+    }
+
+    /// <summary>The field's text set and its edit ended, then the next frame and the layout pass, as the window runs them.</summary>
+    private static bool WholeQuery(BenchCatalogue bench, string query, int expected, int runs, bool goal)
+    {
+        var stage = bench.Stage;
+        var field = stage.AllNamed("Recherche")[0];
+        var box = field.Get<InputBox>()!;
+        var results = stage.AllNamed("SearchList")[0];
+        stage.Click(field); // builds the index, as the first click into the field does
+        var times = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            box.SetText("");
+            results.DestroyChildrenFrom(0);
+            Measure.Collect();
+            times.Add(Measure.Time(() =>
+            {
+                box.SetText(query);
+                box.EndEdit();
+                stage.RunFrame(1f / 60f);
+                LayoutPass.Run(stage);
+            }));
+        }
+        double median = Measure.Median(times);
+        Console.WriteLine($"whole query « {query} »: {results.ChildCount:N0} tiles laid out in {median:F1} ms" +
+                          (goal ? $" (median of {runs}; goal: under 100)" : $" ({runs} run)"));
+        return results.ChildCount == expected && (!goal || median < 100);
+    }
+
+    /// <summary>The catalogue's 60 thumbnails, small pictures, so that tiles load from the data directory as they do after a synchronisation.</summary>
+    private static void StorePictures(BenchCatalogue bench)
+    {
+        var pixels = new byte[205 * 150 * 3];
+        new Random(3).NextBytes(pixels);
+        using var png = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(pixels, 205, 150, StbImageWriteSharp.ColorComponents.RedGreenBlue, png);
+        for (int i = 0; i < 60; i++) File.WriteAllBytes(bench.Stage.Data.PathOf($"vignette{i}.jpg"), png.ToArray());
+    }
+}
