@@ -8,10 +8,12 @@ namespace Vitrine.Bench.Favourites;
 /// <summary>
 /// A like on a list of 5,000 favourites, through the tile's toggle: the document is rewritten whole.
 /// Goal: at most twice the time of writing and syncing a file of the same size in the same folder.
+/// The document is replaced atomically (a new file synced, then renamed over the old one), which costs
+/// a little more than overwriting a file in place: most of the gap is that, and it varies with the disk's load.
 /// </summary>
 public static class FavouritesBench
 {
-    private const int Runs = 15, Stored = 5_000;
+    private const int Runs = 31, Stored = 5_000;
 
     public static int Run()
     {
