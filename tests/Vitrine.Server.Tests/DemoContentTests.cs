@@ -104,7 +104,20 @@ public sealed class DemoContentTests(DemoFolder demo) : IClassFixture<DemoFolder
             .Select(item => item.Attribute("url")!.Value);
 
         Assert.All(thumbnails, name => Assert.Equal((205, 150), SizeOf(name)));
-        Assert.All(pictures, name => Assert.True(SizeOf(name).Width > 205, name));
+        Assert.All(pictures, name => Assert.True(SizeOf(name).Width >= 2000, name)); // room to zoom in the viewer
+        var entryPictures = demo.Home.Descendants("cat_sub").Where(entry => entry.Attribute("type")!.Value == "1");
+        Assert.All(entryPictures, entry => Assert.True(SizeOf(entry.Attribute("url")!.Value).Width >= 800));
+    }
+
+    [Fact]
+    public void Every_branch_has_a_video_of_its_own_among_the_clips_kept_in_the_assembly()
+    {
+        var clips = demo.Catalogue.Element("meta")!.Elements("cat")
+            .Select(branch => branch.Descendants("data").First(item => item.Attribute("type")!.Value == "video").Attribute("url")!.Value)
+            .ToList();
+
+        Assert.Equal(5, clips.Distinct().Count());
+        Assert.Equal(ItemFactory.Clips.Order(), clips.Order());
     }
 
     [Fact]
@@ -145,7 +158,7 @@ public sealed class DemoContentTests(DemoFolder demo) : IClassFixture<DemoFolder
     }
 
     [Fact]
-    public async Task The_server_lists_every_demo_file_and_serves_the_clip()
+    public async Task The_server_lists_every_demo_file_and_serves_the_clips()
     {
         await using var server = await CatalogueServer.StartAsync(new ServerOptions(demo.Dir, demo.Folder.Combine("demo.db"))
         {
@@ -154,11 +167,13 @@ public sealed class DemoContentTests(DemoFolder demo) : IClassFixture<DemoFolder
         using var client = new HttpClient { BaseAddress = server.BaseAddress };
 
         var listed = XElement.Parse(await client.GetStringAsync("brelo/index.php")).Descendants("fichier").Select(f => f.Value);
-        var clip = await client.GetAsync("brelo/datas_STR/" + ItemFactory.VideoFile);
-
         Assert.Equal(Directory.GetFiles(demo.FilesDir).Select(Path.GetFileName).Order(StringComparer.Ordinal), listed);
-        Assert.Equal(HttpStatusCode.OK, clip.StatusCode);
-        Assert.InRange(clip.Content.Headers.ContentLength ?? 0, 10_000, 500_000);
+        foreach (var name in ItemFactory.Clips)
+        {
+            var clip = await client.GetAsync("brelo/datas_STR/" + name);
+            Assert.Equal(HttpStatusCode.OK, clip.StatusCode);
+            Assert.InRange(clip.Content.Headers.ContentLength ?? 0, 10_000, 500_000);
+        }
     }
 
     private (int Width, int Height) SizeOf(string name)

@@ -17,7 +17,7 @@ internal static class DemoCatalogue
     private static DemoBranch Orvanne(ItemFactory f) => new(Category("Orvanne", "Chaudières gaz à condensation",
         [f.Pdf("Catalogue Orvanne 2025", "06/01/2025"), f.Pdf("Tarif public Orvanne 2025", "06/01/2025")],
         Category("Orvanne Murale", "Chaudières murales de 25 à 35 kW",
-            [f.Pdf("Brochure Orvanne Murale", "13/01/2025"), f.Video("Orvanne Murale en vidéo", "20/01/2025"),
+            [f.Pdf("Brochure Orvanne Murale", "13/01/2025"), f.Video("Orvanne Murale en vidéo", "20/01/2025", ItemFactory.VideoFile),
              f.Image("Orvanne Murale en situation", "20/01/2025")],
             Category("Orvanne Murale 25 kW", "Pour les maisons jusqu'à 120 m²",
                 [f.Pdf("Fiche technique Orvanne Murale 25 kW", "13/01/2025"),
@@ -35,7 +35,7 @@ internal static class DemoCatalogue
         "commercial,technique", Motif.Boiler);
 
     private static DemoBranch Solvea(ItemFactory f) => new(Category("Solvéa", "Pompes à chaleur air-eau et hybrides",
-        [f.Pdf("Catalogue Solvéa 2025", "08/01/2025"), f.Video("Solvéa : le confort en toute saison", "22/01/2025")],
+        [f.Pdf("Catalogue Solvéa 2025", "08/01/2025"), f.Video("Solvéa : le confort en toute saison", "22/01/2025", "presentation-solvea.mp4")],
         Category("Solvéa Air-Eau", "Pompes à chaleur pour le chauffage central",
             [f.Pdf("Brochure Solvéa Air-Eau", "15/01/2025")],
             Category("Solvéa Monobloc", "Un seul module extérieur, sans manipulation de fluide",
@@ -54,6 +54,7 @@ internal static class DemoCatalogue
         [f.Pdf("Catalogue Ambréo 2025", "10/01/2025")],
         Category("Radiateurs Ambréo", "Radiateurs acier à eau chaude",
             [f.Pdf("Gamme radiateurs acier Ambréo", "10/01/2025"), f.Image("Radiateur Ambréo Design blanc", "24/01/2025"),
+             f.Video("Ambréo : la chaleur douce en vidéo", "24/01/2025", "presentation-ambreo.mp4"),
              f.Pdf("Tableau des puissances Ambréo", "24/01/2025")]),
         Category("Plancher chauffant Ambréo", "Plancher basse température pour le neuf et la rénovation",
             [f.Pdf("Guide de pose du plancher chauffant", "31/01/2025"),
@@ -61,7 +62,7 @@ internal static class DemoCatalogue
         "technique", Motif.Radiator);
 
     private static DemoBranch Services(ItemFactory f) => new(Category("Services et SAV", "Entretien, pièces détachées et assistance",
-        [f.Video("Entretien annuel : les gestes clés", "04/02/2025")],
+        [f.Video("Entretien annuel : les gestes clés", "04/02/2025", "presentation-services.mp4")],
         Category("Contrats d'entretien", "Les contrats Sérénité pour les particuliers et les syndics",
             [f.Pdf("Contrat Sérénité : conditions générales", "02/01/2025"),
              f.Pdf("Grille tarifaire des contrats 2025", "02/01/2025")]),
@@ -73,6 +74,7 @@ internal static class DemoCatalogue
         [f.Pdf("Aides à la rénovation énergétique 2025", "03/01/2025"),
          f.Pdf("Réglementation environnementale RE2020 : l'essentiel", "09/12/2024"),
          f.Image("Étiquette énergie : comment la lire", "16/12/2024"),
+         f.Video("Aides 2025 : ce qui change", "06/01/2025", "presentation-reglementation.mp4"),
          f.Pdf("Certificats et labels Thermévia", "18/11/2024")]),
         "", Motif.Regulation);
 

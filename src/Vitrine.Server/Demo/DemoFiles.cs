@@ -1,18 +1,24 @@
 namespace Vitrine.Server.Demo;
 
-/// <summary>The files under files/: every item's file and thumbnail, the home pictures and the clip.</summary>
+/// <summary>The files under files/: every item's file and thumbnail, the home pictures and the clips.</summary>
 internal static class DemoFiles
 {
-    private const int PhotoWidth = 1280;
-    private const int PhotoHeight = 853;
-    private const int TileWidth = 410;
-    private const int TileHeight = 300;
+    // Photos large enough to zoom into in the picture viewer; home pictures sharp at twice their tile size.
+    private const int PhotoWidth = 2400;
+    private const int PhotoHeight = 1600;
+    private const int TileWidth = 820;
+    private const int TileHeight = 600;
+    private const int DetailWidth = 2048;
+    private const int DetailHeight = 960;
 
     public static void Write(string files, IReadOnlyList<DemoBranch> branches, IReadOnlyList<DemoHomeTile> tiles)
     {
-        using (var clip = EmbeddedResources.Open(EmbeddedResources.VideoClip))
-        using (var copy = File.Create(Path.Combine(files, ItemFactory.VideoFile)))
+        foreach (var name in ItemFactory.Clips)
+        {
+            using var clip = EmbeddedResources.Open(EmbeddedResources.Clip(name));
+            using var copy = File.Create(Path.Combine(files, name));
             clip.CopyTo(copy);
+        }
         var jobs = ItemJobs(files, branches).Concat(HomeJobs(files, tiles)).ToList();
         Parallel.ForEach(jobs, job => File.WriteAllBytes(job.Path, job.Render()));
     }
@@ -41,7 +47,7 @@ internal static class DemoFiles
         {
             var motif = motifs[index % motifs.Length];
             yield return new(Path.Combine(files, tile.Picture), () => Pictures.Scene(motif, index, tile.Name, TileWidth, TileHeight));
-            yield return new(Path.Combine(files, tile.DetailPicture), () => Pictures.Scene(motif, index + 1, tile.Name, PhotoWidth, 600));
+            yield return new(Path.Combine(files, tile.DetailPicture), () => Pictures.Scene(motif, index + 1, tile.Name, DetailWidth, DetailHeight));
             foreach (var entry in tile.Entries.Where(entry => entry.Type == "1"))
                 yield return new(Path.Combine(files, entry.Picture), () => Pictures.Scene(motif, entry.Name.Length, entry.Name, TileWidth, TileHeight));
         }

@@ -8,12 +8,19 @@ internal sealed class ItemFactory
 {
     public const string VideoFile = "presentation-orvanne.mp4";
 
+    /// <summary>The clips kept in the server assembly, one per branch (made by Demo/Assets/make-clips.sh).</summary>
+    public static readonly IReadOnlyList<string> Clips =
+    [
+        VideoFile, "presentation-solvea.mp4", "presentation-ambreo.mp4", "presentation-services.mp4",
+        "presentation-reglementation.mp4",
+    ];
+
     private int nextId = 101;
 
     public DemoItem Pdf(string title, string date) => Make("pdf", title, date, Slug(title) + ".pdf");
 
-    // The demo ships one clip: every video item plays it.
-    public DemoItem Video(string title, string date) => Make("video", title, date, VideoFile);
+    /// <summary>A video item playing one of <see cref="Clips"/>.</summary>
+    public DemoItem Video(string title, string date, string clip) => Make("video", title, date, clip);
 
     public DemoItem Image(string title, string date) => Make("image", title, date, "photo-" + Slug(title) + ".jpg");
 
