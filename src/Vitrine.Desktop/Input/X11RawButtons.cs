@@ -35,7 +35,11 @@ public sealed class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>The left button's transitions since the last call, oldest first.</summary>
+    /// <summary>
+    /// The left button's transitions since the last call, oldest first. When there are some, a round trip
+    /// follows: once the server has answered it, every event it sent other clients before these (the
+    /// window's own pointer motion among them) is in their hands, so the window's next poll sees them.
+    /// </summary>
     public List<PointerAction> Drain()
     {
         var actions = new List<PointerAction>();
@@ -55,6 +59,7 @@ public sealed class X11RawButtons : IDisposable
             }
         }
         finally { Marshal.FreeHGlobal(buffer); }
+        if (actions.Count > 0) XSync(display, false);
         return actions;
     }
 
@@ -91,6 +96,7 @@ public sealed class X11RawButtons : IDisposable
     [DllImport("libX11.so.6")] private static extern int XPending(nint display);
     [DllImport("libX11.so.6")] private static extern int XNextEvent(nint display, nint evt);
     [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+    [DllImport("libX11.so.6")] private static extern int XSync(nint display, bool discard);
     [DllImport("libX11.so.6")] private static extern bool XGetEventData(nint display, nint cookie);
     [DllImport("libX11.so.6")] private static extern void XFreeEventData(nint display, nint cookie);
     [DllImport("libX11.so.6")]

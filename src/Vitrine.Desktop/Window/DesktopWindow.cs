@@ -41,7 +41,7 @@ public sealed class DesktopWindow : IDisposable
     public SceneRenderer Renderer { get; }
     public InputRouter Router { get; }
 
-    public bool ShouldClose => Raylib.WindowShouldClose() || Stage.QuitRequested;
+    public bool ShouldClose => input.CloseRequested || Raylib.WindowShouldClose() || Stage.QuitRequested;
 
     /// <summary>One frame: input (the given frame instead of the devices', for scenarios), the stage, layout, drawing.</summary>
     public void RunFrame(InputFrame? injected = null)

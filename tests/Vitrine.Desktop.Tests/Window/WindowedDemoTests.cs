@@ -112,6 +112,41 @@ public class WindowedDemoTests : IDisposable
         Assert.True(code == 0, errors);
     }
 
+    [WindowFact]
+    public void A_quick_click_lands_where_the_pointer_now_is_not_where_it_rested()
+    {
+        if (!WindowedRun.HasDisplay || WindowedRun.Xdotool is null) return; // needs the tests' own display and xdotool
+        var process = WindowedRun.StartDemo(DataDir, Script("""
+            wait
+            rect Saisie
+            rect MotDePasse
+            echo prêt
+            wait-text MotDePasseTexte "•" 20
+            echo 1
+            wait-text SaisieTexte "b" 20
+            echo 2
+            wait-text MotDePasseTexte "••" 20
+            text SaisieTexte
+            """));
+        var saisie = Rect(process.StandardOutput.ReadLine()!);
+        var password = Rect(process.StandardOutput.ReadLine()!);
+        Assert.Equal("prêt", process.StandardOutput.ReadLine());
+        var window = Xdotool("search", "--name", "^Vitrine$").Split('\n')[0];
+        // Each round rests the pointer on one field until the window idles, then moves to the other and
+        // clicks at once: the click, the motion before it and the typing all arrive between two frames.
+        var rounds = new[] { (saisie, password, "a", "1"), (password, saisie, "b", "2"), (saisie, password, "c", null) };
+        foreach (var (rest, target, typed, done) in rounds)
+        {
+            Xdotool("mousemove", "--window", window, $"{rest.X + 20}", $"{rest.Y + rest.H / 2}");
+            Thread.Sleep(1500);
+            Xdotool("mousemove", "--window", window, $"{target.X + 20}", $"{target.Y + target.H / 2}", "click", "1", "type", typed);
+            if (done is not null) Assert.Equal(done, process.StandardOutput.ReadLine());
+        }
+        var (code, output, errors) = WindowedRun.Finish(process);
+        Assert.True(code == 0, errors);
+        Assert.Equal("b\n", output);
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_in_french_and_headless_still_runs()
     {
@@ -138,6 +173,7 @@ public class WindowedDemoTests : IDisposable
     private static string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo(WindowedRun.Xdotool!) { RedirectStandardOutput = true };
+        start.Environment["LC_ALL"] = "C.UTF-8"; // without a UTF-8 locale xdotool refuses to type accents
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
