@@ -86,9 +86,11 @@ public sealed class WindowCommands(DesktopWindow window)
     private void WaitText(string name, string expected, float seconds)
     {
         var clock = Stopwatch.StartNew();
-        while (NodePath.FirstShown(window.Stage, name)?.Get<TextLabel>()?.Text != expected)
+        string? shown;
+        while ((shown = NodePath.FirstShown(window.Stage, name)?.Get<TextLabel>()?.Text) != expected)
         {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new InvalidOperationException($"« {name} » n'affiche toujours pas « {expected} »");
+            if (clock.Elapsed.TotalSeconds > seconds)
+                throw new InvalidOperationException($"« {name} » affiche « {shown} » et non « {expected} » après {seconds} s");
             window.RunFrame();
         }
     }

@@ -107,6 +107,7 @@ public class WindowedDemoTests : IDisposable
         Assert.Equal("prêt", process.StandardOutput.ReadLine());
         var window = Xdotool("search", "--name", "^Vitrine$").Split('\n')[0];
         Xdotool("mousemove", "--window", window, $"{target.X + 20}", $"{target.Y + target.H / 2}", "click", "1");
+        TestKeymap.Bind("Réel à 12 €");
         Xdotool("type", "--delay", "100", "Réel à 12 €");
         var (code, _, errors) = WindowedRun.Finish(process);
         Assert.True(code == 0, errors);
