@@ -14,7 +14,7 @@ internal static class SvgCharts
     public const string Blue = "#1F3A5F";
     public const string Orange = "#E8772E";
 
-    private const int Width = 960;
+    private const int Width = 600;
     private const int PlotTop = 12;
     private const int PlotHeight = 180;
     private const int Left = 48;
@@ -40,7 +40,7 @@ internal static class SvgCharts
                    .Append("<title>").Append(Escape($"{series[s].Days[d].Day:dd/MM/yyyy} : {count} {series[s].Name}")).Append("</title></rect>");
             }
         }
-        var every = Math.Max(1, (int)Math.Ceiling(days.Count / 15.0));
+        var every = Math.Max(1, (int)Math.Ceiling(days.Count / 10.0));
         for (var d = 0; d < days.Count; d += every)
             svg.Append(Invariant($"<text x=\"{Left + (d + 0.5) * slot:0.#}\" y=\"{PlotTop + PlotHeight + 16}\" text-anchor=\"middle\" class=\"axe\">"))
                .Append(days[d].Day.ToString("dd/MM", CultureInfo.InvariantCulture)).Append("</text>");
@@ -51,7 +51,7 @@ internal static class SvgCharts
     /// <summary>One horizontal bar a row, longest first, with the name on the left and the figure at the end.</summary>
     public static string Ranked(string label, IReadOnlyList<NamedCount> rows, string colour)
     {
-        const int rowHeight = 24, nameWidth = 330;
+        const int rowHeight = 24, nameWidth = 220;
         var max = Math.Max(rows.Select(row => row.Count).DefaultIfEmpty(0).Max(), 1);
         var svg = Open(label, Math.Max(rows.Count, 1) * rowHeight + 8);
         if (rows.Count == 0)
@@ -59,9 +59,9 @@ internal static class SvgCharts
         for (var i = 0; i < rows.Count; i++)
         {
             var y = 4 + i * rowHeight;
-            var length = (Width - nameWidth - 70) * rows[i].Count / (double)max;
+            var length = (Width - nameWidth - 50) * rows[i].Count / (double)max;
             svg.Append(Invariant($"<text x=\"{nameWidth - 8}\" y=\"{y + 16}\" text-anchor=\"end\" class=\"nom\">"))
-               .Append(Escape(Shorten(Display(rows[i].Name), 48))).Append("<title>").Append(Escape(Display(rows[i].Name))).Append("</title></text>")
+               .Append(Escape(Shorten(Display(rows[i].Name), 30))).Append("<title>").Append(Escape(Display(rows[i].Name))).Append("</title></text>")
                .Append(Invariant($"<rect x=\"{nameWidth}\" y=\"{y + 3}\" width=\"{Math.Max(length, 1):0.#}\" height=\"{rowHeight - 8}\" fill=\"{colour}\">"))
                .Append("<title>").Append(Escape($"{Display(rows[i].Name)} : {rows[i].Count}")).Append("</title></rect>")
                .Append(Invariant($"<text x=\"{nameWidth + length + 6:0.#}\" y=\"{y + 16}\" class=\"valeur\">{rows[i].Count}</text>"));

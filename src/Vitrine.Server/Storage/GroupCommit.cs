@@ -3,23 +3,25 @@ using System.Threading.Channels;
 namespace Vitrine.Server.Storage;
 
 /// <summary>
-/// The one writer of a store. Submissions that arrive together are committed in one transaction, so
-/// that every answer waits for its record to be on disk without one disk flush per request. A failed
-/// commit fails every submission of its batch; the next batch tries again.
+/// The writers of a store. Submissions that arrive together are committed in one transaction, so that
+/// every answer waits for its record to be on disk without one disk flush per request. A store that
+/// takes concurrent transactions (a database server) gets several writers, each committing what waits
+/// when it is free, so that a commit in flight does not hold back the next batch. A failed commit fails
+/// every submission of its batch; the next batch tries again.
 /// </summary>
 internal sealed class GroupCommit : IAsyncDisposable
 {
     private const int MaxBatch = 512;
 
-    private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(
-        new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Pending> queue;
     private readonly Func<IReadOnlyList<Submission>, Task> commit;
-    private readonly Task loop;
+    private readonly Task[] loops;
 
-    public GroupCommit(Func<IReadOnlyList<Submission>, Task> commit)
+    public GroupCommit(Func<IReadOnlyList<Submission>, Task> commit, int writers)
     {
         this.commit = commit;
-        loop = Task.Run(DrainAsync);
+        queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = writers == 1 });
+        loops = Enumerable.Range(0, writers).Select(_ => Task.Run(DrainAsync)).ToArray();
     }
 
     /// <summary>Completes once the record is committed (or found already recorded, for a resent one).</summary>
@@ -33,7 +35,7 @@ internal sealed class GroupCommit : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
-        await loop;
+        await Task.WhenAll(loops);
     }
 
     private async Task DrainAsync()

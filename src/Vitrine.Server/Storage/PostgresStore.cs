@@ -35,7 +35,10 @@ internal sealed class PostgresStore : SqlStore
 
     private readonly NpgsqlDataSource dataSource;
 
-    private PostgresStore(NpgsqlDataSource dataSource) => this.dataSource = dataSource;
+    // Commits in flight at once: the server flushes them to its log together.
+    private const int Writers = 8;
+
+    private PostgresStore(NpgsqlDataSource dataSource) : base(Writers) => this.dataSource = dataSource;
 
     /// <summary>Connects and prepares the schema; a connection string that does not parse or a database that
     /// cannot be reached is a <see cref="StoreUnavailableException"/> with a message for the operator.</summary>

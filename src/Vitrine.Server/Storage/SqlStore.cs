@@ -15,7 +15,8 @@ internal abstract class SqlStore : IRecordStore
 
     private readonly GroupCommit writer;
 
-    protected SqlStore() => writer = new GroupCommit(CommitAsync);
+    /// <param name="writers">How many transactions the store may have in flight at once.</param>
+    protected SqlStore(int writers) => writer = new GroupCommit(CommitAsync, writers);
 
     /// <summary>An open connection for one unit of work; the caller disposes it.</summary>
     protected abstract Task<DbConnection> OpenAsync();
@@ -45,9 +46,9 @@ internal abstract class SqlStore : IRecordStore
     /// <summary>Each figure is its own aggregate query on its own connection, all at once.</summary>
     public async Task<Dashboard> DashboardAsync(DateRange range)
     {
-        var events = PerDayAsync("usage_events", range);
-        var shares = PerDayAsync("shares", range);
-        var forms = PerDayAsync("forms", range);
+        var events = PerDayAsync(UsageCounts("type"), range);
+        var shares = PerDayAsync(RowCounts("shares"), range);
+        var forms = PerDayAsync(RowCounts("forms"), range);
         var documents = CountsAsync("type", range, Dashboard.TopDocumentCount, excludeNonDocuments: true);
         var users = CountsAsync("mail", range, Dashboard.ActiveUserCount, excludeNonDocuments: false);
         var latestShares = LatestAsync("shares", ShareColumns, range, MapShare);
@@ -77,40 +78,80 @@ internal abstract class SqlStore : IRecordStore
     private static string? NullableText(DbDataReader reader, int column) =>
         reader.IsDBNull(column) ? null : reader.GetString(column);
 
+    /// <summary>The connection the group commit writes through; the store may keep it between batches.</summary>
+    protected virtual Task<DbConnection> OpenWriterAsync() => OpenAsync();
+
+    /// <summary>Done with the writer's connection after a batch, committed or <paramref name="failed"/>.</summary>
+    protected virtual ValueTask ReleaseWriterAsync(DbConnection connection, bool failed) => connection.DisposeAsync();
+
     private Task CommitAsync(IReadOnlyList<Submission> batch) => Guarded(async () =>
     {
-        await using var connection = await OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
+        var connection = await OpenWriterAsync();
+        var failed = true;
+        try
+        {
+            await using var transaction = await connection.BeginTransactionAsync();
+            if (connection.CanCreateBatch) await InsertInOneTripAsync(batch, connection, transaction);
+            else await InsertOneByOneAsync(batch, connection, transaction);
+            await transaction.CommitAsync();
+            failed = false;
+        }
+        finally
+        {
+            await ReleaseWriterAsync(connection, failed);
+        }
+        return true;
+    });
+
+    // A server across the network gets the whole batch in one round trip.
+    private async Task InsertInOneTripAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
+    {
+        await using var statements = connection.CreateBatch();
+        statements.Transaction = transaction;
+        foreach (var submission in batch)
+        {
+            var statement = statements.CreateBatchCommand();
+            statement.CommandText = InsertSql(submission);
+            foreach (var (name, value) in Parameters(submission))
+            {
+                var parameter = statement.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = value ?? DBNull.Value;
+                statement.Parameters.Add(parameter);
+            }
+            statements.BatchCommands.Add(statement);
+        }
+        await statements.ExecuteNonQueryAsync();
+    }
+
+    // One command a table for the whole batch: only the parameter values change from row to row.
+    private async Task InsertOneByOneAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
+    {
         var commands = new Dictionary<string, DbCommand>();
         try
         {
-            foreach (var submission in batch) await InsertAsync(submission, connection, transaction, commands);
-            await transaction.CommitAsync();
+            foreach (var submission in batch)
+            {
+                if (!commands.TryGetValue(submission.Table, out var command))
+                {
+                    command = connection.CreateCommand();
+                    command.Transaction = transaction;
+                    command.CommandText = InsertSql(submission);
+                    commands.Add(submission.Table, command);
+                }
+                command.Parameters.Clear();
+                foreach (var (name, value) in Parameters(submission)) Add(command, name, value);
+                await command.ExecuteNonQueryAsync();
+            }
         }
         finally
         {
             foreach (var command in commands.Values) await command.DisposeAsync();
         }
-        return true;
-    });
-
-    // One command a table for the whole batch: only the parameter values change from row to row.
-    private async Task InsertAsync(
-        Submission submission, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand> commands)
-    {
-        if (!commands.TryGetValue(submission.Table, out var command))
-        {
-            command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = InsertSql(submission);
-            commands.Add(submission.Table, command);
-        }
-        command.Parameters.Clear();
-        Add(command, "@p0", TimeValue(submission.Received));
-        var values = submission.Values;
-        for (var i = 0; i < values.Count; i++) Add(command, $"@p{i + 1}", values[i].Value);
-        await command.ExecuteNonQueryAsync();
     }
+
+    private IEnumerable<(string Name, object? Value)> Parameters(Submission submission) =>
+        submission.Values.Select((value, i) => ($"@p{i + 1}", value.Value)).Prepend(("@p0", TimeValue(submission.Received)));
 
     // Table and column names are the submissions' own constants; every value is a parameter.
     private static string InsertSql(Submission submission)
@@ -132,12 +173,21 @@ internal abstract class SqlStore : IRecordStore
             return new RecordPage<T>(page, size, total, items);
         });
 
-    private Task<List<DayCount>> PerDayAsync(string table, DateRange range) => Guarded(async () =>
+    /// <summary>Where counts come from: a table, its day, what a row counts for, and the rows of the range.</summary>
+    protected sealed record CountSource(string From, string Day, string Count, string InRange);
+
+    /// <summary>How usage events are counted by day and by <paramref name="column"/> (type or mail): from the
+    /// events themselves, or from totals a store keeps as they arrive.</summary>
+    protected virtual CountSource UsageCounts(string column) => RowCounts("usage_events");
+
+    private CountSource RowCounts(string table) =>
+        new(table, DayOf("received"), "count(*)", "received >= @from AND received < @to");
+
+    private Task<List<DayCount>> PerDayAsync(CountSource source, DateRange range) => Guarded(async () =>
     {
         await using var connection = await OpenAsync();
         var counts = (await ReadAsync(connection,
-                $"SELECT {DayOf("received")} AS day, count(*) FROM {table} " +
-                "WHERE received >= @from AND received < @to GROUP BY day",
+                $"SELECT {source.Day} AS day, {source.Count} FROM {source.From} WHERE {source.InRange} GROUP BY day",
                 r => (Day: DateOnly.ParseExact(r.GetString(0), "yyyy-MM-dd", CultureInfo.InvariantCulture), Count: r.GetInt64(1)),
                 RangeParameters(range)))
             .ToDictionary(row => row.Day, row => row.Count);
@@ -156,8 +206,9 @@ internal abstract class SqlStore : IRecordStore
                 parameters.AddRange(names.Select(name => (name.Name, (object)name.Type)));
                 exclusion = $" AND type NOT IN ({string.Join(", ", names.Select(name => name.Name))})";
             }
+            var source = UsageCounts(column);
             return await ReadAsync(connection,
-                $"SELECT {column}, count(*) AS n FROM usage_events WHERE received >= @from AND received < @to{exclusion} " +
+                $"SELECT {column}, {source.Count} AS n FROM {source.From} WHERE {source.InRange}{exclusion} " +
                 $"GROUP BY {column} ORDER BY n DESC, {column} LIMIT @limit",
                 r => new NamedCount(r.GetString(0), r.GetInt64(1)), [.. parameters]);
         });

@@ -28,11 +28,33 @@ internal sealed class SqliteStore : SqlStore
         CREATE INDEX IF NOT EXISTS shares_received ON shares (received);
         CREATE INDEX IF NOT EXISTS forms_received ON forms (received);
         """,
+        // Totals a day by type and by mail, kept as events arrive: the dashboard reads a few thousand rows
+        // instead of grouping a month of events.
+        """
+        CREATE TABLE IF NOT EXISTS usage_day_types (
+            day TEXT NOT NULL, type TEXT NOT NULL, n INTEGER NOT NULL, PRIMARY KEY (day, type)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS usage_day_mails (
+            day TEXT NOT NULL, mail TEXT NOT NULL, n INTEGER NOT NULL, PRIMARY KEY (day, mail)) WITHOUT ROWID;
+        DELETE FROM usage_day_types;
+        DELETE FROM usage_day_mails;
+        INSERT INTO usage_day_types SELECT substr(received, 1, 10), type, count(*) FROM usage_events GROUP BY 1, 2;
+        INSERT INTO usage_day_mails SELECT substr(received, 1, 10), mail, count(*) FROM usage_events GROUP BY 1, 2;
+        CREATE TRIGGER IF NOT EXISTS usage_events_totals AFTER INSERT ON usage_events BEGIN
+            INSERT INTO usage_day_types (day, type, n) VALUES (substr(NEW.received, 1, 10), NEW.type, 1)
+                ON CONFLICT (day, type) DO UPDATE SET n = n + 1;
+            INSERT INTO usage_day_mails (day, mail, n) VALUES (substr(NEW.received, 1, 10), NEW.mail, 1)
+                ON CONFLICT (day, mail) DO UPDATE SET n = n + 1;
+        END;
+        """,
     ];
 
     private readonly string connectionString;
 
-    private SqliteStore(string path) =>
+    // The one writer commits a batch at a time: it keeps its connection open between batches.
+    private DbConnection? writer;
+
+    // One writer: the file takes one write transaction at a time.
+    private SqliteStore(string path) : base(writers: 1) =>
         // No pooling: a stopped server must leave the file closed (tests delete it, a restart reopens it).
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -64,6 +86,22 @@ internal sealed class SqliteStore : SqlStore
         return connection;
     }
 
+    protected override async Task<DbConnection> OpenWriterAsync() => writer ??= await OpenAsync();
+
+    // After a failure the next batch starts on a new connection.
+    protected override async ValueTask ReleaseWriterAsync(DbConnection connection, bool failed)
+    {
+        if (!failed) return;
+        writer = null;
+        await connection.DisposeAsync();
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await base.DisposeAsync();
+        if (writer is not null) await writer.DisposeAsync();
+    }
+
     protected override object TimeValue(DateTimeOffset at) => TimeText(at.UtcDateTime);
 
     protected override DateTime ReadTime(DbDataReader reader, int column) =>
@@ -71,6 +109,10 @@ internal sealed class SqliteStore : SqlStore
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
 
     protected override string DayOf(string column) => $"substr({column}, 1, 10)";
+
+    protected override CountSource UsageCounts(string column) => new(
+        column == "mail" ? "usage_day_mails" : "usage_day_types", "day", "sum(n)",
+        "day >= substr(@from, 1, 10) AND day < substr(@to, 1, 10)");
 
     private async Task MigrateAsync()
     {

@@ -1,0 +1,97 @@
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Vitrine.Bench.Server;
+
+/// <summary>
+/// Usage events recorded a second by 32 connections (wrk, its own process) against server processes:
+/// one on the SQLite file, one on PostgreSQL, two on one PostgreSQL (16 connections each), every store
+/// durable (SQLite synchronous=FULL, PostgreSQL synchronous_commit=on). The rows are counted after each
+/// run: every acknowledged event must be there.
+/// </summary>
+internal static class StoresBench
+{
+    private const string EventPath = "php/addStatApp.php?mail=bench@vitrine.example&type=Guide%20Orvanne";
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var duration = TimeSpan.FromSeconds(args.Length > 0 ? double.Parse(args[0]) : 5);
+        Wrk.EnsureInstalled();
+        var folder = Directory.CreateTempSubdirectory("vitrine-stores-").FullName;
+        Directory.CreateDirectory(Path.Combine(folder, "content"));
+        using var cluster = BenchCluster.Start();
+        try
+        {
+            var content = Path.Combine(folder, "content");
+            var db = Path.Combine(folder, "records.db");
+            var sqlite = await MeasureAsync(duration, () => CountSqlite(db), ["--content", content, "--db", db]);
+            var postgres = await MeasureAsync(duration, () => CountPostgres(cluster, "un"),
+                ["--content", content, "--postgres", Schema(cluster, "un")]);
+            var two = await MeasureAsync(duration, () => CountPostgres(cluster, "deux"),
+                ["--content", content, "--postgres", Schema(cluster, "deux")], ["--content", content, "--postgres", Schema(cluster, "deux")]);
+            Console.WriteLine($"server-stores: 32 connections (wrk), {duration.TotalSeconds:0} s each, {Environment.ProcessorCount} cores");
+            Line("SQLite, 1 server", sqlite);
+            Line("PostgreSQL, 1 server", postgres);
+            Line("PostgreSQL, 2 servers", two);
+            var kept = new[] { sqlite, postgres, two }.All(run => run.Rows >= run.Load.Successes && run.Load.Failures == 0);
+            var ahead = two.Load.PerSecond > sqlite.Load.PerSecond;
+            Console.WriteLine($"goal: two PostgreSQL servers ahead of one SQLite server, nothing lost: {(ahead && kept ? "met" : "NOT met")}");
+            return ahead && kept ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed record Run(Wrk.Result Load, long Rows);
+
+    private static async Task<Run> MeasureAsync(TimeSpan duration, Func<long> countRows, params string[][] servers)
+    {
+        var started = new List<ServerProcess>();
+        try
+        {
+            foreach (var options in servers) started.Add(await ServerProcess.StartAsync(options));
+            var each = 32 / started.Count;
+            var loads = await Task.WhenAll(started.Select(server => Wrk.RunAsync(new Uri(server.Address, EventPath), each, duration)));
+            var load = new Wrk.Result(loads.Sum(l => l.Requests), loads.Sum(l => l.Failures), loads.Max(l => l.Seconds));
+            return new Run(load, countRows());
+        }
+        finally
+        {
+            started.ForEach(server => server.Dispose());
+        }
+    }
+
+    private static void Line(string what, Run run) =>
+        Console.WriteLine($"  {what,-24} {run.Load.PerSecond,10:N0} events/s   acknowledged {run.Load.Successes:N0}, rows {run.Rows:N0}, failed {run.Load.Failures}");
+
+    private static long CountSqlite(string db)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM usage_events";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private static long CountPostgres(BenchCluster cluster, string schema)
+    {
+        using var connection = new NpgsqlConnection(Schema(cluster, schema));
+        connection.Open();
+        using var command = new NpgsqlCommand("SELECT count(*) FROM usage_events", connection);
+        return (long)command.ExecuteScalar()!;
+    }
+
+    /// <summary>A connection string on its own schema of the cluster, created when missing.</summary>
+    public static string Schema(BenchCluster cluster, string schema)
+    {
+        using (var connection = new NpgsqlConnection(cluster.ConnectionString))
+        {
+            connection.Open();
+            using var command = new NpgsqlCommand($"CREATE SCHEMA IF NOT EXISTS {schema}", connection);
+            command.ExecuteNonQuery();
+        }
+        return new NpgsqlConnectionStringBuilder(cluster.ConnectionString) { SearchPath = schema }.ToString();
+    }
+}

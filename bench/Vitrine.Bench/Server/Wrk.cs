@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Vitrine.Bench.Server;
+
+/// <summary>Load from Debian's wrk, in its own process; installed with apt when missing and allowed.</summary>
+internal static partial class Wrk
+{
+    public sealed record Result(long Requests, long Failures, double Seconds)
+    {
+        public long Successes => Requests - Failures;
+
+        public double PerSecond => Successes / Seconds;
+    }
+
+    public static void EnsureInstalled()
+    {
+        if (File.Exists("/usr/bin/wrk")) return;
+        Console.WriteLine("wrk absent: apt-get install -y wrk");
+        using var apt = Process.Start("apt-get", ["install", "-y", "--no-install-recommends", "wrk"]);
+        apt.WaitForExit();
+        if (!File.Exists("/usr/bin/wrk")) throw new InvalidOperationException("wrk is needed (Debian package wrk)");
+    }
+
+    /// <summary>Runs wrk against the URL with that many connections for that long, on two threads.</summary>
+    public static Task<Result> RunAsync(Uri url, int connections, TimeSpan duration) => Task.Run(() =>
+    {
+        using var process = Process.Start(new ProcessStartInfo("/usr/bin/wrk",
+            ["-t", "2", "-c", connections.ToString(CultureInfo.InvariantCulture),
+             "-d", $"{duration.TotalSeconds.ToString(CultureInfo.InvariantCulture)}s", url.AbsoluteUri])
+        { RedirectStandardOutput = true })!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var totals = Totals().Match(output);
+        if (!totals.Success) throw new InvalidOperationException("wrk: " + output);
+        var failures = NonSuccess().Match(output) is { Success: true } m ? long.Parse(m.Groups[1].Value) : 0;
+        return new Result(long.Parse(totals.Groups[1].Value), failures,
+            double.Parse(totals.Groups[2].Value, CultureInfo.InvariantCulture) * (totals.Groups[3].Value == "m" ? 60 : 1));
+    });
+
+    [GeneratedRegex(@"(\d+) requests in ([\d.]+)(m|s)")]
+    private static partial Regex Totals();
+
+    [GeneratedRegex(@"Non-2xx or 3xx responses: (\d+)")]
+    private static partial Regex NonSuccess();
+}
