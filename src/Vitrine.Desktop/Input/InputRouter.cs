@@ -10,7 +10,8 @@ namespace Vitrine.Desktop.Input;
 /// <summary>
 /// Turns a frame of input into what the tree understands. A click needs a press and a release on the same
 /// node (taken in order, so both inside one frame still count); moving past <see cref="DragDistance"/> with
-/// the button down drags the scroll view or document under the press instead. The wheel scrolls what is
+/// the button down drags the scroll view or document under the press instead. A slider follows the
+/// pointer from the press to the release. The wheel scrolls what is
 /// under the pointer (Ctrl zooms a document). Keys edit the focused input box; Escape closes the topmost viewer.
 /// </summary>
 public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf, IClipboard clipboard)
@@ -18,6 +19,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
     public const float DragDistance = 8, WheelStep = 60, WheelZoom = 1.1f;
 
     private UiNode? pressed;
+    private Slider? held;
     private Action? pressedButton;
     private Vector2 pressAt, lastPointer;
     private bool dragging;
@@ -45,10 +47,14 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
         pressed = pressedButton is null ? HitTest.Find(stage, at) : null;
         pressAt = lastPointer = at;
         dragging = false;
+        held = pressed?.Get<Slider>();
+        held?.Press(SliderPainter.ValueAt(pressed!.ScreenRect, at.X));
     }
 
     private void Release(Vector2 at)
     {
+        held?.Release();
+        held = null;
         if (pressedButton is { } button)
         {
             if (pdf?.ButtonAt(at) == button) button();
@@ -64,6 +70,11 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
     /// <summary>Touch-like: the content follows the pointer once it has moved far enough from the press.</summary>
     private void Drag(Vector2 at)
     {
+        if (held is not null)
+        {
+            held.Drag(SliderPainter.ValueAt(held.Node.ScreenRect, at.X));
+            return;
+        }
         if (!dragging && Vector2.Distance(at, pressAt) < DragDistance) return;
         var delta = at - (dragging ? lastPointer : pressAt);
         dragging = true;

@@ -11,7 +11,7 @@ using Vitrine.Platform.Parts;
 namespace Vitrine.Desktop.Rendering;
 
 /// <summary>
-/// Draws the shown tree in order (later siblings on top): per node its panel, picture, PDF view, label,
+/// Draws the shown tree in order (later siblings on top): per node its panel, picture, PDF or video view, slider, label,
 /// input box and toggle, then its children, clipped and scrolled where it is a scroll view, then scroll
 /// bars. Fade groups multiply the opacity of their subtree; flag animations and a node's z rotation turn
 /// it about its centre. Inside a clipping node, a node wholly outside the clip is skipped with its subtree.
@@ -37,9 +37,11 @@ public sealed class SceneRenderer : IDisposable
         inputs = new InputPainter(fonts, editors);
         images = new ImagePainter(textures, AssetPictures.From(stage.Settings));
         Pdf = new PdfViewers(stage.Data, stage.Web, fonts);
+        Video = new VideoViewers(fonts);
     }
 
     public PdfViewers Pdf { get; }
+    public VideoViewers Video { get; }
     public FlagAnimator Flags { get; } = new();
     public int TextureCount => textures.Count;
 
@@ -56,6 +58,7 @@ public sealed class SceneRenderer : IDisposable
         labelTexts.BeginFrame();
         context.Begin(stage.ScreenWidth, stage.ScreenHeight);
         Pdf.BeginFrame();
+        Video.BeginFrame();
         Flags.BeginFrame();
         foreach (var child in stage.Root.Children) DrawNode(child, Vector2.Zero, 1);
         context.List.Flush();
@@ -83,6 +86,8 @@ public sealed class SceneRenderer : IDisposable
         if (node.Get<Panel>() is { } panel) PanelPainter.Draw(list, panel, rect, alpha);
         if (node.Get<ImageView>() is { } image) images.Draw(list, image, rect, alpha);
         if (node.Get<PdfPanel>() is { } pdf) Pdf.Draw(pdf, rect, context);
+        if (node.Get<VideoPanel>() is { } video) Video.Draw(video, rect, context);
+        if (node.Get<Slider>() is { } slider) SliderPainter.Draw(list, slider, rect, alpha);
         if (node.Get<InputBox>() is { } box)
         {
             if (InputPainter.LabelOf(box) is { } shownBy) inputLabels.AddOrUpdate(shownBy, box);
@@ -122,6 +127,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         Pdf.Dispose();
+        Video.Dispose();
         textures.Dispose();
         atlasPages.Dispose();
     }

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Vitrine.Desktop.Input;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Text;
+using Vitrine.Desktop.Video;
 using Vitrine.Platform;
 using Vitrine.Platform.Layout;
 
@@ -35,6 +36,8 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new SceneRenderer(stage, fonts, lines, editors);
         Router = new InputRouter(stage, editors, Renderer.Pdf, new WindowClipboard());
         pacer.Update(active: true);
+        VlcRuntime.Configure(stage.Settings["Video:Library"]);
+        VlcRuntime.Warm();
     }
 
     public Stage Stage { get; }
@@ -51,7 +54,7 @@ public sealed class DesktopWindow : IDisposable
         float seconds = Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.25f);
         Stage.RunFrame(seconds);
         Draw(seconds, capture: null);
-        pacer.Update(Router.Active || !Stage.IsIdle || Renderer.Flags.Moving || Renderer.Pdf.Busy);
+        pacer.Update(Router.Active || !Stage.IsIdle || Renderer.Flags.Moving || Renderer.Pdf.Busy || Renderer.Video.Busy);
         pacer.WaitForNextFrame(Stage.Tasks);
     }
 

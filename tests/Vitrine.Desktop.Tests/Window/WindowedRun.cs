@@ -23,15 +23,19 @@ public static class WindowedRun
 
     public static string DemoAssets => Path.Combine(AppContext.BaseDirectory, "Scenes", "Assets");
 
-    /// <summary>The program on the demonstration scene with a scenario, its data in <paramref name="dataDir"/>.</summary>
-    public static Process StartDemo(string dataDir, string script, bool display = true)
+    /// <summary>
+    /// The program on the demonstration scene (or <paramref name="scene"/>) with a scenario, its data in
+    /// <paramref name="dataDir"/>, with settings added as <c>--Name=value</c>.
+    /// </summary>
+    public static Process StartDemo(string dataDir, string script, bool display = true, string? scene = null, params string[] settings)
     {
         // The demonstration scene talks to no server: a dead address keeps the embedded demo from starting.
         var args = new List<string>
         {
-            Program, "--scene", DemoScene, "--data-dir", dataDir, "--script", script,
+            Program, "--scene", scene ?? DemoScene, "--data-dir", dataDir, "--script", script,
             $"--Assets:Path={DemoAssets}", "--Server=http://127.0.0.1:9",
         };
+        args.AddRange(settings);
         var start = HasDisplay || !display
             ? new ProcessStartInfo("dotnet")
             : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", "-screen 0 1280x800x24", "dotnet" } };

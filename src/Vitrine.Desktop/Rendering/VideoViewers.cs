@@ -1,0 +1,159 @@
+using System.Numerics;
+using Raylib_cs;
+using Vitrine.Desktop.Text;
+using Vitrine.Desktop.Video;
+using Vitrine.Platform.Layout;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.Desktop.Rendering;
+
+/// <summary>
+/// One playback per video panel, started when the panel's source changes and stopped, with every native
+/// resource it holds, as soon as the panel is no longer shown (its close control, Escape) or destroyed.
+/// Each frame it follows the panel's requests, uploads the newest picture and draws it fitted to the
+/// panel on black, or the French message that says why nothing plays.
+/// </summary>
+public sealed class VideoViewers(FontLibrary fonts) : IDisposable
+{
+    public const string Missing = "Impossible de lire cette vidéo : le fichier est introuvable sur cet appareil.";
+
+    private readonly Dictionary<VideoPanel, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private BgraShader? shader;
+
+    /// <summary>A video is playing: the window keeps its full frame rate.</summary>
+    public bool Busy => entries.Values.Any(e => e.Playback is not null);
+
+    /// <summary>Playbacks holding native resources now.</summary>
+    public int Playing => entries.Values.Count(e => e.Playback is not null);
+
+    public VideoPlayback? PlaybackOf(VideoPanel panel) => entries.TryGetValue(panel, out var e) ? e.Playback : null;
+
+    /// <summary>When the first picture of the panel's playback was drawn (a stopwatch timestamp), 0 before.</summary>
+    public long FirstDrawnAt(VideoPanel panel) => entries.TryGetValue(panel, out var e) ? e.FirstDrawnAt : 0;
+
+    public void BeginFrame()
+    {
+        foreach (var (panel, entry) in entries.Where(p => !p.Key.Node.IsShownInTree || p.Key.Node.IsDestroyed).ToList())
+        {
+            entry.Dispose();
+            entries.Remove(panel);
+        }
+    }
+
+    public void Draw(VideoPanel panel, LayoutRect bounds, DrawContext context)
+    {
+        if (!entries.TryGetValue(panel, out var entry)) entries[panel] = entry = new Entry();
+        if (entry.Revision != panel.Revision) Start(entry, panel);
+        entry.Playback?.Follow(panel);
+        context.List.Fill(bounds, 0, Color.Black);
+        if (entry.Playback is { } playback && panel.Message is null) DrawPicture(entry, playback, bounds, context);
+        if (panel.Message is { } message) DrawMessage(context.List, message, bounds);
+    }
+
+    private static void Start(Entry entry, VideoPanel panel)
+    {
+        entry.Stop();
+        entry.Revision = panel.Revision;
+        if (panel.Source is not { } source) return;
+        if (!VlcRuntime.Available || VlcRuntime.Instance is not { } vlc)
+            panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, VlcRuntime.MissingMessage);
+        else if (!VideoPlayback.IsUrl(source) && !File.Exists(source))
+            panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, Missing);
+        else entry.Playback = new VideoPlayback(vlc, source);
+    }
+
+    private void DrawPicture(Entry entry, VideoPlayback playback, LayoutRect bounds, DrawContext context)
+    {
+        if (playback.Frames.TakeNew(entry.Upload) && entry.FirstDrawnAt == 0) entry.FirstDrawnAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (entry.Texture.Id == 0) return;
+        var (width, height) = playback.VisibleSize;
+        if (width == 0 || height == 0) (width, height) = (entry.Texture.Width, entry.Texture.Height);
+        float scale = MathF.Min(bounds.Width / width, bounds.Height / height);
+        var size = new Vector2(width, height) * scale;
+        var at = bounds.Center - size / 2;
+        context.List.Flush();
+        shader ??= new BgraShader();
+        Raylib.BeginShaderMode(shader.Shader);
+        Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Texture.Width, entry.Texture.Height),
+            new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawMessage(DrawList list, string message, LayoutRect bounds)
+    {
+        var face = fonts.Get(17);
+        var lines = TextWrap.Lines(message, face, MathF.Max(40, bounds.Width - 80));
+        float y = bounds.Center.Y - lines.Count * face.LineHeight / 2;
+        foreach (var line in lines)
+        {
+            TextDraw.Line(list, face, line, new Vector2(bounds.Center.X - line.Width / 2, y), Color.White);
+            y += face.LineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) entry.Dispose();
+        entries.Clear();
+        shader?.Dispose();
+    }
+
+    private sealed unsafe class Entry : IDisposable
+    {
+        public int Revision = -1;
+        public VideoPlayback? Playback;
+        public Texture2D Texture;
+        public long FirstDrawnAt;
+
+        /// <summary>Into the texture, made anew when the decoder's size changes.</summary>
+        public void Upload(IntPtr pixels, int width, int height)
+        {
+            if (Texture.Width != width || Texture.Height != height)
+            {
+                UnloadTexture();
+                var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                Texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+            }
+            Raylib.UpdateTexture(Texture, (void*)pixels);
+        }
+
+        public void Stop()
+        {
+            Playback?.Dispose();
+            Playback = null;
+            FirstDrawnAt = 0;
+            UnloadTexture();
+        }
+
+        public void Dispose() => Stop();
+
+        private void UnloadTexture()
+        {
+            if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+            Texture = default;
+        }
+    }
+
+    /// <summary>libVLC's RV32 is B, G, R, padding in memory: the shader reads it back as an opaque RGB picture.</summary>
+    private sealed class BgraShader : IDisposable
+    {
+        private const string Fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 t = texture(texture0, fragTexCoord);
+                finalColor = vec4(t.b, t.g, t.r, 1.0) * colDiffuse * fragColor;
+            }
+            """;
+
+        public Shader Shader { get; } = Raylib.LoadShaderFromMemory(null, Fragment);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,98 @@
+using LibVLCSharp.Shared;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.Desktop.Video;
+
+/// <summary>
+/// One video being played: a libVLC media and player whose pictures come through <see cref="FrameBuffers"/>
+/// and whose sound goes to libVLC's own audio output. Driven from the UI thread only, by polling (libVLC's
+/// events arrive on its own threads, where calling back into it deadlocks). Disposing stops the decoder
+/// threads first, then frees the player, the media and the picture buffers.
+/// </summary>
+public sealed class VideoPlayback : IDisposable
+{
+    public const string Unreadable = "Impossible de lire cette vidéo : le fichier est absent, incomplet ou dans un format inconnu.";
+
+    private readonly Media media;
+    private readonly MediaPlayer player;
+    private bool paused;
+    private int appliedVolume = -1;
+
+    public VideoPlayback(LibVLC vlc, string pathOrUrl)
+    {
+        media = IsUrl(pathOrUrl) ? new Media(vlc, new Uri(pathOrUrl)) : new Media(vlc, pathOrUrl, FromType.FromPath);
+        player = new MediaPlayer(media);
+        player.SetVideoFormatCallbacks(Frames.Format, Frames.Cleanup);
+        player.SetVideoCallbacks(Frames.Lock, Frames.Unlock, Frames.Display);
+        StartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        player.Play();
+    }
+
+    public FrameBuffers Frames { get; } = new();
+    public long StartedAt { get; }
+
+    /// <summary>The picture's own size (the buffers may be padded or scaled), 0 until known.</summary>
+    public (int Width, int Height) VisibleSize
+    {
+        get
+        {
+            uint w = 0, h = 0;
+            return player.Size(0, ref w, ref h) ? ((int)w, (int)h) : (0, 0);
+        }
+    }
+
+    /// <summary>The selected audio track (-1: none) and the audio blocks decoded so far.</summary>
+    public (int Track, int Decoded) Audio => (player.AudioTrack, media.Statistics.DecodedAudio);
+
+    /// <summary>Brings the player in line with the panel's requests, then says what it shows.</summary>
+    public void Follow(VideoPanel panel)
+    {
+        var state = player.State;
+        if (panel.TakeSeek() is { } seek && player.IsSeekable) player.Position = seek;
+        if (panel.Volume != appliedVolume && state is VLCState.Playing or VLCState.Paused)
+        {
+            player.Volume = panel.Volume; // the audio output exists once playing: set before, it would be lost
+            appliedVolume = panel.Volume;
+        }
+        if (panel.Paused != paused) state = Pause(panel.Paused, state);
+        panel.Report(Translate(state), TimeSpan.FromMilliseconds(Math.Max(0, player.Time)),
+            TimeSpan.FromMilliseconds(Math.Max(0, player.Length)), state == VLCState.Error || Failed(state) ? Unreadable : null);
+    }
+
+    private VLCState Pause(bool pause, VLCState state)
+    {
+        paused = pause;
+        if (!pause && state == VLCState.Ended)
+        {
+            player.Stop();
+            player.Play();
+            return VLCState.Opening;
+        }
+        player.SetPause(pause);
+        return state;
+    }
+
+    /// <summary>An end with not one picture nor one sound decoded: the file was nothing libVLC could read.</summary>
+    private bool Failed(VLCState state) =>
+        state == VLCState.Ended && Frames.Delivered == 0 && media.Statistics.DecodedAudio == 0;
+
+    private VideoState Translate(VLCState state) => state switch
+    {
+        VLCState.Playing => VideoState.Playing,
+        VLCState.Paused => VideoState.Paused,
+        VLCState.Ended when Failed(state) => VideoState.Failed,
+        VLCState.Ended => VideoState.Ended,
+        VLCState.Error => VideoState.Failed,
+        _ => VideoState.Opening,
+    };
+
+    public static bool IsUrl(string source) => source.Contains("://", StringComparison.Ordinal);
+
+    public void Dispose()
+    {
+        player.Stop();
+        player.Dispose();
+        media.Dispose();
+        Frames.Dispose();
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using Vitrine.Desktop.Tests.Pdf;
+using Vitrine.Desktop.Tests.Window;
+using Vitrine.Desktop.Video;
+
+namespace Vitrine.Desktop.Tests.Video;
+
+/// <summary>
+/// The application's video viewer in a real window: a small scene whose button shows the viewer and gives
+/// it a file, as an item tile does, then the viewer's own controls driven through the window's input.
+/// </summary>
+[Collection(WindowedCollection.Name)]
+public sealed class VideoWindowTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private string Shots => Path.Combine(folder.Path, "shots");
+
+    /// <summary>The demo's clip (8 s, 640x360 H.264 with AAC sound), as the server ships it.</summary>
+    private string DemoClip()
+    {
+        var path = Path.Combine(folder.Path, "presentation.mp4");
+        using var resource = typeof(Vitrine.Server.DemoContent).Assembly.GetManifestResourceStream("Demo.presentation-orvanne.mp4")!;
+        using var file = File.Create(path);
+        resource.CopyTo(file);
+        return path;
+    }
+
+    /// <summary>Buttons "Ouvrir" and "OuvrirAbime" show the viewers of the application's own scene file and play a path.</summary>
+    private string Scene(string clip, string broken)
+    {
+        var viewers = Path.Combine(AppContext.BaseDirectory, "Scenes", "viewers.xml");
+        string Opener(string name, float y, string path) => $"""
+            <node name="{name}" x="20" y="{y}" width="200" height="40"><Panel fill="#1F3A5F"/><TextLabel text="{name}" color="#FFFFFF"/>
+              <clickSwitch REFActive="VideoPanel" NameBTAction="{name}" ReadDataDyn="false"/>
+              <Button OnClickCall="VideoPlayer:VideoPanel.Play" Argument="{path}"/>
+            </node>
+            """;
+        var file = Path.Combine(folder.Path, "video.scene.xml");
+        File.WriteAllText(file, $"""
+            <scene>
+              <node name="Fond" anchorX="Stretch" anchorY="Stretch"><Panel fill="#F3F5F8"/>
+                {Opener("Ouvrir", 20, clip)}
+                {Opener("OuvrirAbime", 80, broken)}
+              </node>
+              <include file="{viewers}"/>
+            </scene>
+            """);
+        return file;
+    }
+
+    private (int Code, string[] Lines, string Errors) Run(string script, params string[] settings)
+    {
+        var broken = Path.Combine(folder.Path, "abime.mp4");
+        File.WriteAllText(broken, "ce fichier n'est pas une vidéo\n");
+        var scriptFile = Path.Combine(folder.Path, "scenario.txt");
+        File.WriteAllText(scriptFile, script.Replace("SHOTS/", Shots + "/"));
+        var process = WindowedRun.StartDemo(Path.Combine(folder.Path, "data"), scriptFile, scene: Scene(DemoClip(), broken), settings: settings);
+        var (code, output, errors) = WindowedRun.Finish(process);
+        return (code, output.Split('\n'), errors);
+    }
+
+    [VideoFact]
+    public void The_clip_plays_with_its_sound_pauses_seeks_and_is_released_on_close()
+    {
+        var (code, lines, errors) = Run("""
+            wait
+            pointer-click Ouvrir
+            video VideoPlayer
+            screenshot SHOTS/start.png
+            frames 60
+            video VideoPlayer
+            text VideoTime
+            screenshot SHOTS/later.png
+            rect VideoPlayer
+            pointer-click VideoPlay
+            frames 5
+            video VideoPlayer
+            text VideoPlay
+            pointer-click VideoSeek -12 22
+            frames 20
+            video VideoPlayer
+            pointer-click Fermer
+            frames 2
+            video-players
+            pointer-click OuvrirAbime
+            video VideoPlayer
+            key Escape
+            expect-hidden VideoPanel
+            video-players
+            """);
+        Assert.True(code == 0, errors);
+        var (first, later) = (Status(lines[0]), Status(lines[1]));
+        Assert.Equal(("Playing", 8000), (first.State, first.Duration));
+        Assert.True(later.Position - first.Position >= 600, $"le temps n'avance pas : {lines[0]} puis {lines[1]}");
+        Assert.True(later.AudioTrack >= 0 && later.AudioDecoded > first.AudioDecoded, $"le son n'est pas joué : {lines[1]}");
+        Assert.Equal($"{Vitrine.Platform.Parts.VideoPanel.Clock(TimeSpan.FromMilliseconds(later.Position))} / 0:08", lines[2]);
+
+        var picture = Rect(lines[3]);
+        var (start, after) = (new Screenshot(Path.Combine(Shots, "start.png")), new Screenshot(Path.Combine(Shots, "later.png")));
+        Assert.True(start.Colours(picture.X, picture.Y, picture.W, picture.H) > 50, "la vidéo n'apparaît pas");
+        Assert.True(after.DiffersFrom(start, picture.X, picture.Y, picture.W, picture.H), "les images de la vidéo ne changent pas");
+
+        Assert.Equal("Paused", Status(lines[4]).State);
+        Assert.Equal("Lecture", lines[5]);
+        Assert.True(Status(lines[6]).Position >= 6500, $"la barre ne déplace pas la lecture : {lines[6]}");
+        Assert.Equal("0", lines[7]);
+        Assert.Equal(VideoPlayback.Unreadable, lines[8]);
+        Assert.Equal("0", lines[9]);
+    }
+
+    [WindowFact]
+    public void Without_libvlc_the_viewer_says_what_to_install()
+    {
+        var (code, lines, errors) = Run("""
+            wait
+            pointer-click Ouvrir
+            video VideoPlayer
+            text VideoPlay
+            """, "--Video:Library=libvlc-absent.so.0");
+        Assert.True(code == 0, errors);
+        Assert.Equal(new[] { VlcRuntime.MissingMessage, "Lecture" }, lines[..2]);
+    }
+
+    private static (string State, int Position, int Duration, int AudioTrack, int AudioDecoded) Status(string line)
+    {
+        var v = line.Split(' ');
+        int N(int i) => int.Parse(v[i], CultureInfo.InvariantCulture);
+        return (v[0], N(1), N(2), N(4), N(5));
+    }
+
+    private static (int X, int Y, int W, int H) Rect(string line)
+    {
+        var v = line.Split(' ').Select(int.Parse).ToArray();
+        return (v[0], v[1], v[2], v[3]);
+    }
+}
+
+/// <summary>A windowed test that plays video: skipped, saying why, without a display or without libVLC.</summary>
+public sealed class VideoFactAttribute : FactAttribute
+{
+    public VideoFactAttribute()
+    {
+        if (WindowedRun.WhyNot is { } why) Skip = why;
+        else if (!VlcRuntime.Available) Skip = "libVLC absent (paquets libvlc5 vlc-plugin-base) : test de lecture vidéo ignoré";
+    }
+}
