@@ -28,7 +28,10 @@ public sealed class VideoWindowTests : IDisposable
         return path;
     }
 
-    /// <summary>Buttons "Ouvrir" and "OuvrirAbime" show the viewers of the application's own scene file and play a path.</summary>
+    /// <summary>
+    /// Buttons "Ouvrir" and "OuvrirAbime" show the viewers of the application's own scene file and play a
+    /// path; the close control's look, which the main screen gives the viewers, is given here.
+    /// </summary>
     private string Scene(string clip, string broken)
     {
         var viewers = Path.Combine(AppContext.BaseDirectory, "Scenes", "viewers.xml");
@@ -41,6 +44,9 @@ public sealed class VideoWindowTests : IDisposable
         var file = Path.Combine(folder.Path, "video.scene.xml");
         File.WriteAllText(file, $"""
             <scene>
+              <style name="closeButton" anchorX="Right" right="16" y="12" width="100" height="36">
+                <Panel fill="#E8772E" radius="6"/><TextLabel text="Fermer" size="15" color="#FFFFFF" align="Center" bold="true"/>
+              </style>
               <node name="Fond" anchorX="Stretch" anchorY="Stretch"><Panel fill="#F3F5F8"/>
                 {Opener("Ouvrir", 20, clip)}
                 {Opener("OuvrirAbime", 80, broken)}
