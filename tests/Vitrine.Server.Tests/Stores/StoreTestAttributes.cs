@@ -21,9 +21,7 @@ public sealed class StoreFactDiscoverer(IMessageSink sink) : FactDiscoverer(sink
 
     public override IEnumerable<IXunitTestCase> Discover(
         ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo attribute) =>
-        StoreSkip.Reason(method) is { } why
-            ? [StoreSkip.Case(sink, options, method, why)]
-            : base.Discover(options, method, attribute);
+        StoreSkip.Skipped(sink, options, method) ?? base.Discover(options, method, attribute);
 }
 
 public sealed class StoreTheoryDiscoverer(IMessageSink sink) : TheoryDiscoverer(sink)
@@ -32,16 +30,14 @@ public sealed class StoreTheoryDiscoverer(IMessageSink sink) : TheoryDiscoverer(
 
     public override IEnumerable<IXunitTestCase> Discover(
         ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo attribute) =>
-        StoreSkip.Reason(method) is { } why
-            ? [StoreSkip.Case(sink, options, method, why)]
-            : base.Discover(options, method, attribute);
+        StoreSkip.Skipped(sink, options, method) ?? base.Discover(options, method, attribute);
 }
 
 internal static class StoreSkip
 {
-    public static string? Reason(ITestMethod method) =>
-        method.TestClass.Class.GetCustomAttributes(typeof(PostgresStoreAttribute)).Any() ? TestPostgres.WhyNot : null;
-
-    public static IXunitTestCase Case(IMessageSink sink, ITestFrameworkDiscoveryOptions options, ITestMethod method, string why) =>
-        new XunitSkippedDataRowTestCase(sink, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), method, why);
+    /// <summary>One skipped case saying why, for a test of a PostgreSQL class when there is no PostgreSQL; else null.</summary>
+    public static IEnumerable<IXunitTestCase>? Skipped(IMessageSink sink, ITestFrameworkDiscoveryOptions options, ITestMethod method) =>
+        method.TestClass.Class.GetCustomAttributes(typeof(PostgresStoreAttribute)).Any() && TestPostgres.WhyNot is { } why
+            ? [new XunitSkippedDataRowTestCase(sink, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), method, why)]
+            : null;
 }
