@@ -24,6 +24,26 @@ public sealed class TrailTests
     }
 
     [Fact]
+    public void The_current_level_alone_is_in_bold_and_the_trail_fades_out_over_the_home_page()
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        var trail = run.Script<Nav_Info>("Nav_info_menu");
+        bool[] Bold() => [.. new[] { "Nav0", "Nav1", "Nav2" }.Select(name => run.Node(name).Get<TextLabel>()!.Bold)];
+
+        trail.Setinfo(["A", "B", "C"]);
+        Assert.Equal([false, false, true], Bold());
+        trail.SetinfoCLS(["A", "B"]);
+        Assert.Equal([true, false, false], Bold());
+
+        run.Frame();
+        Assert.Equal(0, run.Node("Nav_info_menu").Get<FadeGroup>()!.Alpha);
+        run.Run("click Pompes\nwait");
+        Assert.Equal(1, run.Node("Nav_info_menu").Get<FadeGroup>()!.Alpha);
+        Assert.Equal("Pompes||", Texts(run));
+    }
+
+    [Fact]
     public void Counts_outside_the_table_change_nothing()
     {
         using var content = Content();

@@ -1,13 +1,18 @@
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
 
 namespace Vitrine.App;
 
 /// <summary>
 /// The navigation trail: the names of the current top, second and third level, each with its decoration.
 /// The deepest label is hidden before its text changes and shown after, so its layout follows the new text.
+/// The current level, the deepest label shown with a name, is drawn in bold and in the bars' blue.
 /// </summary>
 public sealed class Nav_Info : NodeScript
 {
+    private static readonly Rgba CurrentColour = Rgba.FromHex("#1F3A5F");
+    private static readonly Rgba PathColour = Rgba.FromHex("#5A6473");
+
     /// <summary>Labels: [0] top level, [1] second level, [2] third level.</summary>
     public UiNode[] nv = [];
     public UiNode[] deco = [];
@@ -40,6 +45,7 @@ public sealed class Nav_Info : NodeScript
                 Show(nv[2], deco[0], deco[1], deco[2]);
                 break;
         }
+        Emphasise();
     }
 
     /// <summary>Shows the state after closing the branch of one or two names; any other count changes nothing.</summary>
@@ -58,6 +64,18 @@ public sealed class Nav_Info : NodeScript
                 nv[0].Show();
                 Hide(deco[1], deco[2]);
                 break;
+        }
+        Emphasise();
+    }
+
+    private void Emphasise()
+    {
+        var current = nv.LastOrDefault(label => label.ActiveSelf && label.Get<TextLabel>()?.Text.Length > 0);
+        foreach (var node in nv)
+        {
+            if (node.Get<TextLabel>() is not { } label) continue;
+            (label.Bold, label.Color) = node == current ? (true, CurrentColour) : (false, PathColour);
+            node.MarkLayoutDirty();
         }
     }
 
