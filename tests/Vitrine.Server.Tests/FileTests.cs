@@ -48,7 +48,7 @@ public sealed class FileTests
     {
         await using var server = await TestServer.StartAsync();
         string[] reserved = ["ver.xml", "data.xml", "dataACC.xml", "dataUSR.xml", "dataUserSet.xml", "DATAPerso.xml",
-            "fav.xml", "FAV.XML", "fav.xml.illisible", "syncState.xml"];
+            "fav.xml", "FAV.XML", "fav.xml.illisible", "syncState.xml", "outbox-0000000000000000001-share.json"];
         foreach (var name in reserved) server.WriteFile(name, 10);
         server.WriteFile("notice.pdf", 10);
 

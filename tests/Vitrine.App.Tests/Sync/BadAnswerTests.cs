@@ -29,7 +29,7 @@ public class BadAnswerTests
     public void Names_the_program_writes_for_itself_are_never_downloaded_and_count_as_failed()
     {
         string[] reserved = ["ver.xml", "/data.xml", "dataACC.xml", "dataUSR.xml", "dataUserSet.xml", "DATAPerso.xml",
-            "fav.xml", "/FAV.xml", "fav.xml.illisible", "syncState.xml", ".f00d.tmp"];
+            "fav.xml", "/FAV.xml", "fav.xml.illisible", "syncState.xml", "outbox-0000000000000000001-share.json", ".f00d.tmp"];
         using var content = SignedInContent();
         using var files = new FileServer { List = FileServer.ListOf([.. reserved.Select(n => (n, (string?)"1")), ("ok.bin", "1")]) };
         foreach (var name in reserved) files.File(name.TrimStart('/'), Bytes(1024, (byte)'!'));
