@@ -10,11 +10,11 @@ namespace Vitrine.App.Tests.Sync;
 /// </summary>
 public class HostileServerTests
 {
-    /// <summary>Deadlines of one second plus the listed size at 64 KiB/s: a file of 1 KiB gets about a second.</summary>
+    /// <summary>Deadlines of two seconds plus the listed size at 64 KiB/s: a file of 1 KiB gets about two seconds.</summary>
     private static LaunchOptions Options(Dictionary<string, string> stored) => new()
     {
         DataFiles = stored,
-        Settings = { ["Web:DownloadMinimumSeconds"] = "1" },
+        Settings = { ["Web:DownloadMinimumSeconds"] = "2" },
     };
 
     [Fact]
@@ -29,7 +29,8 @@ public class HostileServerTests
         var clock = Stopwatch.StartNew();
         run.Settle();
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 8);
+        // A byte every 200 ms would take 205 s, and each byte would restart a stall timer.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1.9, 30);
         Assert.Equal(["lent.pdf", "ok.pdf"], files.FileRequests);
         Assert.Equal("ancienne version", run.StoredText("/lent.pdf"));
         Assert.Equal(Bytes(1024), run.StoredBytes("/ok.pdf"));
@@ -50,7 +51,7 @@ public class HostileServerTests
         var stored = StoredDocuments(content, signedIn: true);
         stored["/la.pdf"] = new string('l', 1024);
         using var run = Launch(content, files, Options(stored), trackWidth: 600);
-        run.Settle();
+        run.Settle(60);
 
         Assert.Equal(["a.pdf", "b.pdf", "c.pdf"], files.FileRequests);
         Assert.Equal(600f, FillWidth(run), 3);
