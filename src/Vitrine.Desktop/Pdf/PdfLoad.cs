@@ -8,8 +8,9 @@ public enum PdfLoadState { Downloading, Opening, Ready, Unreadable }
 
 /// <summary>
 /// One source's way to an open document: a file of the data directory is opened from disk; a web
-/// address is first downloaded whole into a temporary file (a truncated file may still half open).
-/// Polled from the UI thread; anything that goes wrong ends in <see cref="PdfLoadState.Unreadable"/>.
+/// address is first downloaded whole into a temporary file (a truncated file may still half open), never
+/// into the data directory. Polled from the UI thread; anything that goes wrong ends in
+/// <see cref="PdfLoadState.Unreadable"/>, with <see cref="Failure"/> saying why when the download failed.
 /// </summary>
 public sealed class PdfLoad : IDisposable
 {
@@ -25,7 +26,7 @@ public sealed class PdfLoad : IDisposable
         else if (IsWebAddress(source.Value))
         {
             downloadPath = Path.Combine(Path.GetTempPath(), $"vitrine-{Guid.NewGuid():N}.pdf");
-            download = web.Download(source.Value, downloadPath);
+            download = web.Download(source.Value, downloadPath, progress: Progress);
             State = PdfLoadState.Downloading;
         }
         else State = PdfLoadState.Unreadable;
@@ -33,6 +34,9 @@ public sealed class PdfLoad : IDisposable
     }
 
     public PdfLoadState State { get; private set; }
+    public DownloadProgress Progress { get; } = new();
+    /// <summary>Why the download failed, for the reader; null when it did not (an unreadable file says so itself).</summary>
+    public string? Failure { get; private set; }
     public PdfDocumentHandle? Document { get; private set; }
 
     /// <summary>Moves on when the download or the opening has finished.</summary>
@@ -41,7 +45,11 @@ public sealed class PdfLoad : IDisposable
         if (State == PdfLoadState.Downloading && download!.IsCompleted)
         {
             if (download.Result.Succeeded) Open(downloadPath);
-            else State = PdfLoadState.Unreadable;
+            else
+            {
+                Failure = PdfTexts.DownloadFailure(download.Result);
+                State = PdfLoadState.Unreadable;
+            }
         }
         if (State == PdfLoadState.Opening && opening!.IsCompleted)
         {

@@ -14,7 +14,12 @@ internal static class PdfPainter
     private static readonly Color LabelBackground = new(0, 0, 0, 170);
     private const float LabelPadding = 8;
 
-    public static void Draw(Rectangle bounds, Font font, PdfViewport? view, TileCache<Texture2D>? tiles, string? status)
+    private static readonly Color Track = new(255, 255, 255, 60);
+    private static readonly Color Fill = new(232, 119, 46, 255);
+    private const float BarWidth = 260, BarHeight = 6, BarGap = 18;
+
+    /// <param name="fraction">The download's progress, drawn as a bar under the status; null draws none.</param>
+    public static void Draw(Rectangle bounds, Font font, PdfViewport? view, TileCache<Texture2D>? tiles, string? status, double? fraction)
     {
         Raylib.DrawRectangleRec(bounds, Backdrop);
         if (view is { IsSized: true } && tiles is not null)
@@ -26,6 +31,14 @@ internal static class PdfPainter
             DrawLabel(bounds, font, PdfTexts.PageLabel(view.CurrentPage, view.PageCount));
         }
         if (status is not null) DrawCentred(bounds, font, status);
+        if (fraction is { } f) DrawBar(bounds, (float)f);
+    }
+
+    private static void DrawBar(Rectangle bounds, float fraction)
+    {
+        var track = new Rectangle(bounds.X + (bounds.Width - BarWidth) / 2, bounds.Y + bounds.Height / 2 + BarGap, BarWidth, BarHeight);
+        Raylib.DrawRectangleRounded(track, 1, 6, Track);
+        Raylib.DrawRectangleRounded(track with { Width = BarWidth * fraction }, 1, 6, Fill);
     }
 
     /// <summary>White sheets first, so a page whose tiles are still coming shows as paper, not as a hole.</summary>

@@ -71,7 +71,7 @@ public sealed class WindowCommands(DesktopWindow window)
             if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new InvalidOperationException("le document ne s'ouvre toujours pas après 15 s");
             window.RunFrame();
         }
-        return PdfTexts.Status(view.State) ?? PdfTexts.PageLabel(view.CurrentPage, view.PageCount);
+        return view.Status ?? PdfTexts.PageLabel(view.CurrentPage, view.PageCount);
     }
 
     private string VideoStatus(string name)

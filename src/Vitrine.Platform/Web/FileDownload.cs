@@ -11,7 +11,8 @@ internal static class FileDownload
 {
     private const int BufferSize = 1 << 18;
 
-    public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, DownloadLimits limits, long? listedBytes)
+    public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, DownloadLimits limits, long? listedBytes,
+        DownloadProgress? progress)
     {
         await Task.Yield();
         var folder = Path.GetDirectoryName(Path.GetFullPath(targetPath))!;
@@ -26,9 +27,10 @@ internal static class FileDownload
             int status = (int)response.StatusCode;
             if (status >= 400) return new DownloadResult(false, status, 0, $"HTTP {status}");
             long? announced = response.Content.Headers.ContentLength;
+            progress?.Announce(announced);
             if (listedBytes is null) deadline.CancelAfter(limits.DeadlineFor(null, announced));
             long reserve = DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
-            long bytes = await CopyToFile(response, temp, reserve, cts, limits.Stall).ConfigureAwait(false);
+            long bytes = await CopyToFile(response, temp, reserve, cts, limits.Stall, progress).ConfigureAwait(false);
             File.Move(temp, targetPath, overwrite: true);
             return new DownloadResult(true, status, bytes, null);
         }
@@ -49,7 +51,8 @@ internal static class FileDownload
         }
     }
 
-    private static async Task<long> CopyToFile(HttpResponseMessage response, string temp, long reserve, CancellationTokenSource cts, TimeSpan stall)
+    private static async Task<long> CopyToFile(HttpResponseMessage response, string temp, long reserve, CancellationTokenSource cts, TimeSpan stall,
+        DownloadProgress? progress)
     {
         await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
         await using var file = new FileStream(temp, new FileStreamOptions
@@ -69,6 +72,7 @@ internal static class FileDownload
                 cts.CancelAfter(stall);
                 file.Write(buffer, 0, read); // already off the UI thread; synchronous writes are faster here
                 total += read;
+                progress?.Add(read);
             }
             long? expected = response.Content.Headers.ContentLength;
             if (expected is not null && expected != total)

@@ -57,8 +57,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return (int)response.StatusCode;
     }, 0));
 
-    public Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null) =>
-        loop.Deliver(FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes));
+    public Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null, DownloadProgress? progress = null) =>
+        loop.Deliver(FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes, progress));
 
     /// <summary>Turns any failure (connection, time-out, protocol) into the given failed result.</summary>
     private static async Task<T> Guard<T>(Func<Task<T>> request, T failed)

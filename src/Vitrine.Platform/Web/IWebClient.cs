@@ -26,9 +26,9 @@ public interface IWebClient
     /// <summary>
     /// Background download into <paramref name="targetPath"/>: written to a temporary file, moved into place
     /// on success only. <paramref name="listedBytes"/>, the size the file list gives, bounds the time the
-    /// download may take and the disk it may reserve.
+    /// download may take and the disk it may reserve. <paramref name="progress"/>, when given, counts the bytes as they arrive.
     /// </summary>
-    Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null);
+    Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null, DownloadProgress? progress = null);
 }
 
 public sealed record WebText(bool Connected, int Status, string Body)

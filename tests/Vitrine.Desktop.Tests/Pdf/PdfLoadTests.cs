@@ -16,6 +16,8 @@ namespace Vitrine.Desktop.Tests.Pdf;
 public sealed class PdfLoadTests : IAsyncLifetime, IDisposable
 {
     private static readonly byte[] ThreePages = SamplePdf.Create(3, SamplePdf.A4);
+    private static readonly byte[] OnePage = SamplePdf.Create(1, SamplePdf.A4);
+    private readonly TaskCompletionSource slowAnswer = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TempFolder folder = new();
     private readonly TaskLoop loop = new(new DebugLog());
     private readonly HttpWebClient web;
@@ -37,11 +39,17 @@ public sealed class PdfLoadTests : IAsyncLifetime, IDisposable
         server = builder.Build();
         server.MapGet("/doc.pdf", () => Results.Bytes(ThreePages, "application/pdf"));
         server.MapGet("/page.html", () => Results.Text("<html>pas un document</html>", "text/html"));
+        server.MapGet("/refused.pdf", () => Results.StatusCode(500));
+        server.MapGet("/slow.pdf", async () => { await slowAnswer.Task; return Results.Bytes(OnePage, "application/pdf"); });
         await server.StartAsync();
         address = server.Urls.First();
     }
 
-    public async Task DisposeAsync() => await server!.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        slowAnswer.TrySetResult();
+        await server!.DisposeAsync();
+    }
 
     public void Dispose()
     {
@@ -104,12 +112,54 @@ public sealed class PdfLoadTests : IAsyncLifetime, IDisposable
     }
 
     [Theory]
-    [InlineData("/absent.pdf")]
-    [InlineData("/page.html")]
-    public void A_failed_or_wrong_download_is_unreadable(string path)
+    [InlineData("/absent.pdf", "Document introuvable sur le serveur (erreur 404)")]
+    [InlineData("/refused.pdf", "Le serveur a refusé le document (erreur 500)")]
+    [InlineData("/page.html", "Document illisible")]
+    [InlineData("dead", "Serveur injoignable : le document n'a pas pu être téléchargé")]
+    public void A_failed_or_wrong_download_is_unreadable_and_says_why_in_french(string path, string message)
     {
-        using var load = Settled(new PdfSource(true, $"{address}{path}"));
+        var url = path == "dead" ? $"http://127.0.0.1:{DeadPort()}/doc.pdf" : $"{address}{path}";
+        using var load = Settled(new PdfSource(true, url));
         Assert.Equal(PdfLoadState.Unreadable, load.State);
+        Assert.Equal(message, PdfTexts.Status(load));
+    }
+
+    [Fact]
+    public void A_download_counts_its_bytes_against_the_announced_size()
+    {
+        using var load = Settled(new PdfSource(true, $"{address}/doc.pdf"));
+
+        Assert.Equal(ThreePages.Length, load.Progress.Received);
+        Assert.Equal(1.0, load.Progress.Fraction);
+        Assert.Null(PdfTexts.Status(load));
+    }
+
+    [Fact]
+    public void A_stored_document_opened_while_a_web_one_downloads_stays_shown_when_the_download_ends()
+    {
+        File.WriteAllBytes(data.PathOf("local.pdf"), ThreePages);
+        var before = DownloadedCopies();
+        using var view = new PdfDocumentView(PdfWorker.Shared, data, web);
+        var noRoom = new Raylib_cs.Rectangle(0, 0, 0, 0); // no room: nothing is rendered, so no texture is made
+
+        view.Show(new PdfSource(true, $"{address}/slow.pdf"));
+        Until(() => DownloadedCopies().Except(before).Any() || loop.InFlight > 0, () => { loop.Pump(); view.Update(noRoom); });
+        view.Show(new PdfSource(false, "local.pdf"));
+        Until(() => view.PageCount == 3, () => { loop.Pump(); view.Update(noRoom); });
+        slowAnswer.SetResult();
+        Until(() => loop.InFlight == 0 && !DownloadedCopies().Except(before).Any(), () => { loop.Pump(); view.Update(noRoom); });
+
+        Assert.Equal(PdfLoadState.Ready, view.State);
+        Assert.Equal(3, view.PageCount);
+    }
+
+    private static int DeadPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     [Theory]
