@@ -10,9 +10,10 @@ namespace Vitrine.Desktop.Input;
 /// <summary>
 /// Turns a frame of input into what the tree understands. A click needs a press and a release on the same
 /// node (taken in order, so both inside one frame still count); moving past <see cref="DragDistance"/> with
-/// the button down drags the scroll view or document under the press instead. A slider follows the
-/// pointer from the press to the release. The wheel scrolls what is
-/// under the pointer (Ctrl zooms a document). Keys edit the focused input box; Escape closes the topmost viewer.
+/// the button down drags the scroll view, document or zoomed picture under the press instead. A slider follows
+/// the pointer from the press to the release. The wheel scrolls what is under the pointer (Ctrl zooms a document;
+/// a picture zooms without it). Keys edit the focused input box; Escape closes the topmost viewer; without a
+/// focused box, "+" and "-" zoom the topmost viewer's picture.
 /// </summary>
 public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf, IClipboard clipboard)
 {
@@ -37,7 +38,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
             if (action == PointerAction.Press) Press(frame.Pointer);
             else Release(frame.Pointer);
         if (frame.Wheel != Vector2.Zero) Wheel(frame.Pointer, frame.Wheel, frame.Ctrl, frame.Shift);
-        new KeyboardEditing(stage, editors, clipboard).Type(frame.Characters);
+        new KeyboardEditing(stage, editors, clipboard).Type(frame.Characters.Where(c => !ZoomByKey(c)).ToList());
         foreach (var key in frame.Keys) Key(key);
     }
 
@@ -81,6 +82,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
         for (var node = pressed; node is not null; node = node.Parent)
         {
             if (node.Get<PdfPanel>() is { } panel && pdf?.ViewOf(panel) is { } view) { view.ScrollBy(-delta.Y); return; }
+            if (node.Get<PictureZoom>() is { } zoom) { zoom.DragBy(delta); return; }
             if (node.Get<ScrollView>() is { } scroll && scroll.ScrollBy(-delta)) return;
         }
     }
@@ -94,6 +96,11 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
             {
                 if (ctrl) view.ZoomBy(MathF.Pow(WheelZoom, wheel.Y), at);
                 else view.ScrollBy(delta.Y);
+                return;
+            }
+            if (node.Get<PictureZoom>() is { } zoom)
+            {
+                zoom.ZoomBy(MathF.Pow(PictureZoom.Step, wheel.Y), at - node.ScreenRect.Position);
                 return;
             }
             if (node.Get<ScrollView>() is { } scroll && scroll.ScrollBy(delta)) return;
@@ -124,11 +131,26 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
 
     private void TurnPage(bool forward)
     {
-        if (ViewerCloser.Topmost(stage.Root) is not { } viewer) return;
-        var panel = viewer.Get<PdfPanel>() ?? Descendants(viewer).Select(n => n.Get<PdfPanel>()).FirstOrDefault(p => p is not null);
-        if (panel is null || pdf?.ViewOf(panel) is not { } view) return;
+        if (InTopmostViewer<PdfPanel>() is not { } panel || pdf?.ViewOf(panel) is not { } view) return;
         if (forward) view.NextPage();
         else view.PreviousPage();
+    }
+
+    /// <summary>Whether the typed character zoomed a picture ("+" in, "-" or "−" out).</summary>
+    private bool ZoomByKey(int character)
+    {
+        if (stage.FocusedInput is not null || character is not ('+' or '-' or '−')) return false;
+        if (InTopmostViewer<PictureZoom>() is not { } zoom) return false;
+        if (character == '+') zoom.ZoomIn();
+        else zoom.ZoomOut();
+        return true;
+    }
+
+    /// <summary>The part on the topmost viewer or on its first shown descendant that carries one.</summary>
+    private T? InTopmostViewer<T>() where T : class
+    {
+        if (ViewerCloser.Topmost(stage.Root) is not { } viewer) return null;
+        return viewer.Get<T>() ?? Descendants(viewer).Select(n => n.Get<T>()).FirstOrDefault(p => p is not null);
     }
 
     private static IEnumerable<UiNode> Descendants(UiNode node) =>

@@ -21,7 +21,8 @@ public sealed class ImagePainter(TextureCache textures, AssetPictures assets)
             Release(view);
             view.RendererState = lease = textures.Acquire(picture);
         }
-        var target = view.PreserveAspect ? Fit(box, picture.Width, picture.Height) : box;
+        var target = view.PreserveAspect ? box.Fit(picture.Width, picture.Height) : box;
+        if (view.Node.Get<PictureZoom>() is { } zoom) target = zoom.Place(target);
         var source = new Rectangle(0, 0, picture.Width, picture.Height);
         list.Texture(lease.Texture, source, target, view.Color.ToColor(alpha));
     }
@@ -30,13 +31,5 @@ public sealed class ImagePainter(TextureCache textures, AssetPictures assets)
     {
         view.RendererState?.Dispose();
         view.RendererState = null;
-    }
-
-    /// <summary>The largest rectangle of the picture's proportions inside the box, centred.</summary>
-    public static LayoutRect Fit(LayoutRect box, int width, int height)
-    {
-        float scale = MathF.Min(box.Width / width, box.Height / height);
-        float w = width * scale, h = height * scale;
-        return new LayoutRect(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
     }
 }

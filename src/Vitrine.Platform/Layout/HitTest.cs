@@ -9,7 +9,7 @@ namespace Vitrine.Platform.Layout;
 /// A node takes hits when it carries a click handler (scripts, <see cref="Button"/>, <see cref="Toggle"/>,
 /// <see cref="InputBox"/>), a <see cref="Panel"/> with a visible fill (so backdrops and cards stop clicks
 /// from reaching what lies under them), a <see cref="ScrollView"/> (wheel and drag), or a viewer
-/// (<see cref="PdfPanel"/>, <see cref="VideoPanel"/>) or a <see cref="Slider"/>. Nothing outside a clipping node's rectangle is hit.
+/// (<see cref="PdfPanel"/>, <see cref="VideoPanel"/>, a zoomable picture) or a <see cref="Slider"/>. Nothing outside a clipping node's rectangle is hit.
 /// </summary>
 public static class HitTest
 {
@@ -22,7 +22,7 @@ public static class HitTest
     public static bool TakesHits(UiNode node)
     {
         foreach (var c in node.Components)
-            if (c is IClickHandler or ScrollView or PdfPanel or VideoPanel or Slider || c is Panel { Fill.A: > 0 }) return true;
+            if (c is IClickHandler or ScrollView or PdfPanel or VideoPanel or Slider or PictureZoom || c is Panel { Fill.A: > 0 }) return true;
         return false;
     }
 

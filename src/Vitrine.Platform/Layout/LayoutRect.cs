@@ -25,5 +25,13 @@ public readonly record struct LayoutRect(float X, float Y, float Width, float He
 
     public LayoutRect Offset(Vector2 by) => this with { X = X + by.X, Y = Y + by.Y };
 
+    /// <summary>The largest rectangle of a picture's proportions inside this one, centred.</summary>
+    public LayoutRect Fit(float width, float height)
+    {
+        float scale = MathF.Min(Width / width, Height / height);
+        float w = width * scale, h = height * scale;
+        return new LayoutRect(X + (Width - w) / 2, Y + (Height - h) / 2, w, h);
+    }
+
     public LayoutRect Inset(float by) => new(X + by, Y + by, MathF.Max(0, Width - 2 * by), MathF.Max(0, Height - 2 * by));
 }

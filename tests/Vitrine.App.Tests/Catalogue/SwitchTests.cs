@@ -123,7 +123,7 @@ public sealed class SwitchTests
         using var run = OpenMode(content);
         run.Node("PdfPanel").Show();
 
-        run.Stage.Click(run.Node("PdfBox"));
+        run.Stage.Click(run.Node("PdfPanel"));
         Assert.True(run.Node("PdfPanel").ActiveSelf);
 
         run.Run("click PdfPanel/Fermer\nwait");
