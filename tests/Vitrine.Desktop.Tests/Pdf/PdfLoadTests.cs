@@ -115,14 +115,19 @@ public sealed class PdfLoadTests : IAsyncLifetime, IDisposable
     [InlineData("/absent.pdf", "Document introuvable sur le serveur (erreur 404)")]
     [InlineData("/refused.pdf", "Le serveur a refusé le document (erreur 500)")]
     [InlineData("/page.html", "Document illisible")]
-    [InlineData("dead", "Serveur injoignable : le document n'a pas pu être téléchargé")]
     public void A_failed_or_wrong_download_is_unreadable_and_says_why_in_french(string path, string message)
     {
-        var url = path == "dead" ? $"http://127.0.0.1:{DeadPort()}/doc.pdf" : $"{address}{path}";
-        using var load = Settled(new PdfSource(true, url));
+        using var load = Settled(new PdfSource(true, $"{address}{path}"));
         Assert.Equal(PdfLoadState.Unreadable, load.State);
         Assert.Equal(message, PdfTexts.Status(load));
     }
+
+    [Theory]
+    [InlineData(0, true, "Serveur injoignable : le document n'a pas pu être téléchargé")]
+    [InlineData(410, false, "Document introuvable sur le serveur (erreur 410)")]
+    [InlineData(0, false, "Le document n'a pas pu être téléchargé")]
+    public void Every_failed_download_has_its_french_message(int status, bool unreachable, string message) =>
+        Assert.Equal(message, PdfTexts.DownloadFailure(new DownloadResult(false, status, 0, "raison technique", unreachable)));
 
     [Fact]
     public void A_download_counts_its_bytes_against_the_announced_size()
@@ -153,14 +158,6 @@ public sealed class PdfLoadTests : IAsyncLifetime, IDisposable
         Assert.Equal(3, view.PageCount);
     }
 
-    private static int DeadPort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     [Theory]
     [InlineData("file:///etc/hostname")]
