@@ -7,7 +7,7 @@ namespace Vitrine.Desktop.Input;
 
 /// <summary>
 /// Keys and typed characters for the focused input box: Backspace, Delete, arrows, Home, End (Shift
-/// selects), Ctrl+A, Ctrl+C, Ctrl+X, Ctrl+V, Enter ends the edit, Tab ends it and moves to the next box.
+/// selects), Ctrl+A, Ctrl+C, Ctrl+X, Ctrl+V, Enter submits (ending the edit), Tab ends the edit and moves to the next box.
 /// </summary>
 public sealed class KeyboardEditing(Stage stage, EditStates editors, IClipboard clipboard)
 {
@@ -31,7 +31,10 @@ public sealed class KeyboardEditing(Stage stage, EditStates editors, IClipboard 
             case KeyboardKey.Right: editor.Step(text, +1, key.Shift); break;
             case KeyboardKey.Home: editor.MoveTo(text, 0, key.Shift); break;
             case KeyboardKey.End: editor.MoveTo(text, text.Length, key.Shift); break;
-            case KeyboardKey.Enter or KeyboardKey.KpEnter: Leave(box); break;
+            case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                stage.Focus(null);
+                box.Submit();
+                break;
             case KeyboardKey.Tab: MoveFocus(box, key.Shift ? -1 : 1); break;
             case KeyboardKey.A when key.Ctrl: editor.SelectAll(text); break;
             case KeyboardKey.C when key.Ctrl && !box.Password && editor.HasSelection: clipboard.Text = editor.Selected(text); break;

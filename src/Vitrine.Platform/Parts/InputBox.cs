@@ -12,10 +12,14 @@ public sealed class InputBox : NodeComponent, IClickHandler
     public string Placeholder = "";
     public TextLabel? Label;
 
-    /// <summary>Script methods called when an edit ends (Enter, focus leaving, or the runner's type).</summary>
+    /// <summary>Script methods called when an edit ends (Enter, Tab, focus leaving, or the runner's type).</summary>
     public List<MethodBinding> OnEndEdit = new();
 
+    /// <summary>Script methods called when the text is submitted (Enter), after the end of the edit.</summary>
+    public List<MethodBinding> OnSubmit = new();
+
     public event Action<string>? EndEdited;
+    public event Action<string>? Submitted;
     public event Action<string>? Changed;
 
     public string Text => text;
@@ -36,6 +40,14 @@ public sealed class InputBox : NodeComponent, IClickHandler
         Focused = false;
         EndEdited?.Invoke(text);
         foreach (var binding in OnEndEdit) binding.Invoke(text);
+    }
+
+    /// <summary>Enter: the edit ends, then the text is acted on; leaving the box any other way only ends the edit.</summary>
+    public void Submit()
+    {
+        EndEdit();
+        Submitted?.Invoke(text);
+        foreach (var binding in OnSubmit) binding.Invoke(text);
     }
 
     /// <summary>A click focuses the box; the program routes typed characters to the focused box.</summary>

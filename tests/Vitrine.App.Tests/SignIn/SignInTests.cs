@@ -96,19 +96,22 @@ public class SignInTests
     }
 
     [Fact]
-    public void Enter_in_the_password_field_signs_in_and_the_button_then_has_nothing_left_to_do()
+    public void Ending_the_edit_of_a_field_starts_no_attempt_enter_in_the_password_field_does()
     {
         var users = $"<xml><meta><usr {Lea} pass=\"{HashOfA}\"></usr></meta></xml>";
         using var run = PanelUp(users);
+        var password = run.Node("LoginPassword").Get<Platform.Parts.InputBox>()!;
 
-        run.Run("type LoginMail lea@exemple.fr\ntype LoginPassword a\nwait");
-        var panel = run.Script<XmlDataUSR>("LoginPanel");
-        panel.StartAPP();
-        run.Settle();
+        run.Run("type LoginMail lea@exemple.fr\ntype LoginPassword b\nwait\nexpect-hidden LoginError");
+        Assert.Equal(0, CountOf(run.Run("log"), "Lunch ACC Off"));
 
-        run.Run("expect-hidden LoginPanel");
-        Assert.Single(run.Stage.FindAllWithTag("BT_Menu"), n => n.Name == "Chaudières");
+        using (run.Stage.Tasks.Enter()) password.Submit();
+        run.Run("wait\nexpect-shown LoginPanel\nexpect-shown LoginError");
         Assert.Equal(1, CountOf(run.Run("log"), "Lunch ACC Off"));
+
+        run.Run("type LoginPassword a\nexpect-shown LoginPanel\nclick Connexion\nwait\nexpect-hidden LoginPanel");
+        Assert.Single(run.Stage.FindAllWithTag("BT_Menu"), n => n.Name == "Chaudières");
+        Assert.Equal(2, CountOf(run.Run("log"), "Lunch ACC Off"));
     }
 
     /// <summary>Offline, start mode "0": no file walk, the user check shows the panel at once.</summary>

@@ -54,7 +54,7 @@ public class DefaultRunTests : IDisposable
     public void The_program_without_a_server_starts_on_the_demo_where_the_demo_user_signs_in()
     {
         var script = Path.Combine(folder, "s.txt");
-        File.WriteAllText(script, "wait\nexpect-shown LoginPanel\ntype LoginMail demo@vitrine.local\ntype LoginPassword demo\nwait\ntree MenuColumn\n");
+        File.WriteAllText(script, "wait\nexpect-shown LoginPanel\ntype LoginMail demo@vitrine.local\ntype LoginPassword demo\nclick Connexion\nwait\ntree MenuColumn\n");
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--headless", "--script", script },

@@ -78,7 +78,7 @@ public class KillTests
 
             killer.Disarm();
             var again = await ProgramRun.Run(server.BaseAddress, data,
-                "wait 120\nexpect-shown LoginPanel\ntype LoginMail a@b.fr\ntype LoginPassword a\nwait 120\n" +
+                "wait 120\nexpect-shown LoginPanel\ntype LoginMail a@b.fr\ntype LoginPassword a\nclick Connexion\nwait 120\n" +
                 "expect-hidden LoginPanel\nexpect-shown Chaudières\n");
             if (again.Code != 0) throw new InvalidOperationException($"nouveau départ en échec : {again.Errors}");
 

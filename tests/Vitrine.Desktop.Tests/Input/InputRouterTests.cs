@@ -97,7 +97,8 @@ public class InputRouterTests : IDisposable
     {
         var mail = scene.Part<InputBox>("Mail");
         var ended = new List<string>();
-        mail.EndEdited += ended.Add;
+        mail.EndEdited += t => ended.Add("end " + t);
+        mail.Submitted += t => ended.Add("submit " + t);
         Type("ignoré");
         Click("Mail");
         Type("Données à jour 12,50 €");
@@ -112,18 +113,20 @@ public class InputRouterTests : IDisposable
         Assert.Equal("onônées à jour 12,50", clipboard.Text);
         clipboard.Text = " 0\n€";
         Keys(new(KeyboardKey.V, Ctrl: true), new(KeyboardKey.Enter));
-        Assert.Equal(new[] { "onônées à jour 12,50 0 €" }, ended);
+        Assert.Equal(new[] { "end onônées à jour 12,50 0 €", "submit onônées à jour 12,50 0 €" }, ended);
         Assert.Null(scene.Stage.FocusedInput);
     }
 
     [Fact]
-    public void Tab_moves_to_the_next_box_and_focus_leaving_ends_the_edit()
+    public void Tab_moves_to_the_next_box_and_focus_leaving_ends_the_edit_without_a_submit()
     {
         var mail = scene.Part<InputBox>("Mail");
         var code = scene.Part<InputBox>("Code");
         var ended = new List<string>();
         mail.EndEdited += t => ended.Add("mail " + t);
         code.EndEdited += t => ended.Add("code " + t);
+        mail.Submitted += t => ended.Add("submitted " + t);
+        code.Submitted += t => ended.Add("submitted " + t);
         Click("Mail");
         Type("a@b.fr");
         Keys(new KeyStroke(KeyboardKey.Tab));

@@ -24,13 +24,9 @@ public sealed class XmlDataUSR : NodeScript
 
     protected override void OnStart() => mask?.Show();
 
-    /// <summary>
-    /// One attempt. The password field's end of edit calls this too (Enter signs in), and that edit also
-    /// ends when the sign-in button is clicked: once the panel is gone, an attempt has nothing to do.
-    /// </summary>
+    /// <summary>One attempt: from the sign-in button, or Enter in the password field.</summary>
     public void StartAPP()
     {
-        if (!Node.IsShownInTree) return;
         XMLMenuOffline();
         DebugLog("Lunch ACC Off");
     }
