@@ -68,7 +68,7 @@ public sealed class ScenarioRunner
             case "echo": text.WriteLine(string.Join(' ', args)); break;
             case "console": text.Write(LabelOf(NodePath.All(Stage, ConsoleNode).FirstOrDefault(), ConsoleNode)); break;
             case "tree": Tree(args.Count > 0 ? Shown(args[0]) : Stage.Root, 0); break;
-            case "text": text.WriteLine(LabelOf(Shown(Arg(args, 0)), args[0])); break;
+            case "text": text.WriteLine(LabelOf(ShownElseAny(Arg(args, 0)), args[0])); break;
             case "file": File(Arg(args, 0)); break;
             case "log": foreach (var l in Stage.Log.Lines) text.WriteLine(l); break;
             case "exists": text.WriteLine(Stage.Data.Exists(Arg(args, 0)) ? "yes" : "no"); break;
@@ -155,6 +155,10 @@ public sealed class ScenarioRunner
 
     private UiNode Shown(string name) =>
         NodePath.FirstShown(Stage, name) ?? throw new ScenarioFailure($"aucun nœud affiché « {name} »");
+
+    /// <summary>The first shown node of that name, else the first of that name: a screen that hid itself can still be read.</summary>
+    private UiNode ShownElseAny(string name) =>
+        NodePath.FirstShown(Stage, name) ?? NodePath.All(Stage, name).FirstOrDefault() ?? throw new ScenarioFailure($"aucun nœud « {name} »");
 
     private static string LabelOf(UiNode? node, string name) =>
         node?.Get<TextLabel>()?.Text ?? throw new ScenarioFailure($"« {name} » n'a pas d'étiquette");

@@ -37,6 +37,8 @@ public class ScenarioRunnerTests
             type Field "é secret"
             expect-text Screen/Field "••••••••"
             expect-hidden Secret
+            text Secret
+            text Status
             console
             echo
             echo fin "de test"
@@ -56,6 +58,8 @@ public class ScenarioRunnerTests
             yes
             no
             pdf-file doc.pdf
+            caché
+            actuel
             ligne 1
             ligne 2
             fin de test
@@ -68,6 +72,8 @@ public class ScenarioRunnerTests
     [InlineData("wait\nexpect-shown Secret", 2, "aucun nœud affiché « Secret »")]
     [InlineData("expect-text Title Autre", 1, "texte « Vitrine » au lieu de « Autre »")]
     [InlineData("\n\nexpect-hidden Title", 3, "« Title » est affiché")]
+    [InlineData("expect-text Secret caché", 1, "aucun nœud affiché « Secret »")]
+    [InlineData("text Absent", 1, "aucun nœud « Absent »")]
     [InlineData("file absent.txt", 1, "fichier absent")]
     [InlineData("screenshot a.png", 1, "fenêtre")]
     [InlineData("dance", 1, "commande inconnue")]
