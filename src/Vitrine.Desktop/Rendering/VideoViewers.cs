@@ -13,15 +13,16 @@ namespace Vitrine.Desktop.Rendering;
 /// Each frame it follows the panel's requests, uploads the newest picture and draws it fitted to the
 /// panel on black, or the French message that says why nothing plays.
 /// </summary>
-public sealed class VideoViewers(FontLibrary fonts) : IDisposable
+public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDisposable
 {
     public const string Missing = "Impossible de lire cette vidéo : le fichier est introuvable sur cet appareil.";
+    public const string Loading = "Chargement de la vidéo…";
 
     private readonly Dictionary<VideoPanel, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private BgraShader? shader;
 
-    /// <summary>A video is playing: the window keeps its full frame rate.</summary>
-    public bool Busy => entries.Values.Any(e => e.Playback is not null);
+    /// <summary>A video is opening or playing: the window keeps its full frame rate (paused, ended or failed, it may sleep).</summary>
+    public bool Busy => entries.Any(e => e.Value.Playback is not null && e.Key.State is VideoState.Opening or VideoState.Playing);
 
     /// <summary>Playbacks holding native resources now.</summary>
     public int Playing => entries.Values.Count(e => e.Playback is not null);
@@ -47,10 +48,11 @@ public sealed class VideoViewers(FontLibrary fonts) : IDisposable
         entry.Playback?.Follow(panel);
         context.List.Fill(bounds, 0, Color.Black);
         if (entry.Playback is { } playback && panel.Message is null) DrawPicture(entry, playback, bounds, context);
-        if (panel.Message is { } message) DrawMessage(context.List, message, bounds);
+        var message = panel.Message ?? (entry.Playback is not null && entry.Texture.Id == 0 ? Loading : null);
+        if (message is not null) DrawMessage(context.List, message, bounds);
     }
 
-    private static void Start(Entry entry, VideoPanel panel)
+    private void Start(Entry entry, VideoPanel panel)
     {
         entry.Stop();
         entry.Revision = panel.Revision;
@@ -59,7 +61,7 @@ public sealed class VideoViewers(FontLibrary fonts) : IDisposable
             panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, VlcRuntime.MissingMessage);
         else if (!VideoPlayback.IsUrl(source) && !File.Exists(source))
             panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, Missing);
-        else entry.Playback = new VideoPlayback(vlc, source);
+        else entry.Playback = new VideoPlayback(vlc, source, openLimit);
     }
 
     private void DrawPicture(Entry entry, VideoPlayback playback, LayoutRect bounds, DrawContext context)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using LibVLCSharp.Shared;
 using Vitrine.Platform.Parts;
 
@@ -12,19 +13,23 @@ namespace Vitrine.Desktop.Video;
 public sealed class VideoPlayback : IDisposable
 {
     public const string Unreadable = "Impossible de lire cette vidéo : le fichier est absent, incomplet ou dans un format inconnu.";
+    public const string NoAnswer = "La vidéo ne se charge pas : le serveur ne répond pas. Vérifiez la connexion au réseau.";
 
     private readonly Media media;
     private readonly MediaPlayer player;
-    private bool paused;
+    private readonly TimeSpan openLimit;
+    private bool paused, timedOut;
     private int appliedVolume = -1;
 
-    public VideoPlayback(LibVLC vlc, string pathOrUrl)
+    /// <param name="openLimit">How long the first picture or sound may take before the video counts as not answering.</param>
+    public VideoPlayback(LibVLC vlc, string pathOrUrl, TimeSpan openLimit)
     {
+        this.openLimit = openLimit;
         media = IsUrl(pathOrUrl) ? new Media(vlc, new Uri(pathOrUrl)) : new Media(vlc, pathOrUrl, FromType.FromPath);
         player = new MediaPlayer(media);
         player.SetVideoFormatCallbacks(Frames.Format, Frames.Cleanup);
         player.SetVideoCallbacks(Frames.Lock, Frames.Unlock, Frames.Display);
-        StartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        StartedAt = Stopwatch.GetTimestamp();
         player.Play();
     }
 
@@ -47,6 +52,11 @@ public sealed class VideoPlayback : IDisposable
     /// <summary>Brings the player in line with the panel's requests, then says what it shows.</summary>
     public void Follow(VideoPanel panel)
     {
+        if (timedOut || NotAnswering())
+        {
+            panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, NoAnswer);
+            return;
+        }
         var state = player.State;
         if (panel.TakeSeek() is { } seek && player.IsSeekable) player.Position = seek;
         if (panel.Volume != appliedVolume && state is VLCState.Playing or VLCState.Paused)
@@ -57,6 +67,15 @@ public sealed class VideoPlayback : IDisposable
         if (panel.Paused != paused) state = Pause(panel.Paused, state);
         panel.Report(Translate(state), TimeSpan.FromMilliseconds(Math.Max(0, player.Time)),
             TimeSpan.FromMilliseconds(Math.Max(0, player.Length)), state == VLCState.Error || Failed(state) ? Unreadable : null);
+    }
+
+    /// <summary>Still opening past the limit with nothing decoded: the player is stopped for good.</summary>
+    private bool NotAnswering()
+    {
+        if (Frames.Delivered > 0 || Stopwatch.GetElapsedTime(StartedAt) < openLimit) return false;
+        if (player.State is not (VLCState.Opening or VLCState.Buffering or VLCState.NothingSpecial) || media.Statistics.DecodedAudio > 0) return false;
+        player.Stop();
+        return timedOut = true;
     }
 
     private VLCState Pause(bool pause, VLCState state)

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Vitrine.Desktop.Tests.Pdf;
 using Vitrine.Desktop.Tests.Window;
 using Vitrine.Desktop.Video;
@@ -29,41 +33,38 @@ public sealed class VideoWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Buttons "Ouvrir" and "OuvrirAbime" show the viewers of the application's own scene file and play a
-    /// path; the close control's look, which the main screen gives the viewers, is given here.
+    /// One button per source ("Ouvrir" the demo clip, "OuvrirAbime" a file that is no video, and those
+    /// given), each showing the viewer of the application's own scene file and playing its source; the
+    /// close control's look, which the main screen gives the viewers, is given here.
     /// </summary>
-    private string Scene(string clip, string broken)
+    private string Scene(IEnumerable<(string Name, string Source)> extra)
     {
-        var viewers = Path.Combine(AppContext.BaseDirectory, "Scenes", "viewers.xml");
-        string Opener(string name, float y, string path) => $"""
-            <node name="{name}" x="20" y="{y}" width="200" height="40"><Panel fill="#1F3A5F"/><TextLabel text="{name}" color="#FFFFFF"/>
-              <clickSwitch REFActive="VideoPanel" NameBTAction="{name}" ReadDataDyn="false"/>
-              <Button OnClickCall="VideoPlayer:VideoPanel.Play" Argument="{path}"/>
+        var broken = Path.Combine(folder.Path, "abime.mp4");
+        File.WriteAllText(broken, "ce fichier n'est pas une vidéo\n");
+        var openers = new[] { ("Ouvrir", DemoClip()), ("OuvrirAbime", broken) }.Concat(extra).Select((o, i) => $"""
+            <node name="{o.Item1}" x="20" y="{20 + 60 * i}" width="200" height="40"><Panel fill="#1F3A5F"/><TextLabel text="{o.Item1}" color="#FFFFFF"/>
+              <clickSwitch REFActive="VideoPanel" NameBTAction="{o.Item1}" ReadDataDyn="false"/>
+              <Button OnClickCall="VideoPlayer:VideoPanel.Play" Argument="{o.Item2}"/>
             </node>
-            """;
+            """);
         var file = Path.Combine(folder.Path, "video.scene.xml");
         File.WriteAllText(file, $"""
             <scene>
               <style name="closeButton" anchorX="Right" right="16" y="12" width="100" height="36">
                 <Panel fill="#E8772E" radius="6"/><TextLabel text="Fermer" size="15" color="#FFFFFF" align="Center" bold="true"/>
               </style>
-              <node name="Fond" anchorX="Stretch" anchorY="Stretch"><Panel fill="#F3F5F8"/>
-                {Opener("Ouvrir", 20, clip)}
-                {Opener("OuvrirAbime", 80, broken)}
-              </node>
-              <include file="{viewers}"/>
+              <node name="Fond" anchorX="Stretch" anchorY="Stretch"><Panel fill="#F3F5F8"/>{string.Concat(openers)}</node>
+              <include file="{Path.Combine(AppContext.BaseDirectory, "Scenes", "viewers.xml")}"/>
             </scene>
             """);
         return file;
     }
 
-    private (int Code, string[] Lines, string Errors) Run(string script, params string[] settings)
+    private (int Code, string[] Lines, string Errors) Run(string script, string[]? settings = null, params (string Name, string Source)[] extra)
     {
-        var broken = Path.Combine(folder.Path, "abime.mp4");
-        File.WriteAllText(broken, "ce fichier n'est pas une vidéo\n");
         var scriptFile = Path.Combine(folder.Path, "scenario.txt");
         File.WriteAllText(scriptFile, script.Replace("SHOTS/", Shots + "/"));
-        var process = WindowedRun.StartDemo(Path.Combine(folder.Path, "data"), scriptFile, scene: Scene(DemoClip(), broken), settings: settings);
+        var process = WindowedRun.StartDemo(Path.Combine(folder.Path, "data"), scriptFile, scene: Scene(extra), settings: settings ?? []);
         var (code, output, errors) = WindowedRun.Finish(process);
         return (code, output.Split('\n'), errors);
     }
@@ -117,6 +118,43 @@ public sealed class VideoWindowTests : IDisposable
         Assert.Equal("0", lines[9]);
     }
 
+    [VideoFact]
+    public async Task A_web_address_plays_and_one_that_is_missing_or_never_answers_says_so()
+    {
+        var clip = File.ReadAllBytes(DemoClip());
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        await using var server = builder.Build();
+        server.MapGet("/datas_STR/clip.mp4", () => Results.File(clip, "video/mp4", enableRangeProcessing: true));
+        server.MapGet("/datas_STR/muette.mp4", (CancellationToken stop) => Task.Delay(Timeout.Infinite, stop));
+        await server.StartAsync();
+        var files = server.Urls.First() + "/datas_STR/";
+
+        var (code, lines, errors) = Run("""
+            wait
+            pointer-click OuvrirWeb
+            video VideoPlayer
+            frames 30
+            video VideoPlayer
+            pointer-click Fermer
+            pointer-click OuvrirAbsente
+            video VideoPlayer
+            pointer-click Fermer
+            pointer-click OuvrirMuette
+            video VideoPlayer
+            key Escape
+            frames 2
+            video-players
+            """, ["--Web:RequestTimeoutSeconds=1"],
+            ("OuvrirWeb", files + "clip.mp4"), ("OuvrirAbsente", files + "absente.mp4"), ("OuvrirMuette", files + "muette.mp4"));
+        Assert.True(code == 0, errors);
+        var (first, later) = (Status(lines[0]), Status(lines[1]));
+        Assert.Equal(("Playing", 8000), (first.State, first.Duration));
+        Assert.True(later.Position > first.Position, $"la vidéo du serveur n'avance pas : {lines[0]} puis {lines[1]}");
+        Assert.Equal(new[] { VideoPlayback.Unreadable, VideoPlayback.NoAnswer, "0" }, lines[2..5]);
+    }
+
     [WindowFact]
     public void Without_libvlc_the_viewer_says_what_to_install()
     {
@@ -125,7 +163,7 @@ public sealed class VideoWindowTests : IDisposable
             pointer-click Ouvrir
             video VideoPlayer
             text VideoPlay
-            """, "--Video:Library=libvlc-absent.so.0");
+            """, ["--Video:Library=libvlc-absent.so.0"]);
         Assert.True(code == 0, errors);
         Assert.Equal(new[] { VlcRuntime.MissingMessage, "Lecture" }, lines[..2]);
     }
