@@ -7,7 +7,7 @@ namespace Vitrine.App.Tests.Favourites;
 /// <summary>The favourites panel, rebuilt from the stored document at each opening, and the home screen's shortcut.</summary>
 public sealed class FavouritesViewTests
 {
-    private static readonly Rgba Highlight = Rgba.FromHex("#E8772E");
+    private static readonly Rgba Highlight = Rgba.FromHex("#4A77AD");
 
     [Fact]
     public void The_view_lists_the_stored_items_once_per_opening_liked_named_after_their_title()
@@ -25,7 +25,7 @@ public sealed class FavouritesViewTests
         Assert.Equal(AlphaKey, Data(tiles[2]).id);
         Assert.All(tiles, tile => Assert.Equal(Liked, States(tile)));
         Assert.Equal(Highlight, run.Node("Favoris").Get<ImageView>()!.Color);
-        Assert.NotEqual(Highlight, CatalogueFixture.Category(run, "Chaudières").Get<ImageView>()!.Color);
+        Assert.Equal(Rgba.FromHex("#FFFFFF"), CatalogueFixture.Category(run, "Chaudières").Get<ImageView>()!.Color);
         run.Run("expect-shown FavorisPanel\nexpect-hidden CataloguePanel\nexpect-hidden HomePanel\nexpect-hidden FavorisEmpty");
     }
 
