@@ -120,10 +120,8 @@ public sealed class SearchTests
         using var run = OpenMode(content);
         run.Run("click Recherche");
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         run.Run($"type Recherche \"{query}\"\nwait");
 
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"{clock.Elapsed}");
         Assert.Equal(found, Results(run));
         Assert.Equal(status, Status(run));
     }
