@@ -76,8 +76,15 @@ public sealed class SearchIndexTests
 
         content.Document("ver.xml", Docs.Version("v2", startMode: "2"))
             .Document("data.xml", Catalogue.Replace("auth=\"1,3\"", "auth=\"3\"").Replace("name=\"doc D\">D", "name=\"doc D2\">D2").Replace("auth=\"2\"", "auth=\"1\""));
+        // The reload's version checks and its file walk run side by side: answered in this order, as in
+        // the resynchronisation tests, the rebuild starts once the new documents are stored.
+        run.Gate.Hold("/xml/ver.xml");
+        run.Gate.Hold("/brelo/index.php");
         run.Run("click Synchroniser");
         run.Settle();
+        run.Release("/xml/ver.xml");
+        run.Release("/xml/ver.xml");
+        run.Release("/brelo/index.php");
         run.Run("expect-shown \"Groupe 2\"");
 
         run.Run("type Recherche doc\nwait");
