@@ -83,7 +83,10 @@ public sealed class Stage
         RunPendingStarts();
     }
 
-    /// <summary>Delivers a click whose hit node is <paramref name="hit"/>.</summary>
+    /// <summary>
+    /// Delivers a click whose hit node is <paramref name="hit"/>: to every handler of the nearest node upwards
+    /// that has any, in the order they are attached (the scene's order), until one of them destroys that node.
+    /// </summary>
     public void Click(UiNode hit)
     {
         using var _ = Tasks.Enter();
@@ -92,7 +95,10 @@ public sealed class Stage
             var handlers = node.Components.OfType<IClickHandler>().ToList();
             if (handlers.Count == 0) continue;
             foreach (var handler in handlers)
+            {
+                if (node.IsDestroyed) return; // an earlier handler removed it (a rebuild): the rest would act on nothing
                 RunHook((NodeComponent)handler, "clic", () => handler.OnClick(hit));
+            }
             return;
         }
     }

@@ -123,6 +123,21 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void A_handler_whose_node_an_earlier_handler_of_the_click_destroyed_gets_nothing()
+    {
+        using var t = new TestStage();
+        var journal = new Journal();
+        var node = t.Add("Tile");
+        node.Add(new RecordingScript { Journal = journal, Label = "first" });
+        node.Add(new DestroyingScript());
+        node.Add(new RecordingScript { Journal = journal, Label = "after" });
+
+        t.Stage.Click(node);
+
+        Assert.Equal(new[] { "click first hit=Tile" }, journal.Lines);
+    }
+
+    [Fact]
     public void Finds_keep_the_order_nodes_joined_in_through_removals_and_renames()
     {
         using var t = new TestStage();

@@ -27,3 +27,9 @@ public sealed class PlainScript : NodeScript
 {
     public string Value = "";
 }
+
+/// <summary>A click handler that destroys its own node, as a rebuild does with the control that started it.</summary>
+public sealed class DestroyingScript : NodeScript, IClickHandler
+{
+    public void OnClick(UiNode hit) => Node.Destroy();
+}
