@@ -54,6 +54,6 @@ public static class Program
     {
         using var stdout = Console.OpenStandardOutput();
         var name = options.Script is null ? "script" : Path.GetFileName(options.Script);
-        return new ScenarioRunner(driver, stdout, Console.Error).Run(lines, name);
+        return new ScenarioRunner(driver, stdout, Console.Error) { EndsOnQuit = true }.Run(lines, name);
     }
 }

@@ -24,6 +24,9 @@ public sealed class ScenarioRunner
         text = new StreamWriter(output, new UTF8Encoding(false), leaveOpen: true) { AutoFlush = true, NewLine = "\n" };
     }
 
+    /// <summary>Whether the run ends when the application quits (its « Quitter »), as the program does without a script.</summary>
+    public bool EndsOnQuit { get; init; }
+
     /// <summary>The node whose label is the start-up console.</summary>
     public string ConsoleNode { get; init; } = "ConsoleText";
 
@@ -42,6 +45,7 @@ public sealed class ScenarioRunner
             {
                 var args = CommandLine.Split(trimmed);
                 Execute(args[0], args.Skip(1).ToList());
+                if (EndsOnQuit && Stage.QuitRequested) return 0;
             }
             catch (ScenarioFailure e)
             {

@@ -50,6 +50,15 @@ public class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void Quitter_ends_the_scenario_as_it_ends_the_program_without_one()
+    {
+        var scene = Path.Combine(folder, "quit.scene.xml");
+        File.WriteAllText(scene, "<scene><node name=\"Quitter\"><ExitApp/></node></scene>");
+        var (code, output, errors) = Run(scene, "wait\necho avant\nclick Quitter\necho après\n");
+        Assert.Equal((0, "avant\n", ""), (code, output, errors));
+    }
+
+    [Fact]
     public void A_scene_that_does_not_load_exits_2_saying_where()
     {
         var bad = Path.Combine(folder, "bad.scene.xml");
