@@ -1,21 +1,27 @@
-// Benchmarks: dotnet run -c Release --project bench/Vitrine.Bench -- NAME
+// Benchmarks: dotnet run -c Release --project bench/Vitrine.Bench -- NAME (or "all": every one, and the table)
 var name = args.Length > 0 ? args[0] : "";
 switch (name)
 {
+    case "all": return Vitrine.Bench.Common.AllBench.Run(args[1..]);
     case "engine": Vitrine.Bench.Engine.FrameLoopBench.Run(); break;
     case "catalogue": return Vitrine.Bench.Catalogue.CatalogueBench.Run();
+    case "scale": return Vitrine.Bench.Catalogue.ScaleBench.Run();
+    case "scale-child": return Vitrine.Bench.Catalogue.ScaleBench.RunChild(args[1], args[2]);
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
+    case "pdf-child": return Vitrine.Bench.Pdf.PdfBench.RunChild(args[1]);
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
     case "search": return Vitrine.Bench.Search.SearchBench.Run();
     case "favourites": return Vitrine.Bench.Favourites.FavouritesBench.Run();
     case "window": return Vitrine.Bench.Window.FrameBench.Run();
     case "video": return Vitrine.Bench.Video.VideoBench.Run();
+    case "idle": return Vitrine.Bench.Window.IdleBench.Run();
+    case "server": return Vitrine.Bench.Server.ServerBench.Run(args[1..]);
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
     case "server-stores": return await Vitrine.Bench.Server.StoresBench.RunAsync(args[1..]);
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench engine | catalogue | pdf | startup | sync | search | favourites | window | video | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | startup | sync | search | favourites | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS]");
         return 2;
 }
 return 0;

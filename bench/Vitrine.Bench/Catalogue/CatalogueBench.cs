@@ -54,8 +54,8 @@ public static class CatalogueBench
         Console.WriteLine($"catalogue build: {nodes} category nodes, {SizeMiB(path):F1} MiB");
         Console.WriteLine($"  XmlDocument.Load  {MedianOf(loads),8:F1} ms (median of {Runs})");
         Console.WriteLine($"  XMLMenuOffline    {MedianOf(builds),8:F1} ms (median of {Runs})");
-        Console.WriteLine($"  ratio             {ratio,8:F2} (median of the pairs; goal: at most 3)");
-        return ratio <= 3;
+        return Vitrine.Bench.Common.Goal.Report("construction de 50 000 éléments en 2 000 catégories, processus chaud",
+            $"x{ratio:F2} de XmlDocument.Load (médiane des paires)", "au plus x3", ratio <= 3);
     }
 
     private static bool Click()
@@ -90,9 +90,9 @@ public static class CatalogueBench
         int shown = list.Children.Count(t => Find(t, "Vignette")?.Get<Platform.Parts.ImageView>()?.Picture is not null);
         double frame = MedianOf(frames);
         Console.WriteLine($"category click: {list.ChildCount} tiles, JPEG {jpeg.Length / 1024} KiB, {shown} pictures shown");
-        Console.WriteLine($"  click + next frame {frame,8:F1} ms (median of {Runs}; goal: at most 100)");
         Console.WriteLine($"  every picture in   {MedianOf(complete),8:F1} ms (median of {Runs})");
-        return frame <= 100 && shown == 60;
+        return Vitrine.Bench.Common.Goal.Report("clic sur 60 éléments aux vignettes JPEG de 200 Kio", $"{frame:F1} ms jusqu'à l'image suivante, {shown} vignettes",
+            "au plus 100 ms, les 60 vignettes", frame <= 100 && shown == 60);
     }
 
     private static UiNode? Find(UiNode node, string name) =>

@@ -38,7 +38,8 @@ public static class FrameLoopBench
         double perFind = Stopwatch.GetElapsedTime(findStart).TotalMicroseconds / finds;
 
         Console.WriteLine($"nodes: 10000, shown hooks: {Ticker.Count}");
-        Console.WriteLine($"frame: median {times[frames / 2]:F1} µs, p99 {times[frames * 99 / 100]:F1} µs (goal < 1000 µs)");
+        Vitrine.Bench.Common.Goal.Report("image du moteur, 10 000 nœuds, 2 000 crochets affichés",
+            $"médiane {times[frames / 2]:F1} µs, p99 {times[frames * 99 / 100]:F1} µs", "médiane sous 1 000 µs", times[frames / 2] < 1000);
         Console.WriteLine($"find by tag: {perFind:F2} µs ({found} found)");
         Directory.Delete(folder, true);
     }

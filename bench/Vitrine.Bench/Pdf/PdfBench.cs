@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vitrine.Bench.Common;
 using Vitrine.Desktop.Pdf;
 using Vitrine.Desktop.Tests.Pdf;
 
@@ -6,11 +7,13 @@ namespace Vitrine.Bench.Pdf;
 
 /// <summary>
 /// The viewer's two goals: open to first page RGBA (A4 at 150 dpi) against pdftoppm on the same file,
-/// at most 1.2 times its time; and resident memory under 400 MiB after scrolling through 100 pages.
+/// at most 1.2 times its time, whole process against whole process (each started cold, the file in the
+/// system's cache for both); and resident memory under 400 MiB after scrolling through 100 pages. The
+/// warm figure (open and render in a process that has done it before) is kept for the record.
 /// </summary>
 public static class PdfBench
 {
-    private const int Runs = 25;
+    private const int Runs = 25, ProcessRuns = 7;
     private const float Dpi150 = 150f / 72;
 
     public static int Run()
@@ -18,29 +21,43 @@ public static class PdfBench
         var folder = Directory.CreateTempSubdirectory("vitrine-pdf-bench-").FullName;
         try
         {
+            bool ok = true;
             foreach (var (label, dense) in new[] { ("page de texte", false), ("page de dessin vectoriel dense", true) })
-                FirstPage(label, Write(folder, $"a4-{dense}.pdf", SamplePdf.Create(1, SamplePdf.A4, dense)));
-            ScrollMemory.Run(Write(folder, "cent-pages.pdf", SamplePdf.Create(100, SamplePdf.A4, dense: true)));
-            return 0;
+                ok &= FirstPage(label, Write(folder, $"a4-{dense}.pdf", SamplePdf.Create(1, SamplePdf.A4, dense)));
+            ok &= ScrollMemory.Run(Write(folder, "cent-pages.pdf", SamplePdf.Create(100, SamplePdf.A4, dense: true)));
+            return ok ? 0 : 1;
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    private static void FirstPage(string label, string path)
+    private static bool FirstPage(string label, string path)
     {
-        double cold = OpenAndRender(path);
-        var ours = Median(Enumerable.Range(0, Runs).Select(_ => OpenAndRender(path)));
-        Console.WriteLine($"A4 150 dpi, {label} : ouverture -> RGBA {ours:F2} ms (médiane de {Runs} ; premier appel du processus {cold:F1} ms)");
-        foreach (bool png in new[] { true, false })
-        {
-            var format = png ? "-png" : "(PPM brut, sans compression PNG)";
-            if (Pdftoppm.Median(path, Runs, png) is not { } theirs)
-            {
-                Console.WriteLine("  pdftoppm absent (apt-get install poppler-utils) : pas de comparaison");
-                return;
-            }
-            Console.WriteLine($"  pdftoppm -r 150 -f 1 -l 1 {format} : {theirs:F2} ms (médiane de {Runs}, processus compris) ; rapport {ours / theirs:F2} (objectif <= 1,2)");
-        }
+        OpenAndRender(path);
+        var warm = Median(Enumerable.Range(0, Runs).Select(_ => OpenAndRender(path)));
+        Goal.Note($"première page A4 150 dpi, {label}, processus chaud", $"{warm:F2} ms (médiane de {Runs})");
+        var ours = Median(Enumerable.Range(0, ProcessRuns).Select(_ => ChildProcess(path)));
+        if (Pdftoppm.Median(path, ProcessRuns, png: false) is not { } theirs)
+            return Goal.Report($"première page, {label}", "pdftoppm absent (apt-get install poppler-utils)", "au plus x1,2 de pdftoppm", false);
+        return Goal.Report($"première page A4 150 dpi, {label}, processus entier",
+            $"{ours:F0} ms contre {theirs:F0} ms pour pdftoppm -r 150 (PPM), x{ours / theirs:F2}", "au plus x1,2", ours / theirs <= 1.2);
+    }
+
+    /// <summary>A fresh process that opens the file and renders its first page, timed from outside.</summary>
+    private static double ChildProcess(string path)
+    {
+        var start = new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vitrine.Bench.dll"), "pdf-child", path } };
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"le processus de rendu a échoué ({process.ExitCode})");
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Run in the child process: open, first page rendered, done.</summary>
+    public static int RunChild(string path)
+    {
+        OpenAndRender(path);
+        return 0;
     }
 
     /// <summary>Open from disk, first page's tile at 150 dpi rendered, as the viewer does on open; then closed.</summary>

@@ -35,18 +35,20 @@ internal static class ScrollMemory
         }
     }
 
-    public static void Run(string path)
+    public static bool Run(string path)
     {
         var worker = PdfWorker.Shared;
         var document = worker.OpenFile(path).GetAwaiter().GetResult();
         GC.Collect(); // the generated file's text is the benchmark's garbage, not the viewer's
         Console.WriteLine($"100 pages ouvertes, avant défilement : mémoire résidente {Mib(Resident())} MiB");
+        bool ok = true;
         foreach (float zoomFactor in new[] { 1f, 3f })
-            Scroll(worker, document, zoomFactor);
+            ok &= Scroll(worker, document, zoomFactor);
         worker.Close(document).GetAwaiter().GetResult();
+        return ok;
     }
 
-    private static void Scroll(PdfWorker worker, PdfDocumentHandle document, float zoomFactor)
+    private static bool Scroll(PdfWorker worker, PdfDocumentHandle document, float zoomFactor)
     {
         var textures = new NativeTextures();
         var view = new PdfViewport(document.PageSizes);
@@ -65,6 +67,8 @@ internal static class ScrollMemory
         Console.WriteLine($"100 pages, zoom {view.Zoom:F2} px/pt ({view.Zoom * 72:F0} dpi), défilement de 200 px : " +
                           $"{textures.Uploads} tuiles en {clock.Elapsed.TotalSeconds:F1} s ; pixels gardés au plus {Mib(textures.PeakBytes)} MiB ; " +
                           $"mémoire résidente au plus {Mib(peakRss)} MiB (pic du processus {Mib(ProcStatus("VmHWM"))} MiB)");
+        return Vitrine.Bench.Common.Goal.Report($"défilement de 100 pages, zoom x{zoomFactor:F0}", $"{Mib(peakRss)} Mio résidents au plus",
+            "moins de 400 Mio", Mib(peakRss) < 400);
     }
 
     private static void Settle(PdfViewport view, TileCache<(nint Memory, int Length)> cache)

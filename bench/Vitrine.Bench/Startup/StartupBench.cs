@@ -38,8 +38,9 @@ public static class StartupBench
 
             var programLaunch = Median(ProcessRuns, () => Program(folder, server.Address, dataDir, scene: null));
             var programEmpty = Median(ProcessRuns, () => Program(folder, server.Address, dataDir, EmptyScene(folder)));
-            Console.WriteLine($"whole program: launch to catalogue {programLaunch:F0} ms, empty scene {programEmpty:F0} ms, difference {programLaunch - programEmpty:F0} ms (goal: at most 300)");
-            return 0;
+            return Vitrine.Bench.Common.Goal.Report("démarrage jusqu'au catalogue de 1 000 éléments, programme entier",
+                $"{programLaunch:F0} ms contre {programEmpty:F0} ms pour une scène vide : {programLaunch - programEmpty:F0} ms de plus",
+                "au plus 300 ms de plus", programLaunch - programEmpty <= 300) ? 0 : 1;
         }
         finally
         {

@@ -56,6 +56,7 @@ public static class FrameBench
         Console.WriteLine($"Nœuds affichés : {Count(stage.Root) - 1}, dessinés par image : {window.Renderer.DrawnNodes}");
         Report("mise en page", layout);
         Report("mise en page + appels de dessin", work);
+        Vitrine.Bench.Common.Goal.Note("image de la fenêtre, 2 000 nœuds dont 300 à l'écran, défilement", $"médiane {work.Order().ElementAt(work.Count / 2):0.00} ms de calcul");
         Report("échange des tampons (rastérisation Mesa)", swap);
         var (pages, lines) = window.Renderer.TextAtlasUse;
         Console.WriteLine($"Textes en cache : {lines} lignes sur {pages} page(s) de {TextAtlas.PageWidth}x{TextAtlas.PageHeight}");

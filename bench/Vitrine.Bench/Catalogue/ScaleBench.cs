@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Xml;
+using Vitrine.Bench.Common;
+using Vitrine.Platform.Layout;
+
+namespace Vitrine.Bench.Catalogue;
+
+/// <summary>
+/// The catalogue at 1,000, 10,000 and 100,000 items. Build: three shapes (sibling categories of 25
+/// items, one deep branch, four large categories), at most 3 times an XmlDocument.Load of the same file,
+/// warm in this process and cold, each in a fresh process (the first call of each, JIT included). Click:
+/// one category of N items whose thumbnails are missing, from the click to the tiles laid out; goals 50 ms,
+/// 300 ms and 2 s, and under 600 MiB resident at 100,000.
+/// </summary>
+public static class ScaleBench
+{
+    private static readonly int[] Sizes = [1_000, 10_000, 100_000];
+
+    public static int Run()
+    {
+        var folder = Directory.CreateTempSubdirectory("vitrine-bench-scale-").FullName;
+        try
+        {
+            bool ok = true;
+            foreach (var n in Sizes)
+                foreach (var (shape, document) in Shapes(n))
+                    ok &= Build(folder, shape, n, document);
+            foreach (var n in Sizes) ok &= Child("click", n.ToString(System.Globalization.CultureInfo.InvariantCulture)) == 0;
+            return ok ? 0 : 1;
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private static IEnumerable<(string, string)> Shapes(int n)
+    {
+        yield return ("catégories sœurs", BenchCatalogue.Document(tops: n / 25, seconds: 0, thirds: 0, itemsPerCategory: 25));
+        yield return ("une branche profonde", BenchCatalogue.Document(tops: 1, seconds: 1, thirds: 1, itemsPerCategory: n / 3));
+        yield return ("quatre grandes catégories", BenchCatalogue.Document(tops: 4, seconds: 0, thirds: 0, itemsPerCategory: n / 4));
+    }
+
+    private static bool Build(string folder, string shape, int n, string document)
+    {
+        var path = Path.Combine(folder, "data.xml");
+        File.WriteAllText(path, document);
+        double cold = Child("build", path) / Child("load", path);
+        var ratios = new List<double>();
+        using (var bench = new BenchCatalogue())
+        {
+            bench.Store("/data.xml", document);
+            var menu = bench.Catalogue.Container[0];
+            for (int run = 0; run < (n >= 100_000 ? 3 : 7); run++)
+            {
+                double load = Time(() => new XmlDocument().Load(path));
+                double build = Time(bench.Catalogue.XMLMenuOffline);
+                menu.DestroyChildrenFrom(1);
+                if (run > 0 || n >= 100_000) ratios.Add(build / load);
+            }
+        }
+        double warm = Median(ratios);
+        return Goal.Report($"construction, {n:N0} éléments, {shape}", $"x{warm:F2} à chaud, x{cold:F2} à froid (rapport à XmlDocument.Load)",
+            "au plus x3", warm <= 3 && cold <= 3);
+    }
+
+    /// <summary>
+    /// A fresh process's answer: for "build" and "load", the milliseconds of its first call; for "click",
+    /// the exit code (its goal lines pass through), so that its resident memory is the click's alone.
+    /// </summary>
+    private static double Child(string what, string argument)
+    {
+        var start = new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vitrine.Bench.dll"), "scale-child", what, argument }, RedirectStandardOutput = true };
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (what == "click")
+        {
+            Console.Write(text);
+            return process.ExitCode;
+        }
+        return double.Parse(text.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Run in the child process. Both the build and the load come after the same stage was made
+    /// (which reads the scene's XML), so that neither pays alone for the XML reader's first use.</summary>
+    public static int RunChild(string what, string argument)
+    {
+        if (what == "click") return Click(int.Parse(argument, System.Globalization.CultureInfo.InvariantCulture)) ? 0 : 1;
+        using var bench = new BenchCatalogue();
+        double elapsed;
+        if (what == "load") elapsed = Time(() => new XmlDocument().Load(argument));
+        else
+        {
+            File.Copy(argument, bench.Stage.Data.PathOf("/data.xml"), overwrite: true);
+            elapsed = Time(bench.Catalogue.XMLMenuOffline);
+        }
+        Console.WriteLine(elapsed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static bool Click(int n)
+    {
+        using var bench = new BenchCatalogue();
+        bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: n));
+        var stage = bench.Stage;
+        bench.Catalogue.XMLMenuOffline();
+        stage.RunFrame(1f / 60f);
+        LayoutPass.Run(stage);
+        var category = bench.Catalogue.Container[0].GetChild(1);
+        var times = new List<double>();
+        for (int run = 0; run < (n >= 100_000 ? 1 : 5); run++)
+            times.Add(Time(() =>
+            {
+                stage.Click(category);
+                stage.RunFrame(1f / 60f);
+                LayoutPass.Run(stage);
+            }));
+        double resident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+        double goal = n switch { <= 1_000 => 50, <= 10_000 => 300, _ => 2000 };
+        bool memoryOk = n < 100_000 || resident < 600;
+        return Goal.Report($"clic sur une catégorie de {n:N0} éléments", $"{Median(times):F0} ms, {resident:F0} Mio résidents",
+            n < 100_000 ? $"moins de {goal:F0} ms" : $"moins de {goal:F0} ms et de 600 Mio", Median(times) < goal && memoryOk);
+    }
+
+    private static double Time(Action work)
+    {
+        long start = Stopwatch.GetTimestamp();
+        work();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+using Vitrine.Bench.Common;
+
+namespace Vitrine.Bench.Server;
+
+/// <summary>
+/// Usage events recorded a second by the catalogue server program (its own process, default settings), against nginx serving a
+/// static file on the same machine in the same run, the load from wrk in a third process (32
+/// connections). Goal: at least 0.35 of nginx's rate, and every answered event kept in the database.
+/// nginx (Debian's nginx-light) and wrk are installed when missing.
+/// </summary>
+public static partial class ServerBench
+{
+    private const int Connections = 32;
+
+    public static int Run(string[] args)
+    {
+        var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+        Tools.Ensure("nginx", "nginx-light");
+        Tools.Ensure("wrk", "wrk");
+        var folder = Directory.CreateTempSubdirectory("vitrine-bench-server-").FullName;
+        try
+        {
+            double nginx;
+            using (var server = Nginx(folder, out var url)) nginx = Wrk(url, seconds).PerSecond;
+            var db = Path.Combine(folder, "records.db");
+            Load events;
+            var content = Directory.CreateDirectory(Path.Combine(folder, "content")).FullName;
+            Directory.CreateDirectory(Path.Combine(content, "files"));
+            using (var server = ServerProcess.StartAsync("--content", content, "--db", db).GetAwaiter().GetResult())
+            {
+                var baseUrl = server.Address.ToString();
+                Wrk(baseUrl + "php/addStatApp.php?mail=chauffe@bench.example&type=echauffement", 1);
+                Goal.Note("serveur du catalogue, GET / (même processus)", $"{Wrk(baseUrl, seconds).PerSecond:N0} req/s");
+                events = Wrk(baseUrl + "php/addStatApp.php?mail=client@bench.example&type=ouverture", seconds);
+            }
+            long rows = Rows(db);
+            Goal.Note("nginx, fichier statique", $"{nginx:N0} req/s");
+            bool rate = Goal.Report("événements d'usage enregistrés", $"{events.PerSecond:N0} par seconde, x{events.PerSecond / nginx:F2} de nginx",
+                "au moins x0,35 de nginx", events.PerSecond / nginx >= 0.35);
+            bool kept = Goal.Report("événements gardés", $"{rows:N0} lignes pour {events.Answered:N0} réponses, {events.Errors} en erreur",
+                "aucun perdu", rows >= events.Answered && events.Errors == 0);
+            return rate && kept ? 0 : 1;
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private sealed record Load(double PerSecond, long Answered, long Errors);
+
+    private static Load Wrk(string url, int seconds)
+    {
+        var start = new ProcessStartInfo("wrk") { ArgumentList = { "-t4", $"-c{Connections}", $"-d{seconds}s", url }, RedirectStandardOutput = true };
+        using var wrk = Process.Start(start)!;
+        var text = wrk.StandardOutput.ReadToEnd();
+        wrk.WaitForExit();
+        var rate = double.Parse(RateLine().Match(text).Groups[1].Value, CultureInfo.InvariantCulture);
+        var answered = long.Parse(CountLine().Match(text).Groups[1].Value, CultureInfo.InvariantCulture);
+        var errors = ErrorLine().Match(text) is { Success: true } m ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        return new Load(rate, answered, errors);
+    }
+
+    private static ChildProcess Nginx(string folder, out string url)
+    {
+        int port = ServerProcess.FreePort();
+        var www = Directory.CreateDirectory(Path.Combine(folder, "www")).FullName;
+        File.WriteAllText(Path.Combine(www, "index.html"), "ok");
+        var conf = Path.Combine(folder, "nginx.conf");
+        File.WriteAllText(conf, $$"""
+            daemon off;
+            worker_processes auto;
+            pid {{folder}}/nginx.pid;
+            error_log {{folder}}/nginx-error.log;
+            events { worker_connections 1024; }
+            http {
+                access_log off;
+                client_body_temp_path {{folder}}/body;
+                server { listen 127.0.0.1:{{port}}; root {{www}}; }
+            }
+            """);
+        // nginx's workers run as nobody: the temporary folder is the owner's alone until opened to them.
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
+                                     UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        var process = new ChildProcess(Process.Start(new ProcessStartInfo("nginx") { ArgumentList = { "-p", folder, "-c", conf } })!);
+        url = $"http://127.0.0.1:{port}/index.html";
+        try { WaitForAnswer(url); }
+        catch { process.Dispose(); throw; }
+        return process;
+    }
+
+    private static long Rows(string db)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM usage_events WHERE type = 'ouverture'";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private static void WaitForAnswer(string url)
+    {
+        using var http = new HttpClient();
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(20); Thread.Sleep(50))
+            try { if (http.GetAsync(url).GetAwaiter().GetResult().IsSuccessStatusCode) return; }
+            catch (HttpRequestException) { }
+        throw new TimeoutException($"pas de réponse de {url}");
+    }
+
+    [GeneratedRegex(@"Requests/sec:\s+([0-9.]+)")]
+    private static partial Regex RateLine();
+
+    [GeneratedRegex(@"(\d+) requests in")]
+    private static partial Regex CountLine();
+
+    [GeneratedRegex(@"Non-2xx or 3xx responses:\s+(\d+)")]
+    private static partial Regex ErrorLine();
+}
