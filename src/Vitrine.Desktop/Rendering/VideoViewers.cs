@@ -8,8 +8,9 @@ using Vitrine.Platform.Parts;
 namespace Vitrine.Desktop.Rendering;
 
 /// <summary>
-/// One playback per video panel, started when the panel's source changes and stopped, with every native
-/// resource it holds, as soon as the panel is no longer shown (its close control, Escape) or destroyed.
+/// One playback per video panel, started when the panel is shown or its source changes, and stopped, with
+/// every native resource it holds, as soon as the panel is no longer shown (its close control, Escape) or
+/// destroyed.
 /// Each frame it follows the panel's requests, uploads the newest picture and draws it fitted to the
 /// panel on black, or the French message that says why nothing plays.
 /// </summary>
@@ -61,7 +62,11 @@ public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDispo
             panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, VlcRuntime.MissingMessage);
         else if (!VideoPlayback.IsUrl(source) && !File.Exists(source))
             panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, Missing);
-        else entry.Playback = new VideoPlayback(vlc, source, openLimit);
+        else
+        {
+            panel.Restart();
+            entry.Playback = new VideoPlayback(vlc, source, openLimit);
+        }
     }
 
     private void DrawPicture(Entry entry, VideoPlayback playback, LayoutRect bounds, DrawContext context)

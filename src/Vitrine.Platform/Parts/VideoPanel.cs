@@ -55,6 +55,14 @@ public sealed class VideoPanel : NodeComponent, IViewerPart, IClickHandler
         Report(VideoState.None, TimeSpan.Zero, TimeSpan.Zero);
     }
 
+    /// <summary>The program starts the same source again from its beginning (the panel was closed and shown again).</summary>
+    public void Restart()
+    {
+        Paused = false;
+        PendingSeek = null;
+        Report(VideoState.Opening, TimeSpan.Zero, TimeSpan.Zero);
+    }
+
     public void TogglePause()
     {
         if (Source is null || State == VideoState.Failed) return;

@@ -34,17 +34,18 @@ public sealed class VideoWindowTests : IDisposable
 
     /// <summary>
     /// One button per source ("Ouvrir" the demo clip, "OuvrirAbime" a file that is no video, and those
-    /// given), each showing the viewer of the application's own scene file and playing its source; the
+    /// given), each showing the viewer of the application's own scene file and playing its source, and
+    /// "Revoir", which only shows the viewer again; the
     /// close control's look, which the main screen gives the viewers, is given here.
     /// </summary>
     private string Scene(IEnumerable<(string Name, string Source)> extra)
     {
         var broken = Path.Combine(folder.Path, "abime.mp4");
         File.WriteAllText(broken, "ce fichier n'est pas une vidéo\n");
-        var openers = new[] { ("Ouvrir", DemoClip()), ("OuvrirAbime", broken) }.Concat(extra).Select((o, i) => $"""
+        var openers = new[] { ("Ouvrir", DemoClip()), ("OuvrirAbime", broken), ("Revoir", "") }.Concat(extra).Select((o, i) => $"""
             <node name="{o.Item1}" x="20" y="{20 + 60 * i}" width="200" height="40"><Panel fill="#1F3A5F"/><TextLabel text="{o.Item1}" color="#FFFFFF"/>
               <clickSwitch REFActive="VideoPanel" NameBTAction="{o.Item1}" ReadDataDyn="false"/>
-              <Button OnClickCall="VideoPlayer:VideoPanel.Play" Argument="{o.Item2}"/>
+              {(o.Item2 == "" ? "" : $"<Button OnClickCall=\"VideoPlayer:VideoPanel.Play\" Argument=\"{o.Item2}\"/>")}
             </node>
             """);
         var file = Path.Combine(folder.Path, "video.scene.xml");
@@ -92,6 +93,9 @@ public sealed class VideoWindowTests : IDisposable
             pointer-click Fermer
             frames 2
             video-players
+            pointer-click Revoir
+            video VideoPlayer
+            pointer-click Fermer
             pointer-click OuvrirAbime
             video VideoPlayer
             key Escape
@@ -114,8 +118,10 @@ public sealed class VideoWindowTests : IDisposable
         Assert.Equal("Lecture", lines[5]);
         Assert.True(Status(lines[6]).Position >= 6500, $"la barre ne déplace pas la lecture : {lines[6]}");
         Assert.Equal("0", lines[7]);
-        Assert.Equal(VideoPlayback.Unreadable, lines[8]);
-        Assert.Equal("0", lines[9]);
+        var again = Status(lines[8]); // shown again without a new source: from the start, not paused
+        Assert.True(again.State == "Playing" && again.Position < 1000, lines[8]);
+        Assert.Equal(VideoPlayback.Unreadable, lines[9]);
+        Assert.Equal("0", lines[10]);
     }
 
     [VideoFact]
