@@ -107,13 +107,22 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
         }
     }
 
-    /// <summary>Delivers the click; focus leaving a box (to another box or to nothing) ends that box's edit.</summary>
+    /// <summary>
+    /// Delivers the click. A click away from the focused box ends its edit first, so that what the end of
+    /// the edit does (the search runs, a panel opens) comes before the handlers of the click that ended it.
+    /// </summary>
     private void Click(UiNode? hit)
     {
         var before = stage.FocusedInput;
+        bool leaving = before is not null && (hit is null || !IsWithin(hit, before.Node));
+        if (leaving)
+        {
+            stage.Focus(null);
+            before!.EndEdit();
+        }
         if (hit is not null) stage.Click(hit);
-        if (before is not null && stage.FocusedInput == before && (hit is null || !IsWithin(hit, before.Node))) stage.Focus(null);
-        if (before is not null && stage.FocusedInput != before) before.EndEdit();
+        // A handler inside the box may have sent the focus elsewhere.
+        if (!leaving && before is not null && stage.FocusedInput != before) before.EndEdit();
         if (stage.FocusedInput is { } box && box != before) editors.Of(box).MoveTo(box.Text, box.Text.Length, false);
     }
 

@@ -139,6 +139,22 @@ public class InputRouterTests : IDisposable
     }
 
     [Fact]
+    public void A_click_away_from_the_focused_box_ends_its_edit_before_the_click_reaches_its_target()
+    {
+        var mail = scene.Part<InputBox>("Mail");
+        bool? targetClickedFirst = null;
+        mail.EndEdited += _ => targetClickedFirst = IsOn("First");
+        Click("Mail");
+        Type("chaud");
+
+        Click("First");
+
+        Assert.False(targetClickedFirst);
+        Assert.True(IsOn("First"));
+        Assert.Null(scene.Stage.FocusedInput);
+    }
+
+    [Fact]
     public void Escape_closes_the_topmost_viewer_first_and_only_viewers()
     {
         var reader = scene.Part<PdfPanel>("Reader");
