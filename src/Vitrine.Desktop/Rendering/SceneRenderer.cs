@@ -15,6 +15,7 @@ namespace Vitrine.Desktop.Rendering;
 /// input box and toggle, then its children, clipped and scrolled where it is a scroll view, then scroll
 /// bars. Fade groups multiply the opacity of their subtree; flag animations and a node's z rotation turn
 /// it about its centre. Inside a clipping node, a node wholly outside the clip is skipped with its subtree.
+/// Last, the whole text of a cut label under the pointer (<see cref="HoverTip"/>).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextAtlas atlas;
     private readonly LabelTextCache labelTexts;
     private readonly ConditionalWeakTable<TextLabel, InputBox> inputLabels = new();
+    private readonly HoverTip tips;
     private float deltaTime;
 
     public SceneRenderer(Stage stage, FontLibrary fonts, LabelLines lines, EditStates editors)
@@ -34,6 +36,7 @@ public sealed class SceneRenderer : IDisposable
         atlas = new TextAtlas(atlasPages);
         labelTexts = new LabelTextCache(atlas);
         labels = new LabelPainter(lines, labelTexts);
+        tips = new HoverTip(lines, labels);
         inputs = new InputPainter(fonts, editors);
         images = new ImagePainter(textures, AssetPictures.From(stage.Settings));
         Pdf = new PdfViewers(stage.Data, stage.Web, fonts);
@@ -60,7 +63,9 @@ public sealed class SceneRenderer : IDisposable
         Pdf.BeginFrame();
         Video.BeginFrame();
         Flags.BeginFrame();
+        tips.Pointer = Raylib.GetMousePosition();
         foreach (var child in stage.Root.Children) DrawNode(child, Vector2.Zero, 1);
+        tips.Draw(context.List, context.Screen, frameSeconds);
         context.List.Flush();
         Raylib.EndScissorMode();
     }
@@ -93,7 +98,11 @@ public sealed class SceneRenderer : IDisposable
             if (InputPainter.LabelOf(box) is { } shownBy) inputLabels.AddOrUpdate(shownBy, box);
             inputs.Draw(box, rect, alpha, context);
         }
-        else if (node.Get<TextLabel>() is { } label && !inputLabels.TryGetValue(label, out _)) labels.Draw(list, label, rect, alpha);
+        else if (node.Get<TextLabel>() is { } label && !inputLabels.TryGetValue(label, out _))
+        {
+            labels.Draw(list, label, rect, alpha);
+            tips.Offer(label, rect, context.Clip);
+        }
         if (node.Get<Toggle>() is { } toggle) TogglePainter.Draw(list, toggle, rect, alpha);
     }
 

@@ -36,6 +36,14 @@ public sealed class LabelLines
         return entry.Lines;
     }
 
+    /// <summary>Whether the box shows less than the whole text: lines left out, or a line cut with an ellipsis.</summary>
+    public bool IsCut(TextLabel label, float width, float height)
+    {
+        var all = Wrapped(label, width);
+        var shown = Visible(label, width, height);
+        return shown.Count < all.Count || shown.Where((line, i) => !ReferenceEquals(line, all[i])).Any();
+    }
+
     private static List<TextLine> Fit(List<TextLine> lines, FontFace face, float width, float height)
     {
         int room = Math.Max(1, (int)MathF.Floor((height + 1) / face.LineHeight));
