@@ -48,7 +48,11 @@ public sealed class SceneLoader
         catch (IOException e) { throw new SceneException(Path.GetFileName(file), 0, $"fichier illisible : {e.Message}"); }
         var root = doc.Root!;
         if (root.Name.LocalName != "scene") throw Error(file, root, "l'élément racine doit être <scene>");
-        foreach (var style in root.Elements("style")) styles[Required(file, style, "name")] = style;
+        foreach (var style in root.Elements("style"))
+        {
+            var name = Required(file, style, "name");
+            if (!styles.TryAdd(name, style)) throw Error(file, style, $"style « {name} » défini deux fois");
+        }
         LoadChildren(file, root, parent, owner);
         loading.Remove(file);
     }

@@ -63,6 +63,7 @@ public class SceneLoaderTests
     [InlineData("<scene>\n<node name=\"A\">\n<TextLabel color=\"bleu\"/></node>\n</scene>", 3, "couleur invalide")]
     [InlineData("<scene>\n<node name=\"A\"><Button OnClickCall=\"A:Button.Nothing\"/></node>\n</scene>", 2, "pas de méthode publique « Nothing »")]
     [InlineData("<scene>\n<node name=\"A\">\n<unclosed>\n</scene>", 4, "XML invalide")]
+    [InlineData("<scene>\n<style name=\"card\"/>\n<style name=\"card\"/>\n</scene>", 3, "style « card » défini deux fois")]
     public void A_scene_error_names_the_line_and_the_problem(string xml, int line, string problem)
     {
         using var t = new TestStage();
