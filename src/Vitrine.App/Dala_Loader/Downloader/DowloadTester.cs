@@ -235,9 +235,7 @@ public sealed class DowloadTester : NodeScript
             LogPanel?.Show();
             return;
         }
-        lunchAcc.StartAPP();
-        lunchApp.StartAPP();
-        lunchAppUser.XMLMenuOffline();
+        BuilderStart.Run(lunchAcc, lunchApp, lunchAppUser);
     }
 
     private void ShowMissing()

@@ -230,11 +230,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
             return;
         }
         validate = true;
-        if (checkAllHere())
-        {
-            lunchAcc.StartAPP();
-            lunchApp.StartAPP();
-        }
+        if (checkAllHere()) BuilderStart.Run(lunchAcc, lunchApp, personal: null);
         else RetryIncomplete();
     }
 

@@ -85,8 +85,6 @@ public sealed class XmlDataUSR : NodeScript
         Stage.Data.WriteAllText("/dataUserSet.xml", "<xml><meta>" + dataSTR + "</meta></xml>" + "\n");
         mask?.Hide();
         Node.Hide();
-        lunchAcc.StartAPP();
-        lunchApp.StartAPP();
-        lunchAppUser.XMLMenuOffline();
+        BuilderStart.Run(lunchAcc, lunchApp, lunchAppUser);
     }
 }
