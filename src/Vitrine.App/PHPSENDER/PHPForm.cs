@@ -85,9 +85,10 @@ public sealed class PHPForm : NodeScript
         return fields;
     }
 
-    /// <summary>A text field's caption is its input box's placeholder, else its node's name.</summary>
+    /// <summary>A text field's caption is its input box's placeholder (the box carries the label or is its parent), else its node's name.</summary>
     private static string CaptionOf(TextLabel label) =>
-        label.Node.Get<InputBox>()?.Placeholder is { Length: > 0 } caption ? caption : label.Node.Name;
+        (label.Node.Get<InputBox>() ?? label.Node.Parent?.Get<InputBox>())?.Placeholder is { Length: > 0 } caption
+            ? caption : label.Node.Name;
 
     private void Refuse(string message)
     {

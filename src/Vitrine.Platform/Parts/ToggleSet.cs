@@ -2,18 +2,29 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>A group of exclusive toggles.</summary>
+/// <summary>A group of exclusive toggles. Listing a toggle here makes this set its group.</summary>
 public sealed class ToggleSet : NodeComponent
 {
-    public List<Toggle> Toggles = new();
+    private List<Toggle> toggles = new();
+
+    public List<Toggle> Toggles
+    {
+        get => toggles;
+        set
+        {
+            toggles = value;
+            foreach (var toggle in value) toggle.Group = this;
+        }
+    }
+
     public bool AllowSwitchOff = true;
 
-    public bool AnyOn => Toggles.Any(t => t.IsOn);
-    public Toggle? FirstActive => Toggles.FirstOrDefault(t => t.IsOn && t.Node.IsShownInTree);
+    public bool AnyOn => toggles.Any(t => t.IsOn);
+    public Toggle? FirstActive => toggles.FirstOrDefault(t => t.IsOn && t.Node.IsShownInTree);
 
     internal void TurnOffAllBut(Toggle on)
     {
-        foreach (var t in Toggles)
+        foreach (var t in toggles)
             if (t != on) t.IsOn = false;
     }
 }

@@ -159,6 +159,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
             return;
         }
         xmlDocVerLec = online;
+        FindWithTag(Tags.MainUI)?.Get<Outbox>()?.Flush(); // the server answers: what waits can go
         Append("\nCompare Version Offline de Online");
         returnTEXT.Text = CurentLocalVer;
         bool same = CurentLocalVer == VerText(1);

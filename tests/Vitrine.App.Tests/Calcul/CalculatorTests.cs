@@ -1,0 +1,83 @@
+using Vitrine.App.Tests.Catalogue;
+using Vitrine.Platform.Parts;
+
+namespace Vitrine.App.Tests.Calcul;
+
+public sealed class CalculatorTests
+{
+    private static readonly string[] Inputs = ["Surface", "Deduction", "Fioul", "Gaz", "Bois", "Electricite", "Energie", "Granules"];
+
+    /// <summary>Inputs as "Name=text" pairs; every other input empty.</summary>
+    [Theory]
+    [InlineData("", "1", "A")]
+    [InlineData("Surface=120 Electricite=10000", "215", "D")]
+    [InlineData("Surface=100 Fioul=1000", "95", "C")]
+    [InlineData("Deduction=2 Energie=10000 Surface=80", "100", "C")]
+    [InlineData("Deduction=2 Fioul=10000 Surface=80", "1187,5", "G")]
+    [InlineData("Surface=100 Fioul=1000 Granules=1", "47", "A")]
+    [InlineData("Energie=90", "90", "B")]
+    [InlineData("Energie=450", "450", "F")]
+    [InlineData("Energie=450,5", "450,5", "G")]
+    [InlineData("Surface=1,5 Gaz=-3", "-23", "A")]
+    [InlineData("Surface=\" 4 \" Bois=1", "425", "F")]
+    [InlineData("Surface=0 Fioul=10", "∞", "G")]
+    public void The_value_and_grade_follow_the_inputs_in_single_precision_and_the_French_locale(string inputs, string value, string grade)
+    {
+        using var content = CatalogueFixture.Content();
+        using var run = CatalogueFixture.OpenMode(content);
+        run.Run("click Calcul\nframes 1");
+
+        Type(run, Parse(inputs));
+
+        Assert.Equal((value, grade), Outputs(run));
+    }
+
+    [Theory]
+    [InlineData("Deduction", "1,5")]
+    [InlineData("Surface", "  ")]
+    [InlineData("Fioul", "1.5")]
+    [InlineData("Gaz", "douze")]
+    public void An_input_that_does_not_read_leaves_both_outputs_as_they_were(string input, string text)
+    {
+        using var content = CatalogueFixture.Content();
+        using var run = CatalogueFixture.OpenMode(content);
+        run.Run("click Calcul\nframes 1");
+        Type(run, [("Surface", "120"), ("Electricite", "10000")]);
+
+        Type(run, [(input, text)]);
+
+        Assert.Equal(("215", "D"), Outputs(run));
+    }
+
+    [Fact]
+    public void Zero_over_zero_writes_its_text_and_leaves_the_grade()
+    {
+        using var content = CatalogueFixture.Content();
+        using var run = CatalogueFixture.OpenMode(content);
+        run.Run("click Calcul\nframes 1");
+        Type(run, [("Energie", "200")]);
+
+        Type(run, [("Surface", "0"), ("Energie", "0")]);
+
+        Assert.Equal(("NaN", "D"), Outputs(run));
+        Assert.Equal("◀ D", run.Run("text MarqueD").Trim());
+        Assert.Equal("no", run.Node("MarqueC").ActiveSelf ? "yes" : "no");
+    }
+
+    private static (string, string)[] Parse(string inputs) =>
+        [.. System.Text.RegularExpressions.Regex.Matches(inputs, "(\\w+)=(\"[^\"]*\"|\\S+)")
+            .Select(m => (m.Groups[1].Value, m.Groups[2].Value.Trim('"')))];
+
+    private static void Type(Harness.AppRun run, (string Input, string Text)[] values)
+    {
+        foreach (var (input, text) in values)
+        {
+            Assert.Contains(input, Inputs);
+            run.Node(input).Get<InputBox>()!.SetText(text);
+        }
+        run.Run("frames 2");
+    }
+
+    private static (string, string) Outputs(Harness.AppRun run) =>
+        (run.Node("Resultat").Get<InputBox>()!.Text, run.Node("Classe").Get<InputBox>()!.Text);
+}
