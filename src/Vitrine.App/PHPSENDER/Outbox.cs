@@ -101,7 +101,7 @@ public sealed class Outbox : NodeScript
             DebugLog($"Outbox : enregistrement impossible de {name} : {e.Message}");
             return false;
         }
-        pending++;
+        if (pending++ == 0) nextTry = Stage.Time + RetrySeconds;
         ShowCount();
         return true;
     }

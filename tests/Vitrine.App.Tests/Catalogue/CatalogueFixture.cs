@@ -51,10 +51,12 @@ public static class CatalogueFixture
     /// documents are stored beforehand with the server's version, so the start goes straight to the user
     /// check instead of racing the first downloads.
     /// </summary>
-    public static AppRun SignedIn(ServerContent content, string auth, string mail = "lea.martin@exemple.fr")
+    public static AppRun SignedIn(ServerContent content, string auth, string mail = "lea.martin@exemple.fr",
+        Dictionary<string, string>? settings = null)
     {
         var run = AppRun.Launch(content, new LaunchOptions
         {
+            Settings = settings ?? new(),
             DataFiles =
             {
                 ["/dataUserSet.xml"] = UserRecord(auth, mail),

@@ -11,7 +11,8 @@ public static class ShareFixture
 
     public static ServerContent Content() => CatalogueFixture.Content(startMode: "2");
 
-    public static AppRun SignedIn(ServerContent content) => CatalogueFixture.SignedIn(content, "1,3", UserMail);
+    public static AppRun SignedIn(ServerContent content, Dictionary<string, string>? settings = null) =>
+        CatalogueFixture.SignedIn(content, "1,3", UserMail, settings);
 
     public static PHPShare Basket(AppRun run) => run.Script<PHPShare>("MainUI");
 

@@ -1,0 +1,147 @@
+using Vitrine.App.Tests.Catalogue;
+using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Parts;
+using static Vitrine.App.Tests.Share.ShareFixture;
+
+namespace Vitrine.App.Tests.Outbox;
+
+public sealed class OutboxTests
+{
+    private const string SharePath = "/sarvel/insertUser.php";
+
+    /// <summary>An answer that never comes (the server recorded the share but its answer is lost), or a 500.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_share_without_an_answer_is_kept_counts_as_sent_and_is_recorded_once_at_the_next_try(bool timeOut)
+    {
+        using var content = Content();
+        using var run = SignedIn(content, new() { ["Web:RequestTimeoutSeconds"] = "1" });
+        if (timeOut) run.Gate.Hold(SharePath);
+        else run.Gate.Fail(SharePath, times: 1);
+        var outbox = run.Script<App.Outbox>("MainUI");
+        outbox.RetrySeconds = 0.5;
+
+        Share(run, "client@exemple.fr");
+
+        Assert.Equal("Pas de connexion : envoi différé\nEn attente d'envoi (1)\n", run.Run("text ShareNotice\ntext OutboxStatus"));
+        Assert.Equal("<xml></xml>", Basket(run).dataSTR);
+        Assert.Single(OutboxFiles(run));
+        run.Gate.ReleaseAll();
+
+        run.Run("frames 40\nwait\nexpect-hidden OutboxStatus");
+        Assert.Equal("client@exemple.fr", Assert.Single(ServerDatabase.Shares(run))[3]);
+        Assert.Empty(OutboxFiles(run));
+        Assert.Single(ServerDatabase.EventTypes(run), "partage");
+        Assert.Equal("Partage en attente envoyé.", run.Node("ShareNotice").Get<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Kept_offline_across_a_restart_and_sent_once_each_when_the_server_is_back()
+    {
+        using var content = Content();
+        var folder = Directory.CreateTempSubdirectory("vitrine-outbox-").FullName;
+        try
+        {
+            using (var offline = Offline(content, folder))
+            {
+                Share(offline, "hors-ligne@exemple.fr");
+                offline.Run("click Formulaire\nwait");
+                Form.FormTests.Fill(offline, Enumerable.Range(1, 7).Select(n => (n, $"v{n}")));
+                offline.Run("click Valider\nwait\nexpect-hidden FormSheet");
+                Assert.Equal("Pas de connexion : envoi différé\nEn attente d'envoi (2)\n", offline.Run("text FormNotice\ntext OutboxStatus"));
+            }
+            using (var stillOffline = Offline(content, folder))
+            {
+                stillOffline.Run("frames 2");
+                stillOffline.Script<App.Outbox>("MainUI").Flush();
+                Assert.Equal("En attente d'envoi (2)\n", stillOffline.Run("wait\ntext OutboxStatus"));
+            }
+            using var back = AppRun.Launch(content, new LaunchOptions { Folder = folder });
+            back.Settle();
+
+            Assert.Equal(["hors-ligne@exemple.fr"], ServerDatabase.Shares(back).Select(s => s[3]));
+            Assert.Equal("v4", System.Text.Json.JsonDocument.Parse(Assert.Single(ServerDatabase.Forms(back))[1]).RootElement.GetProperty("f4").GetString());
+            Assert.Equal(["utilisation", "formulaire"], ServerDatabase.EventTypes(back));
+            Assert.Empty(OutboxFiles(back));
+            back.Run("expect-hidden OutboxStatus");
+        }
+        finally
+        {
+            AppRun.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void A_refused_item_leaves_with_a_notice_and_an_unreadable_file_is_set_aside_while_the_rest_is_sent()
+    {
+        using var content = Content();
+        using var run = SignedIn(content);
+        var good = Item("0f8fad5b-d9cb-469f-a165-70867728950e", "bon@exemple.fr");
+        run.Data.WriteAllText("outbox-0000000000000000001-share.json", Item("7c9e6679-7425-40de-944b-e07fc1f90ae7", "n\\u0000ul@exemple.fr"));
+        run.Data.WriteAllText("outbox-0000000000000000002-share.json", good[..(good.Length / 2)]);
+        run.Data.WriteAllText("outbox-0000000000000000003-share.json", good);
+
+        run.Script<App.Outbox>("MainUI").Flush();
+        run.Run("wait");
+
+        Assert.Equal(["bon@exemple.fr"], ServerDatabase.Shares(run).Select(s => s[3]));
+        Assert.Equal(["outbox-0000000000000000002-share.json.illisible"], run.Data.NamesStartingWith("outbox-"));
+        Assert.Contains(run.Stage.Log.Lines, l => l.Contains("refusé par le serveur (HTTP 400)"));
+        Assert.Contains(run.Stage.Log.Lines, l => l.Contains("fichier illisible mis de côté"));
+        run.Run("expect-hidden OutboxStatus");
+    }
+
+    [Fact]
+    public void A_press_of_Envoyer_while_the_share_is_on_its_way_is_ignored()
+    {
+        using var content = Content();
+        using var run = SignedIn(content);
+        run.Gate.Hold(SharePath);
+        Basket(run).AddShare(Key("12", "A"));
+        run.Run("click Panier\nwait\ntype ShareMail a@b.fr\nclick Envoyer\nframes 2");
+
+        Assert.Equal("Envoi…", run.Run("text Envoyer").Trim());
+        run.Run("click Envoyer\nframes 2");
+        run.Release(SharePath);
+
+        Assert.Single(ServerDatabase.Shares(run));
+        Assert.Single(run.Gate.Requests, SharePath);
+        Assert.Equal("Envoyer", run.Node("Envoyer").Get<TextLabel>()!.Text);
+    }
+
+    private static void Share(AppRun run, string mail)
+    {
+        Basket(run).AddShare(Key("12", "A"));
+        run.Run($"click Panier\nwait\ntype ShareMail {mail}\nclick Envoyer\nwait");
+    }
+
+    private static IReadOnlyList<string> OutboxFiles(AppRun run) =>
+        [.. run.Data.NamesStartingWith("outbox-").Where(n => n.EndsWith(".json", StringComparison.Ordinal))];
+
+    private static string Item(string uid, string mail) =>
+        "{\"kind\":\"share\",\"userMail\":\"" + UserMail + "\",\"fields\":[[\"user\",\"7\"],[\"message\",\"\"],[\"client\",\"\"]," +
+        $"[\"mail\",\"{mail}\"],[\"tel\",\"\"],[\"idsend\",\"12,\"],[\"uid\",\"{uid}\"]]}}";
+
+    /// <summary>The signed-in start with the server out of reach, in the given folder.</summary>
+    private static AppRun Offline(ServerContent content, string folder)
+    {
+        var run = AppRun.Launch(content, new LaunchOptions
+        {
+            Offline = true,
+            Folder = folder,
+            DataFiles =
+            {
+                ["/dataUserSet.xml"] = CatalogueFixture.UserRecord("1,3", UserMail),
+                ["/ver.xml"] = Stored(content, "ver.xml"),
+                ["/data.xml"] = Stored(content, "data.xml"),
+                ["/dataACC.xml"] = Stored(content, "dataACC.xml"),
+                ["/dataUSR.xml"] = Stored(content, "dataUSR.xml"),
+            },
+        });
+        run.Settle();
+        return run;
+    }
+
+    private static string Stored(ServerContent content, string name) => File.ReadAllText(Path.Combine(content.Dir, name)) + "\n";
+}
