@@ -139,4 +139,23 @@ public sealed class SearchTests
         Assert.Equal($"Aucun document ne correspond à « {new string('m', 60)}… ».", Status(run));
         Assert.Equal("no\n", run.Run("exists /fav.xml"));
     }
+
+    [Fact]
+    public void A_new_search_shows_its_results_from_the_top()
+    {
+        var items = string.Concat(Enumerable.Range(1, 30).Select(i =>
+            $"<data type=\"pdf\" date=\"\" url=\"{i}.pdf\" stb=\"\" id=\"{i}\" name=\"fiche {i}\">Fiche {i}</data>"));
+        using var content = Content($"<xml><meta><cat name=\"Fiches\" auth=\"\">{items}</cat></meta></xml>");
+        using var run = OpenMode(content);
+        run.Run("click Recherche\ntype Recherche fiche\nwait");
+        var scroll = run.Node("SearchList").Get<Platform.Layout.ScrollView>()!;
+        Platform.Layout.LayoutPass.Run(run.Stage);
+        scroll.Offset = new System.Numerics.Vector2(0, 500);
+        Assert.Equal(500, scroll.Offset.Y);
+
+        run.Run("type Recherche \"fiche 2\"\nwait");
+
+        Assert.Equal(0, scroll.Offset.Y);
+        Assert.Equal(11, Results(run).Length);
+    }
 }

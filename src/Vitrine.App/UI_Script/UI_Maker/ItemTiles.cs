@@ -1,4 +1,5 @@
 using System.Xml;
+using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Xml;
 
@@ -11,6 +12,13 @@ namespace Vitrine.App;
 /// </summary>
 public static class ItemTiles
 {
+    /// <summary>Removes the tiles of a list and scrolls it back to its start, for a new set of tiles.</summary>
+    public static void Clear(UiNode list)
+    {
+        list.DestroyChildrenFrom(0);
+        if (list.Get<ScrollView>() is { } scroll) scroll.Offset = System.Numerics.Vector2.Zero;
+    }
+
     /// <summary>Clones <paramref name="template"/> as the last child of <paramref name="list"/> and fills it from <paramref name="item"/>.</summary>
     /// <param name="source">Where the tile was listed from: a category name, "FAVORIS" or "RECHERCHE".</param>
     public static ConfigData Add(UiNode list, UiTemplate template, XmlNode item, string source)

@@ -26,7 +26,7 @@ public sealed class OnClikFavorit : NodeScript, IClickHandler
     public void appFav()
     {
         Ref[0].Show();
-        Ref[1].DestroyChildrenFrom(0);
+        ItemTiles.Clear(Ref[1]);
         Node.Get<selectedBT>()!.colorMenu();
         var stored = favXMLData.ReadFile(Stage.Data, out _)?.SelectAll("/xml/data") ?? [];
         foreach (var entry in stored)

@@ -37,7 +37,7 @@ public sealed class onClickFind : NodeScript, IClickHandler
         if (index is null) return;
         // A resynchronisation that rebuilt the catalogue since: search the new one.
         if (!index.IsFor(datafindIt!.XmlShema, datafindIt.userAuth)) index = BuildIndex();
-        Ref[0].DestroyChildrenFrom(0);
+        ItemTiles.Clear(Ref[0]);
         var (found, cutShort) = index.Find(SearchQuery.For(rch), QueryBudget);
         foreach (var item in found)
             ItemTiles.ShowWhenListed(ItemTiles.Add(Ref[0], instance!, item, Source), liked, ConfigData.IsFavourite);
