@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Vitrine.Platform.Tasks;
 
 namespace Vitrine.Platform.Parts;
 
@@ -15,6 +16,12 @@ public sealed class Picture
     public int Width { get; }
     public int Height { get; }
     public byte[] Rgba { get; }
+
+    /// <summary>
+    /// <see cref="Decode"/> on a worker thread, the result handed back on the UI thread: a category of sixty
+    /// large thumbnails would otherwise hold the frame for the whole decoding.
+    /// </summary>
+    public static Task<Picture?> DecodeInBackground(TaskLoop tasks, byte[] bytes) => tasks.Deliver(Task.Run(() => Decode(bytes)));
 
     /// <summary>Decodes PNG, JPEG, BMP, GIF or TGA bytes; null when they are not a picture.</summary>
     public static Picture? Decode(byte[] bytes)

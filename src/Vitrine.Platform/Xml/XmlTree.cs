@@ -37,6 +37,21 @@ public sealed class XmlTree
     /// <summary>The whole document, serialised as stored.</summary>
     public string Markup => Document.OuterMarkup;
 
+    /// <summary>
+    /// The whole document for a file of the data directory, which are UTF-8: a declaration is kept, but one
+    /// naming another encoding would make the file read back wrong, so it is made to say UTF-8.
+    /// </summary>
+    public string StoredMarkup
+    {
+        get
+        {
+            if (Document.FirstChild is XmlDeclaration { Encoding.Length: > 0 } declaration
+                && !declaration.Encoding.Equals("UTF-8", StringComparison.OrdinalIgnoreCase))
+                declaration.Encoding = "UTF-8";
+            return Markup;
+        }
+    }
+
     /// <summary>Parses a document; whitespace-only text is dropped unless kept.</summary>
     /// <exception cref="XmlException">The text is not one well-formed document, or declares a DTD.</exception>
     public static XmlTree Parse(string text, bool keepWhitespace = false)
@@ -53,6 +68,27 @@ public sealed class XmlTree
         using var reader = XmlReader.Create(stream, ReaderSettings);
         return Read(reader, keepWhitespace);
     }
+
+    /// <summary>Parses a document; null when the text is not one well-formed document (or declares a DTD).</summary>
+    public static XmlTree? TryParse(string text, bool keepWhitespace = false)
+    {
+        try { return Parse(text, keepWhitespace); }
+        catch (XmlException) { return null; }
+    }
+
+    /// <summary>Parses a file; null when it is missing, unreadable or not well-formed, with why in <paramref name="fault"/>.</summary>
+    public static XmlTree? TryLoad(string path, out string? fault, bool keepWhitespace = false)
+    {
+        fault = null;
+        try { return Load(path, keepWhitespace); }
+        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
+        {
+            fault = e.Message;
+            return null;
+        }
+    }
+
+    public static XmlTree? TryLoad(string path, bool keepWhitespace = false) => TryLoad(path, out _, keepWhitespace);
 
     public XmlNode? SelectOne(string xpath) => Root.SelectSingleNode(xpath);
 

@@ -59,6 +59,15 @@ public class XmlTreeTests
     public void Refuses_text_that_is_not_one_plain_document(string text)
     {
         Assert.Throws<XmlException>(() => XmlTree.Parse(text));
+        Assert.Null(XmlTree.TryParse(text));
+    }
+
+    [Fact]
+    public void A_stored_copy_keeps_a_declaration_but_says_utf8()
+    {
+        Assert.Equal("<?xml version=\"1.0\" encoding=\"UTF-8\"?><xml />",
+            XmlTree.Parse("<?xml version=\"1.0\" encoding=\"ISO-8859-1\"?><xml/>").StoredMarkup);
+        Assert.Equal("<?xml version=\"1.0\"?><xml />", XmlTree.Parse("<?xml version=\"1.0\"?><xml/>").StoredMarkup);
     }
 
     [Fact]
@@ -73,6 +82,13 @@ public class XmlTreeTests
 
             Assert.Equal("<xml><v>é€’</v></xml>", XmlTree.Load(path).Markup);
             Assert.Equal("<xml>\n  <v>é€’</v>\n</xml>", XmlTree.Load(path, keepWhitespace: true).Markup);
+            Assert.Equal("<xml><v>é€’</v></xml>", XmlTree.TryLoad(path)!.Markup);
+
+            Assert.Null(XmlTree.TryLoad(Path.Join(folder.FullName, "absent.xml"), out var missing));
+            Assert.NotNull(missing);
+            File.WriteAllText(path, "<xml>");
+            Assert.Null(XmlTree.TryLoad(path, out var broken));
+            Assert.NotNull(broken);
         }
         finally
         {

@@ -93,10 +93,12 @@ public sealed class DowloadTester : NodeScript
         RetryControl?.Hide();
         var answer = await Stage.Web.GetText(UrlConfig);
         (phase, FichierListe) = (SyncPhase.Idle, null);
-        SetState(SyncTexts.ListUnavailable);
-        RetryControl?.Show();
-        var list = XmlTree.Parse(answer.Body);
-        RetryControl?.Hide();
+        if (XmlTree.TryParse(answer.Body) is not { } list)
+        {
+            SetState(SyncTexts.ListUnavailable);
+            RetryControl?.Show();
+            return;
+        }
         SetState(SyncTexts.Walking);
         FichierListe = list;
         entries = list.SelectAll("/xml/data/fichier");

@@ -49,7 +49,7 @@ public sealed class B64ImgSV : NodeScript
             stage.Log.Write("FALL_BACK");
             bytes = await stage.Web.GetBytes(CatalogueFiles.ServerBase(stage) + url);
         }
-        if (bytes is null || await PictureDecoding.Decode(stage, bytes) is not { } picture) return;
+        if (bytes is null || await Picture.DecodeInBackground(stage.Tasks, bytes) is not { } picture) return;
         View.Picture = picture;
         ApplySize(picture.Width, picture.Height);
     }, nameof(loadOnline));
@@ -70,7 +70,7 @@ public sealed class B64ImgSV : NodeScript
 
     private async Task ShowDecoded(string url, byte[] bytes, string? previous)
     {
-        if (await PictureDecoding.Decode(Stage, bytes) is { } picture)
+        if (await Picture.DecodeInBackground(Stage.Tasks, bytes) is { } picture)
         {
             View.Picture = picture;
             return;

@@ -39,16 +39,7 @@ public sealed class favXMLData : NodeScript
     public static XmlTree? ReadFile(DataDir data, out string? fault)
     {
         fault = null;
-        if (!data.Exists(FileName)) return null;
-        try
-        {
-            return XmlTree.Load(data.PathOf(FileName));
-        }
-        catch (XmlException e)
-        {
-            fault = e.Message;
-            return null;
-        }
+        return data.Exists(FileName) ? XmlTree.TryLoad(data.PathOf(FileName), out fault) : null;
     }
 
     public void AddsavFav(string id)

@@ -67,9 +67,6 @@ internal sealed class CompleteVersion(DataDir data)
         }
     }
 
-    private T? TryLoad<T>(string document, Func<XmlTree, T?> read)
-    {
-        try { return read(XmlTree.Load(data.PathOf(document))); }
-        catch (Exception e) when (e is XmlException or IOException) { return default; }
-    }
+    private T? TryLoad<T>(string document, Func<XmlTree, T?> read) =>
+        XmlTree.TryLoad(data.PathOf(document)) is { } tree ? read(tree) : default;
 }

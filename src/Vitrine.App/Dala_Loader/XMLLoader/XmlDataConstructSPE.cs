@@ -37,11 +37,8 @@ public sealed class XmlDataConstructSPE : NodeScript
 
     public bool XMLMenuOffline()
     {
-        try { XmlShema = XmlTree.Load(Stage.Data.PathOf(HomeDocument)); }
-        catch (Exception e) when (e is IOException or XmlException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        if (XmlTree.TryLoad(Stage.Data.PathOf(HomeDocument)) is not { } home) return false;
+        XmlShema = home;
         readData();
         return true;
     }

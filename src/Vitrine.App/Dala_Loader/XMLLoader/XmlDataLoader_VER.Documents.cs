@@ -33,7 +33,7 @@ public sealed partial class XmlDataLoader_VER
         var tree = XmlTree.Parse(answer.Body);
         keep(tree);
         Append(completionLine);
-        write(StoredMarkup(tree));
+        write(tree.StoredMarkup);
         Append(Separator);
     }, name);
 
@@ -59,18 +59,6 @@ public sealed partial class XmlDataLoader_VER
         Stage.Data.WriteAllText(file, dataSTR + "\n");
         Complete.Stored(file);
         Append(Separator);
-    }
-
-    /// <summary>
-    /// Stored files are UTF-8. A declaration the server sent is kept, but one naming another encoding
-    /// would make the file read back wrong, so it is made to say UTF-8.
-    /// </summary>
-    private static string StoredMarkup(XmlTree tree)
-    {
-        if (tree.Document.FirstChild is XmlDeclaration { Encoding.Length: > 0 } declaration
-            && !declaration.Encoding.Equals("UTF-8", StringComparison.OrdinalIgnoreCase))
-            declaration.Encoding = "UTF-8";
-        return tree.Markup;
     }
 
     /// <summary>

@@ -153,7 +153,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     {
         Append("\nRécupération Vers Online |X|");
         var answer = await Stage.Web.GetText(URILoad[0]);
-        if (!TryParse(answer.Body, out var online))
+        if (XmlTree.TryParse(answer.Body) is not { } online)
         {
             FallBackToLocalData();
             return;
@@ -175,20 +175,6 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         Lunch(same ? 1 : 2);
         AlertHS.SetActive(VerText(2) != curentClientVr);
     }, nameof(CheckDATAVerOnline));
-
-    private static bool TryParse(string body, out XmlTree tree)
-    {
-        try
-        {
-            tree = XmlTree.Parse(body);
-            return true;
-        }
-        catch (System.Xml.XmlException)
-        {
-            tree = null!;
-            return false;
-        }
-    }
 
     /// <summary>
     /// The server's version could not be read (no answer, an error page): go on with the data already
@@ -216,7 +202,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         GetDATADat();
         GetDATAACC();
         GetDATAUSR();
-        WriteXMLVer(StoredMarkup(xmlDocVerLec!));
+        WriteXMLVer(xmlDocVerLec!.StoredMarkup);
     }
 
     private void LoadData()

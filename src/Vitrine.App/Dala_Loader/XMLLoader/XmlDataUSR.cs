@@ -31,22 +31,16 @@ public sealed class XmlDataUSR : NodeScript
         DebugLog("Lunch ACC Off");
     }
 
-    /// <summary>
-    /// Enter in the password field. Run as a task so that an unreadable user list ends this attempt in the
-    /// log, as it does for a click, instead of escaping into the keyboard handling.
-    /// </summary>
-    public void OnPasswordEntered() => StartTask(() =>
-    {
-        StartAPP();
-        return Task.CompletedTask;
-    }, nameof(OnPasswordEntered));
+    /// <summary>Enter in the password field.</summary>
+    public void OnPasswordEntered() => StartAPP();
 
     public void Reload() => XMLMenuOffline();
 
     /// <summary>The user list is read again at every attempt; a missing or unreadable one ends it here.</summary>
     public void XMLMenuOffline()
     {
-        XmlShema = XmlTree.Load(Stage.Data.PathOf("/dataUSR.xml"));
+        if (XmlTree.TryLoad(Stage.Data.PathOf("/dataUSR.xml")) is not { } users) return;
+        XmlShema = users;
         DebugLog("Lunch usr Off");
         checkUser();
     }
