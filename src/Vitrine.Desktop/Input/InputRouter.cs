@@ -13,7 +13,7 @@ namespace Vitrine.Desktop.Input;
 /// the button down drags the scroll view, document or zoomed picture under the press instead. A slider follows
 /// the pointer from the press to the release. The wheel scrolls what is under the pointer (Ctrl zooms a document;
 /// a picture zooms without it). Keys edit the focused input box; Escape closes the topmost viewer; without a
-/// focused box, "+" and "-" zoom the topmost viewer's picture.
+/// focused box, "+" and "-" zoom the topmost viewer's picture and the space bar pauses or resumes its video.
 /// </summary>
 public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf, IClipboard clipboard)
 {
@@ -38,7 +38,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
             if (action == PointerAction.Press) Press(frame.Pointer);
             else Release(frame.Pointer);
         if (frame.Wheel != Vector2.Zero) Wheel(frame.Pointer, frame.Wheel, frame.Ctrl, frame.Shift);
-        new KeyboardEditing(stage, editors, clipboard).Type(frame.Characters.Where(c => !ZoomByKey(c)).ToList());
+        new KeyboardEditing(stage, editors, clipboard).Type(frame.Characters.Where(c => !ZoomByKey(c) && !PauseByKey(c)).ToList());
         foreach (var key in frame.Keys) Key(key);
     }
 
@@ -152,6 +152,14 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
         if (InTopmostViewer<PictureZoom>() is not { } zoom) return false;
         if (character == '+') zoom.ZoomIn();
         else zoom.ZoomOut();
+        return true;
+    }
+
+    /// <summary>Whether the typed character was a space that paused or resumed the video of the topmost viewer.</summary>
+    private bool PauseByKey(int character)
+    {
+        if (stage.FocusedInput is not null || character != ' ' || InTopmostViewer<VideoPanel>() is not { } video) return false;
+        video.TogglePause();
         return true;
     }
 

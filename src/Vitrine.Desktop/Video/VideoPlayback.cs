@@ -13,13 +13,16 @@ namespace Vitrine.Desktop.Video;
 public sealed class VideoPlayback : IDisposable
 {
     public const string Unreadable = "Impossible de lire cette vidéo : le fichier est absent, incomplet ou dans un format inconnu.";
+    public const string Incomplete = "La vidéo s'est arrêtée avant sa fin : le fichier semble incomplet.";
     public const string NoAnswer = "La vidéo ne se charge pas : le serveur ne répond pas. Vérifiez la connexion au réseau.";
 
     private readonly Media media;
     private readonly MediaPlayer player;
+    private const long IncompleteMargin = 1500; // ms short of the length at the end: the file was cut short
     private readonly TimeSpan openLimit;
     private bool paused, timedOut;
     private int appliedVolume = -1;
+    private long furthest; // the furthest position played, in milliseconds
 
     /// <param name="openLimit">How long the first picture or sound may take before the video counts as not answering.</param>
     public VideoPlayback(LibVLC vlc, string pathOrUrl, TimeSpan openLimit)
@@ -65,9 +68,20 @@ public sealed class VideoPlayback : IDisposable
             appliedVolume = panel.Volume;
         }
         if (panel.Paused != paused) state = Pause(panel.Paused, state);
-        panel.Report(Translate(state), TimeSpan.FromMilliseconds(Math.Max(0, player.Time)),
-            TimeSpan.FromMilliseconds(Math.Max(0, player.Length)), state == VLCState.Error || Failed(state) ? Unreadable : null);
+        long length = Math.Max(0, player.Length);
+        furthest = Math.Max(furthest, player.Time);
+        var message = Message(state, length);
+        long position = state == VLCState.Ended && message is null ? length : Math.Max(0, player.Time);
+        panel.Report(Translate(state), TimeSpan.FromMilliseconds(position), TimeSpan.FromMilliseconds(length), message);
     }
+
+    private string? Message(VLCState state, long length) => state switch
+    {
+        VLCState.Error => Unreadable,
+        VLCState.Ended when Failed(state) => Unreadable,
+        VLCState.Ended when length - furthest > IncompleteMargin => Incomplete,
+        _ => null,
+    };
 
     /// <summary>Still opening past the limit with nothing decoded: the player is stopped for good.</summary>
     private bool NotAnswering()
@@ -83,6 +97,7 @@ public sealed class VideoPlayback : IDisposable
         paused = pause;
         if (!pause && state == VLCState.Ended)
         {
+            furthest = 0;
             player.Stop();
             player.Play();
             return VLCState.Opening;

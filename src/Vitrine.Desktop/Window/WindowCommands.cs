@@ -16,8 +16,8 @@ namespace Vitrine.Desktop.Window;
 /// <c>pointer-click NAME [X Y]</c> (press and release in one frame at the node's centre, or at X, Y from its
 /// top-left corner, negative values counting from the right and bottom), <c>drag NAME DX DY</c>,
 /// <c>wheel NAME STEPS [ctrl]</c>, <c>keys TEXT</c>, <c>key [ctrl+|shift+]KEY</c>, and what the window shows:
-/// <c>pdf NAME</c> (waits for the document to settle, prints its status or "Page C / N"), <c>video NAME</c>
-/// (waits for the first picture or a message, prints the state, position and length in milliseconds, the
+/// <c>pdf NAME</c> (waits for the document to settle, prints its status or "Page C / N"), <c>video NAME [end]</c>
+/// (waits for the first picture or a message, or for the end, prints the state, position and length in milliseconds, the
 /// selected audio track and the audio blocks decoded, or the message), <c>video-players</c> (playbacks
 /// holding native resources), <c>offset NAME</c>
 /// (a scroll view's offset), <c>rect NAME</c> (the node on screen: x y width height), and
@@ -37,7 +37,7 @@ public sealed class WindowCommands(DesktopWindow window)
             case "keys": Frame(Pointer(), f => f.Characters.AddRange(Arg(args, 0).EnumerateRunes().Select(r => r.Value))); break;
             case "key": Frame(Pointer(), f => f.Keys.Add(ParseKey(Arg(args, 0)))); break;
             case "pdf": output.WriteLine(PdfStatus(Arg(args, 0))); break;
-            case "video": output.WriteLine(VideoStatus(Arg(args, 0))); break;
+            case "video": output.WriteLine(VideoStatus(Arg(args, 0), args.Count > 1 && args[1] == "end")); break;
             case "video-players": output.WriteLine(window.Renderer.Video.Playing); break;
             case "offset": output.WriteLine(Offset(Arg(args, 0))); break;
             case "rect": output.WriteLine(Rect(Arg(args, 0))); break;
@@ -74,14 +74,14 @@ public sealed class WindowCommands(DesktopWindow window)
         return view.Status ?? PdfTexts.PageLabel(view.CurrentPage, view.PageCount);
     }
 
-    private string VideoStatus(string name)
+    private string VideoStatus(string name, bool toTheEnd)
     {
         var panel = Node(name).Get<VideoPanel>() ?? throw new InvalidOperationException($"« {name} » n'a pas de lecteur vidéo");
         var videos = window.Renderer.Video;
         var clock = Stopwatch.StartNew();
-        while (panel.Message is null && videos.PlaybackOf(panel) is not null && videos.FirstDrawnAt(panel) == 0)
+        while (panel.Message is null && videos.PlaybackOf(panel) is not null && (toTheEnd ? panel.State != VideoState.Ended : videos.FirstDrawnAt(panel) == 0))
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new InvalidOperationException("aucune image de la vidéo après 10 s");
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new InvalidOperationException(toTheEnd ? "la vidéo n'est pas finie après 10 s" : "aucune image de la vidéo après 10 s");
             window.RunFrame();
         }
         if (panel.Message is { } message) return message;

@@ -73,6 +73,8 @@ public sealed class VideoWindowTests : IDisposable
     [VideoFact]
     public void The_clip_plays_with_its_sound_pauses_seeks_and_is_released_on_close()
     {
+        var truncated = Path.Combine(folder.Path, "tronquee.mp4");
+        File.WriteAllBytes(truncated, File.ReadAllBytes(DemoClip())[..50_000]);
         var (code, lines, errors) = Run("""
             wait
             pointer-click Ouvrir
@@ -83,6 +85,12 @@ public sealed class VideoWindowTests : IDisposable
             text VideoTime
             screenshot SHOTS/later.png
             rect VideoPlayer
+            keys " "
+            frames 3
+            video VideoPlayer
+            keys " "
+            frames 3
+            video VideoPlayer
             pointer-click VideoPlay
             frames 5
             video VideoPlayer
@@ -98,10 +106,13 @@ public sealed class VideoWindowTests : IDisposable
             pointer-click Fermer
             pointer-click OuvrirAbime
             video VideoPlayer
+            pointer-click Fermer
+            pointer-click OuvrirTronquee
+            video VideoPlayer end
             key Escape
             expect-hidden VideoPanel
             video-players
-            """);
+            """, null, ("OuvrirTronquee", truncated));
         Assert.True(code == 0, errors);
         var (first, later) = (Status(lines[0]), Status(lines[1]));
         Assert.Equal(("Playing", 8000), (first.State, first.Duration));
@@ -114,14 +125,14 @@ public sealed class VideoWindowTests : IDisposable
         Assert.True(start.Colours(picture.X, picture.Y, picture.W, picture.H) > 50, "la vidéo n'apparaît pas");
         Assert.True(after.DiffersFrom(start, picture.X, picture.Y, picture.W, picture.H), "les images de la vidéo ne changent pas");
 
-        Assert.Equal("Paused", Status(lines[4]).State);
-        Assert.Equal("Lecture", lines[5]);
-        Assert.True(Status(lines[6]).Position >= 6500, $"la barre ne déplace pas la lecture : {lines[6]}");
-        Assert.Equal("0", lines[7]);
-        var again = Status(lines[8]); // shown again without a new source: from the start, not paused
-        Assert.True(again.State == "Playing" && again.Position < 1000, lines[8]);
-        Assert.Equal(VideoPlayback.Unreadable, lines[9]);
-        Assert.Equal("0", lines[10]);
+        Assert.Equal(("Paused", "Playing"), (Status(lines[4]).State, Status(lines[5]).State)); // the space bar
+        Assert.Equal("Paused", Status(lines[6]).State);
+        Assert.Equal("Lecture", lines[7]);
+        Assert.True(Status(lines[8]).Position >= 6500, $"la barre ne déplace pas la lecture : {lines[8]}");
+        Assert.Equal("0", lines[9]);
+        var again = Status(lines[10]); // shown again without a new source: from the start, not paused
+        Assert.True(again.State == "Playing" && again.Position < 1000, lines[10]);
+        Assert.Equal(new[] { VideoPlayback.Unreadable, VideoPlayback.Incomplete, "0" }, lines[11..14]);
     }
 
     [VideoFact]
