@@ -29,10 +29,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly LabelTextCache labelTexts;
     private readonly ConditionalWeakTable<TextLabel, InputBox> inputLabels = new();
     private readonly HoverTip tips;
+    private readonly FontLibrary fonts;
     private float deltaTime;
 
     public SceneRenderer(Stage stage, FontLibrary fonts, LabelLines lines, EditStates editors)
     {
+        this.fonts = fonts;
         atlas = new TextAtlas(atlasPages);
         labelTexts = new LabelTextCache(atlas);
         labels = new LabelPainter(lines, labelTexts);
@@ -89,7 +91,11 @@ public sealed class SceneRenderer : IDisposable
     {
         var list = context.List;
         if (node.Get<Panel>() is { } panel) PanelPainter.Draw(list, panel, rect, alpha);
-        if (node.Get<ImageView>() is { } image) images.Draw(list, image, rect, alpha);
+        if (node.Get<ImageView>() is { } image)
+        {
+            images.Draw(list, image, rect, alpha);
+            if (image.Picture is null && node.Get<PictureZoom>() is not null) DrawPictureStatus(list, image, rect);
+        }
         if (node.Get<PdfPanel>() is { } pdf) Pdf.Draw(pdf, rect, context);
         if (node.Get<VideoPanel>() is { } video) Video.Draw(video, rect, context);
         if (node.Get<Slider>() is { } slider) SliderPainter.Draw(list, slider, rect, alpha);
@@ -104,6 +110,13 @@ public sealed class SceneRenderer : IDisposable
             tips.Offer(label, rect, context.Clip);
         }
         if (node.Get<Toggle>() is { } toggle) TogglePainter.Draw(list, toggle, rect, alpha);
+    }
+
+    /// <summary>A picture viewer without its picture says whether it is still coming.</summary>
+    private void DrawPictureStatus(DrawList list, ImageView image, LayoutRect rect)
+    {
+        var text = image.Unavailable ? "Image illisible" : "Chargement de l'image…";
+        TextDraw.Centered(list, fonts.Get(18), text, rect.Center, Palette.Ink.ToColor());
     }
 
     private void DrawChildren(UiNode node, LayoutRect rect, float alpha)

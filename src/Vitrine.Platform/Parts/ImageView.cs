@@ -20,6 +20,9 @@ public sealed class ImageView : NodeComponent, IViewerPart, ICloneAware
     }
 
     public int Revision { get; private set; }
+
+    /// <summary>The last load brought no picture (missing, unreadable, refused): a viewer says so rather than show nothing.</summary>
+    public bool Unavailable { get; set; }
     public int NaturalWidth => picture?.Width ?? 0;
     public int NaturalHeight => picture?.Height ?? 0;
 

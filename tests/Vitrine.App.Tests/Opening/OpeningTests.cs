@@ -92,4 +92,32 @@ public sealed class OpeningTests
 
         Assert.Equal("pdf-file local.pdf\n", printed);
     }
+
+    [Fact]
+    public void A_picture_that_is_no_picture_shows_nothing_of_the_previous_one_and_the_viewer_says_so()
+    {
+        using var content = Content();
+        using var run = Listed(content);
+
+        var printed = run.Run("click \"Photo locale\"\nwait\nclick \"Photo cassée\"\nwait\nexpect-shown ImagePanel\nopened ImageViewer");
+
+        Assert.Equal("none\n", printed);
+        Assert.True(run.Node("ImageViewer").Get<ImageView>()!.Unavailable);
+        Assert.Contains("/brelo/datas_STR/casse.png", run.Gate.Requests);
+    }
+
+    [Fact]
+    public void A_picture_fetched_from_the_server_after_a_later_opening_does_not_cover_it()
+    {
+        using var content = Content();
+        using var run = Listed(content);
+        run.Gate.Hold("/brelo/datas_STR/vue.png");
+
+        run.Run("click \"Photo en ligne\"\nclick \"Photo locale\"");
+        run.Settle();
+        run.Release("/brelo/datas_STR/vue.png");
+
+        Assert.Equal("image 800x600", Opened(run, "ImageViewer"));
+        Assert.False(run.Node("ImageViewer").Get<ImageView>()!.Unavailable);
+    }
 }

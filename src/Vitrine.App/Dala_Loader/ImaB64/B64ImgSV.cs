@@ -22,15 +22,20 @@ public sealed class B64ImgSV : NodeScript
     public bool DATA_ctn;
     /// <summary>The name of the last picture loaded from the data directory.</summary>
     public string? urlREF;
+    /// <summary>The number of the last load asked for: an earlier load that finishes later (a slow server, a large
+    /// file) does not cover the picture asked for after it.</summary>
+    private int latest;
 
     public void loadImage(string url)
     {
+        View.Unavailable = false;
         if (StoredPicture(url) is { } stored)
         {
+            int load = ++latest;
             var previous = urlREF;
             urlREF = url;
             ApplySize(stored.Width, stored.Height);
-            StartTask(() => ShowDecoded(url, stored.Bytes, previous), nameof(loadImage));
+            StartTask(() => ShowDecoded(url, stored.Bytes, previous, load), nameof(loadImage));
             return;
         }
         WithoutStoredPicture(url);
@@ -40,7 +45,13 @@ public sealed class B64ImgSV : NodeScript
     /// The request waits for its turn: the tiles nearest the screen fetch first, a few at a time. A tile
     /// replaced meanwhile still sends its request, as it would have at once.
     /// </summary>
-    public ResumableTask loadOnline(string url) => StartTask(async () =>
+    public ResumableTask loadOnline(string url)
+    {
+        int load = ++latest;
+        return StartTask(() => FetchOnline(url, load), nameof(loadOnline));
+    }
+
+    private async Task FetchOnline(string url, int load)
     {
         var stage = Stage;
         byte[]? bytes;
@@ -49,10 +60,16 @@ public sealed class B64ImgSV : NodeScript
             stage.Log.Write("FALL_BACK");
             bytes = await stage.Web.GetBytes(CatalogueFiles.ServerBase(stage) + url);
         }
-        if (bytes is null || await Picture.DecodeInBackground(stage.Tasks, bytes) is not { } picture) return;
+        var picture = bytes is null ? null : await Picture.DecodeInBackground(stage.Tasks, bytes);
+        if (load != latest) return;
+        if (picture is null)
+        {
+            View.Unavailable = true;
+            return;
+        }
         View.Picture = picture;
         ApplySize(picture.Width, picture.Height);
-    }, nameof(loadOnline));
+    }
 
     private void WithoutStoredPicture(string url)
     {
@@ -68,9 +85,11 @@ public sealed class B64ImgSV : NodeScript
         return Picture.ReadSize(bytes) is { } size ? (bytes, size.Width, size.Height) : null;
     }
 
-    private async Task ShowDecoded(string url, byte[] bytes, string? previous)
+    private async Task ShowDecoded(string url, byte[] bytes, string? previous, int load)
     {
-        if (await Picture.DecodeInBackground(Stage.Tasks, bytes) is { } picture)
+        var picture = await Picture.DecodeInBackground(Stage.Tasks, bytes);
+        if (load != latest) return;
+        if (picture is not null)
         {
             View.Picture = picture;
             return;

@@ -63,6 +63,8 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         REF = container[5];
         REF.Show();
         tpsObj = container[6];
+        // The viewer shows nothing of the previous picture while this one loads, nor if it never comes.
+        tpsObj.Get<ImageView>()!.Picture = null;
         tpsObj.Get<B64ImgSV>()!.loadImage(Url);
     }
 
