@@ -90,6 +90,15 @@ public sealed class XmlTree
 
     public static XmlTree? TryLoad(string path, bool keepWhitespace = false) => TryLoad(path, out _, keepWhitespace);
 
+    /// <summary>A new document whose element is a deep copy of <paramref name="element"/>: what parsing its markup
+    /// gives, without writing and reading it again.</summary>
+    public static XmlTree Of(XmlNode element)
+    {
+        var document = new XmlDocument();
+        document.AppendChild(document.ImportNode(element, deep: true));
+        return new XmlTree(document);
+    }
+
     public XmlNode? SelectOne(string xpath) => Root.SelectSingleNode(xpath);
 
     public IReadOnlyList<XmlNode> SelectAll(string xpath) => [.. Root.SelectNodes(xpath)!.Cast<XmlNode>()];

@@ -59,7 +59,8 @@ public sealed class XmlDataConstructSPE : NodeScript
         tile.Get<B64ImgSV>()!.loadImage(entry.Attr("url"));
         var detail = tile.Get<OnClikBTAcc>()!;
         detail.objControl[0] = Container[1];
-        detail.XmlNds = XmlTree.Parse(entry.OuterMarkup);
+        // Copied when the tile is first clicked: most tiles of a long home screen never are.
+        detail.XmlNds = XmlTree.Later(() => XmlTree.Of(entry));
         detail.NameBt = name;
         tile.Name = name;
     }
