@@ -9,6 +9,7 @@ switch (name)
     case "scale-child": return Vitrine.Bench.Catalogue.ScaleBench.RunChild(args[1], args[2]);
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
     case "pdf-child": return Vitrine.Bench.Pdf.PdfBench.RunChild(args[1]);
+    case "pdf-click": return Vitrine.Bench.Pdf.PdfClickBench.Run();
     case "home": return Vitrine.Bench.Home.HomeBench.Run();
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
@@ -22,7 +23,7 @@ switch (name)
     case "server-stores": return await Vitrine.Bench.Server.StoresBench.RunAsync(args[1..]);
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | home | startup | sync | search | favourites | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | pdf-click | home | startup | sync | search | favourites | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS]");
         return 2;
 }
 return 0;

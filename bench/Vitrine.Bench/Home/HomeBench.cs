@@ -3,6 +3,7 @@ using System.Text;
 using StbImageWriteSharp;
 using Vitrine.App;
 using Vitrine.Bench.Catalogue;
+using Vitrine.Bench.Common;
 using Vitrine.Platform.Layout;
 
 namespace Vitrine.Bench.Home;
@@ -40,10 +41,10 @@ public static class HomeBench
         var large = Clicks(stage, grid.GetChild(0));
 
         double build = Median(builds), click = Median(clicks);
-        Console.WriteLine($"home screen: {grid.ChildCount} tiles with a {jpeg.Length / 1024} KiB JPEG each");
-        Console.WriteLine($"  build + layout              {build,7:F1} ms (median of {Runs}; goal: under {GoalMs})");
-        Console.WriteLine($"  tile click, 30 entries       {click,7:F1} ms (median of {Runs}; goal: under {GoalMs})");
-        Console.WriteLine($"  tile click, 200 entries      {Median(large),7:F1} ms (median of {Runs})");
+        Console.WriteLine($"accueil : {grid.ChildCount} vignettes, une image JPEG de {jpeg.Length / 1024} Kio chacune");
+        Goal.Report("construction de l'accueil, mise en page comprise", $"{build:F1} ms (médiane de {Runs})", $"moins de {GoalMs} ms", build < GoalMs);
+        Goal.Report("clic sur une vignette, 30 entrées", $"{click:F1} ms (médiane de {Runs})", $"moins de {GoalMs} ms", click < GoalMs);
+        Goal.Note("clic sur une vignette, 200 entrées", $"{Median(large):F1} ms (médiane de {Runs})");
         return build < GoalMs && click < GoalMs ? 0 : 1;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vitrine.Platform.Parts;
@@ -21,6 +22,9 @@ public sealed class PdfDocumentView : IDisposable
     private PdfViewport? viewport;
     private TileCache<Texture2D>? tiles;
     private Vector2 origin;
+    /// <summary>Started with each new document: the first frame after it may wait this long for the first page.</summary>
+    private readonly Stopwatch headStart = new();
+    private static readonly TimeSpan HeadStartBudget = TimeSpan.FromMilliseconds(15);
 
     public PdfDocumentView(PdfWorker worker, DataDir data, IWebClient web)
     {
@@ -31,6 +35,8 @@ public sealed class PdfDocumentView : IDisposable
 
     public PdfLoadState? State => load?.State;
     public int PageCount => viewport?.PageCount ?? 0;
+    /// <summary>Some rendered part of the document is ready to draw (the view has shown, or is showing, a page).</summary>
+    public bool ShowsPages => tiles is { Loaded.Count: > 0 };
     /// <summary>From 1; 0 while no document is shown.</summary>
     public int CurrentPage => viewport?.CurrentPage ?? 0;
 
@@ -41,6 +47,7 @@ public sealed class PdfDocumentView : IDisposable
         CloseDocument();
         source = next;
         if (next is not null) load = new PdfLoad(next, worker, data, web);
+        headStart.Restart();
     }
 
     /// <summary>Per frame: follows the opening, uploads finished tiles as textures, asks for the visible ones.</summary>
@@ -49,6 +56,9 @@ public sealed class PdfDocumentView : IDisposable
         origin = bounds.Position;
         if (load is null) return;
         load.Update();
+        // A local file opens and renders its first tiles in a few milliseconds: waiting for them inside this
+        // frame shows the page with the click instead of two or three frames later.
+        load.WaitForOpening(HeadStartLeft());
         if (load.State == PdfLoadState.Ready && viewport is null)
         {
             viewport = new PdfViewport(load.Document!.PageSizes);
@@ -57,7 +67,16 @@ public sealed class PdfDocumentView : IDisposable
         if (viewport is null || bounds.Width < 1 || bounds.Height < 1) return;
         viewport.Resize(bounds.Width, bounds.Height);
         tiles!.Update(viewport);
+        if (HeadStartLeft() is { } left && left > TimeSpan.Zero)
+        {
+            tiles.WaitForRequested(left);
+            tiles.Update(viewport);
+            headStart.Reset();
+        }
     }
+
+    /// <summary>What is left of the head start of the document just shown; zero once it is used up or over.</summary>
+    private TimeSpan HeadStartLeft() => headStart.IsRunning ? HeadStartBudget - headStart.Elapsed : TimeSpan.Zero;
 
     /// <summary>What the viewer tells the reader instead of, or over, the pages; null when the pages say it all.</summary>
     public string? Status => PdfTexts.Status(load);

@@ -58,6 +58,15 @@ public sealed class PdfLoad : IDisposable
         }
     }
 
+    /// <summary>Waits, at most <paramref name="budget"/>, for the document to open, then moves on.</summary>
+    public void WaitForOpening(TimeSpan budget)
+    {
+        if (State != PdfLoadState.Opening || budget <= TimeSpan.Zero) return;
+        try { opening!.Wait(budget); }
+        catch (AggregateException) { } // an unreadable file: Update says so
+        Update();
+    }
+
     /// <summary>Closes the document and removes the downloaded file, once whatever is under way has finished.</summary>
     public void Dispose() => _ = ReleaseWhenSettled();
 

@@ -46,6 +46,14 @@ public sealed class TileCache<T> : IDisposable
         Request(view);
     }
 
+    /// <summary>Waits, at most <paramref name="budget"/>, for the tiles asked for; the next update collects them.</summary>
+    public void WaitForRequested(TimeSpan budget)
+    {
+        if (pending.Count == 0 || budget <= TimeSpan.Zero) return;
+        try { Task.WaitAll([.. pending.Values.Select(p => (Task)p.Render)], budget); }
+        catch (AggregateException) { } // a failed or cancelled tile is dealt with by the next update
+    }
+
     public void Dispose()
     {
         foreach (var (_, request) in pending) request.Cancel.Cancel();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Vitrine.Desktop.Input;
 using Vitrine.Desktop.Rendering;
@@ -44,6 +45,9 @@ public sealed class DesktopWindow : IDisposable
     public SceneRenderer Renderer { get; }
     public InputRouter Router { get; }
 
+    /// <summary>When the last frame's drawing was handed to the screen (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long LastDrawnAt { get; private set; }
+
     public bool ShouldClose => input.CloseRequested || Raylib.WindowShouldClose() || Stage.QuitRequested;
 
     /// <summary>One frame: input (the given frame instead of the devices', for scenarios), the stage, layout, drawing.</summary>
@@ -54,6 +58,7 @@ public sealed class DesktopWindow : IDisposable
         float seconds = Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.25f);
         Stage.RunFrame(seconds);
         Draw(seconds, capture: null);
+        LastDrawnAt = Stopwatch.GetTimestamp();
         pacer.Update(Router.Active || !Stage.IsIdle || Renderer.Flags.Moving || Renderer.Pdf.Busy || Renderer.Video.Busy);
         pacer.WaitForNextFrame(Stage.Tasks);
     }
