@@ -79,7 +79,7 @@ public sealed class PostgresStoreTests
             [Path.Combine(AppContext.BaseDirectory, "Vitrine.Server.dll"), "--content", folder.Combine("content"),
              "--postgres", connectionString, "--urls", $"http://127.0.0.1:{port}"])
         { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(5) };
+        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(30) };
         await WaitUntilUp(client);
 
         var acknowledged = new System.Collections.Concurrent.ConcurrentBag<string>();
@@ -99,7 +99,8 @@ public sealed class PostgresStoreTests
                 }
             }
         })).ToList();
-        await Task.Delay(700);
+        // Killed in the thick of it: once a good number of events are answered, whatever the machine's speed.
+        for (var deadline = DateTime.UtcNow.AddSeconds(30); acknowledged.Count < 200 && DateTime.UtcNow < deadline;) await Task.Delay(20);
         process.Kill(entireProcessTree: true);
         await process.WaitForExitAsync();
         stop.Cancel();
@@ -124,7 +125,7 @@ public sealed class PostgresStoreTests
 
     private static async Task WaitUntilUp(HttpClient client)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (true)
         {
             try
