@@ -20,4 +20,13 @@ public sealed class StartCoverTests
 
         app.Run("expect-hidden StartCover\n" + then);
     }
+
+    [Fact]
+    public void A_first_start_without_network_uncovers_the_offline_notice_in_the_frame_that_shows_it()
+    {
+        using var content = ServerContent.Standard(startMode: "2");
+        using var app = AppRun.Launch(content, new LaunchOptions { Offline = true });
+
+        app.Run("wait\nexpect-hidden StartCover\nexpect-shown OfflineNotice");
+    }
 }

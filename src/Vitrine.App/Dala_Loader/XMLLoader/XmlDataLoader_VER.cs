@@ -33,6 +33,9 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     public TextLabel returnClient = null!;
     public DowloadTester lunchFileTester = null!;
     public List<UiNode> UnHideAtStart = new();
+    /// <summary>Hidden once the start-up knows what it shows (the synchronisation screen, the builders' work
+    /// or the offline notice): the cover over the empty main screen.</summary>
+    public List<UiNode> HideAtHandOver = new();
     public UiNode infoCo = null!;
     /// <summary>The offline notice's text, replaced when there is no data at all to show.</summary>
     public TextLabel infoCoText = null!;
@@ -102,6 +105,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         if (VerText(3) != "0") Lunch(1);
         else
         {
+            HandOver();
             lunchFileTester.simpleHide();
             infoCo.Show();
         }
@@ -110,9 +114,15 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     /// <summary>A first launch without a network has nothing to show: say so rather than stop silently.</summary>
     private void ShowNoDataYet()
     {
+        HandOver();
         returnClient.Text = "Client V- " + curentClientVr;
         infoCoText.Text = "Première synchronisation impossible : vérifiez la connexion, puis touchez « Réessayer ».";
         infoCo.Show();
+    }
+
+    private void HandOver()
+    {
+        foreach (var node in HideAtHandOver) node.Hide();
     }
 
     public void checkExit()
@@ -212,12 +222,17 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         if (VerText(3) != "1")
         {
             if (HandOverToReloadWalk()) return;
+            HandOver();
             foreach (var node in UnHideAtStart) node.Show();
             lunchFileTester.StartAPP();
             return;
         }
         validate = true;
-        if (checkAllHere()) BuilderStart.Run(lunchAcc, lunchApp, personal: null);
+        if (checkAllHere())
+        {
+            HandOver();
+            BuilderStart.Run(lunchAcc, lunchApp, personal: null);
+        }
         else RetryIncomplete();
     }
 

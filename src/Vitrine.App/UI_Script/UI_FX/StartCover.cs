@@ -3,17 +3,14 @@ using Vitrine.Platform.Nodes;
 namespace Vitrine.App;
 
 /// <summary>
-/// The start-up's cover over the empty main screen, from the first frame until there is something to
-/// see. The synchroniser hides it with its own screen (its HideAtEnd); this hides it once the loader has
-/// gone into open mode (whose builders need no synchronisation screen), or, whatever happened, once the
-/// stage has nothing left to do.
+/// The start-up's cover over the empty main screen, from the first frame on. The loader hides it when it
+/// hands over (its HideAtHandOver); this hides it too once the stage has nothing left to do, so that a
+/// start-up that stopped early (an unreadable version document) leaves the screen it reached in view.
 /// </summary>
 public sealed class StartCover : NodeScript
 {
-    public XmlDataLoader_VER Loader = null!;
-
     protected override void OnFrame()
     {
-        if (Loader.validate || Stage.IsIdle) Node.Hide();
+        if (Stage.IsIdle) Node.Hide();
     }
 }
