@@ -52,6 +52,15 @@ public sealed class Stage
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Grows with every change the screen shows that is not a layout change: a label's text, a picture
+    /// (setting the same value again is no change). With <see cref="LayoutDirty"/> and the task steps that
+    /// ran, it tells the window whether there is anything new to draw.
+    /// </summary>
+    public long Changes { get; private set; }
+
+    public void NoteChange() => Changes++;
+
     /// <summary>Set when any node's layout changed; the program's layout pass clears it.</summary>
     public bool LayoutDirty { get; set; } = true;
 

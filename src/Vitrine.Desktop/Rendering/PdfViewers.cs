@@ -24,6 +24,9 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
     /// <summary>Some document is downloading or opening: the window keeps its full frame rate.</summary>
     public bool Busy => entries.Values.Any(e => e.View.State is PdfLoadState.Downloading or PdfLoadState.Opening);
 
+    /// <summary>A viewer is on screen: its document's state moves as it is drawn, so the window draws every tick.</summary>
+    public bool Showing => entries.Keys.Any(p => p.Node.IsShownInTree);
+
     public PdfDocumentView? ViewOf(PdfPanel panel) => entries.TryGetValue(panel, out var e) ? e.View : null;
 
     public void BeginFrame()

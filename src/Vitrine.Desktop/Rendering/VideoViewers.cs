@@ -25,6 +25,9 @@ public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDispo
     /// <summary>A video is opening or playing: the window keeps its full frame rate (paused, ended or failed, it may sleep).</summary>
     public bool Busy => entries.Any(e => e.Value.Playback is not null && e.Key.State is VideoState.Opening or VideoState.Playing);
 
+    /// <summary>A player is on screen: its state and pictures move as it is drawn, so the window draws every tick.</summary>
+    public bool Showing => entries.Keys.Any(p => p.Node.IsShownInTree);
+
     /// <summary>Playbacks holding native resources now.</summary>
     public int Playing => entries.Values.Count(e => e.Playback is not null);
 

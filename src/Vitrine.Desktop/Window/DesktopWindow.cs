@@ -19,6 +19,8 @@ public sealed class DesktopWindow : IDisposable
     private readonly FontLibrary fonts = new();
     private readonly RaylibInput input;
     private readonly FramePacer pacer = new();
+    private readonly TickClock ticks = new();
+    private readonly RedrawRule redraw;
 
     public DesktopWindow(Stage stage)
     {
@@ -35,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
         stage.Root.MarkLayoutDirty();
         var editors = new EditStates();
         Renderer = new SceneRenderer(stage, fonts, lines, editors);
+        redraw = new RedrawRule(stage);
         Router = new InputRouter(stage, editors, Renderer.Pdf, new WindowClipboard());
         pacer.Update(active: true);
         VlcRuntime.Configure(stage.Settings["Video:Library"]);
@@ -48,17 +51,26 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>When the last frame's drawing was handed to the screen (a <see cref="Stopwatch"/> timestamp).</summary>
     public long LastDrawnAt { get; private set; }
 
+    /// <summary>Every tick is drawn (the scenario runner's frames, whose commands read what was drawn).</summary>
+    public bool DrawEveryFrame { get; set; }
+
     public bool ShouldClose => input.CloseRequested || Raylib.WindowShouldClose() || Stage.QuitRequested;
 
-    /// <summary>One frame: input (the given frame instead of the devices', for scenarios), the stage, layout, drawing.</summary>
+    /// <summary>
+    /// One tick: input (the given frame instead of the devices', for scenarios), the stage, then layout and
+    /// drawing when something changed (see <see cref="RedrawRule"/>).
+    /// </summary>
     public void RunFrame(InputFrame? injected = null)
     {
-        FollowWindowSize();
+        bool resized = FollowWindowSize();
         Router.Handle(injected ?? input.Read());
-        float seconds = Math.Clamp(Raylib.GetFrameTime(), 0.0001f, 0.25f);
-        Stage.RunFrame(seconds);
-        Draw(seconds, capture: null);
-        LastDrawnAt = Stopwatch.GetTimestamp();
+        Stage.RunFrame(ticks.Next());
+        if (DrawEveryFrame || redraw.Wanted(resized || Router.Active || Renderer.Flags.Moving || Renderer.Pdf.Showing || Renderer.Video.Showing || Stage.FocusedInput is not null))
+        {
+            Draw(redraw.SinceLastDrawing(), capture: null);
+            redraw.Drawn();
+            LastDrawnAt = Stopwatch.GetTimestamp();
+        }
         pacer.Update(Router.Active || !Stage.IsIdle || Renderer.Flags.Moving || Renderer.Pdf.Busy || Renderer.Video.Busy);
         pacer.WaitForNextFrame(Stage.Tasks);
     }
@@ -92,12 +104,13 @@ public sealed class DesktopWindow : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
-    private void FollowWindowSize()
+    private bool FollowWindowSize()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (width == Stage.ScreenWidth && height == Stage.ScreenHeight) return;
+        if (width == Stage.ScreenWidth && height == Stage.ScreenHeight) return false;
         (Stage.ScreenWidth, Stage.ScreenHeight) = (width, height);
         Stage.Root.MarkLayoutDirty();
+        return true;
     }
 
     public void Dispose()

@@ -4,9 +4,11 @@ using Vitrine.Platform.Tasks;
 namespace Vitrine.Desktop.Window;
 
 /// <summary>
-/// 60 frames a second while anything moves, and for a moment after; fewer when the screen is still.
-/// The wait between frames handles finished requests and downloads as they arrive, so work that
-/// waits for the network does not lose a frame on each step.
+/// The engine's ticks: 60 a second while anything moves, and for a moment after; fewer when the screen is
+/// still. The wait between ticks handles finished requests and downloads as they arrive, so work that
+/// waits for the network does not lose a tick on each step; a task waiting for the next tick (the
+/// synchroniser, before each download) gets it at once. Drawing is the window's business, at most once a
+/// screen refresh.
 /// </summary>
 public sealed class FramePacer
 {
@@ -34,6 +36,12 @@ public sealed class FramePacer
     public void WaitForNextFrame(TaskLoop tasks)
     {
         double now = clock.Elapsed.TotalSeconds;
+        if (tasks.WaitingForFrame)
+        {
+            tasks.DrainQueue();
+            nextFrameAt = now;
+            return;
+        }
         nextFrameAt = Math.Max(nextFrameAt + 1.0 / Rate, now);
         if (nextFrameAt - now > 1.0 / Rate) nextFrameAt = now + 1.0 / Rate;
         for (double left = nextFrameAt - now; left > 0.0005; left = nextFrameAt - clock.Elapsed.TotalSeconds)

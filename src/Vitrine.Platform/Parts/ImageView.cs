@@ -16,7 +16,13 @@ public sealed class ImageView : NodeComponent, IViewerPart, ICloneAware
     public Picture? Picture
     {
         get => picture;
-        set { if (!ReferenceEquals(picture, value)) { picture = value; Revision++; } }
+        set
+        {
+            if (ReferenceEquals(picture, value)) return;
+            picture = value;
+            Revision++;
+            Node?.Stage?.NoteChange();
+        }
     }
 
     public int Revision { get; private set; }

@@ -18,6 +18,7 @@ public sealed class TextLabel : NodeComponent
             if (text == value) return;
             text = value ?? "";
             Revision++;
+            Node?.Stage?.NoteChange();
             if (Node?.Get<FitContent>() is not null) Node.MarkLayoutDirty();
         }
     }

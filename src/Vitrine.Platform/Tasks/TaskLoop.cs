@@ -15,6 +15,12 @@ public sealed class TaskLoop
     private List<TaskCompletionSource> nextFrame = new();
     private int inFlight;
 
+    /// <summary>Continuations run so far (a task's step is a result to show); UI thread only.</summary>
+    public long Steps { get; private set; }
+
+    /// <summary>Whether a task waits for the next frame: the loop may then tick without waiting for the screen.</summary>
+    public bool WaitingForFrame => nextFrame.Count > 0;
+
     public TaskLoop(DebugLog log)
     {
         this.log = log;
@@ -89,6 +95,7 @@ public sealed class TaskLoop
         using var _ = Enter();
         while (queue.TryDequeue(out var item))
         {
+            Steps++;
             try { item.Callback(item.State); }
             catch (Exception e) { log.Write($"Continuation en échec : {e}"); }
         }
