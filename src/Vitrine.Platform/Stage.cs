@@ -73,8 +73,8 @@ public sealed class Stage
     /// <summary>The input box that gets typed characters.</summary>
     public InputBox? FocusedInput { get; private set; }
 
-    /// <summary>Idle: nothing queued, nothing in flight, no start hook waiting.</summary>
-    public bool IsIdle => Tasks.IsIdle && !HasPendingStart;
+    /// <summary>Idle: nothing queued, nothing in flight, no start hook waiting, no request waiting for its turn.</summary>
+    public bool IsIdle => Tasks.IsIdle && !HasPendingStart && Fetches.Waiting == 0;
 
     private bool HasPendingStart => pendingStarts.Exists(s => !s.Started && s.Node.IsShownInTree);
 

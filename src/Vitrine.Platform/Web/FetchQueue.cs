@@ -9,7 +9,8 @@ namespace Vitrine.Platform.Web;
 /// <list type="bullet">
 /// <item>every request gets its turn: far-off and destroyed nodes come last, they are not dropped;</item>
 /// <item>among nodes at the same distance (headless, nothing laid out) the order of asking is kept;</item>
-/// <item>a waiting request counts as work in flight, so "idle" waits for it.</item>
+/// <item>a waiting request keeps the stage from being idle, so "wait" waits for it; it is not in flight
+///   (nothing is on the network for it yet), so a server that holds the requests sent holds the rest back.</item>
 /// </list>
 /// UI thread only.
 /// </summary>
@@ -23,13 +24,15 @@ public sealed class FetchQueue(Stage stage, int concurrency = 4)
     /// <summary>Completes when the request may be sent; dispose the result when it has been answered.</summary>
     public Task<IDisposable> Turn(UiNode node)
     {
-        var turn = new TaskCompletionSource<IDisposable>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var turn = new TaskCompletionSource<IDisposable>();
         waiting.Add((node, asked++, turn));
         sortedAtFrame = -1;
-        var given = stage.Tasks.Deliver(turn.Task);
         GrantTurns();
-        return given;
+        return turn.Task;
     }
+
+    /// <summary>Requests still waiting for their turn.</summary>
+    public int Waiting => waiting.Count;
 
     private void GrantTurns()
     {
@@ -47,7 +50,9 @@ public sealed class FetchQueue(Stage stage, int concurrency = 4)
             var next = waiting[^1];
             waiting.RemoveAt(waiting.Count - 1);
             running++;
-            next.Turn.SetResult(new Release(this));
+            // Handed over as a later step on the UI thread, never inside the caller.
+            var release = new Release(this);
+            stage.Tasks.Context.Post(_ => next.Turn.SetResult(release), null);
         }
     }
 
