@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Vitrine.Platform;
+using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 
@@ -82,6 +83,7 @@ public sealed class KeyboardEditing(Stage stage, EditStates editors, IClipboard 
         if (boxes.Count == 0 || at < 0) return;
         var next = boxes[(at + direction + boxes.Count) % boxes.Count];
         stage.Focus(next);
+        ScrollView.Reveal(next.Node);
         editors.Of(next).SelectAll(next.Text);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Layout;
 
@@ -37,6 +38,33 @@ public sealed class ScrollView : LayoutPart
         Offset = offset + delta;
         return offset != before;
     }
+
+    /// <summary>
+    /// Scrolls every scroll view above <paramref name="node"/> just enough to show it whole (its top when it
+    /// is taller than the view), so that a field reached by the keyboard is in sight. Uses the last layout.
+    /// </summary>
+    public static void Reveal(UiNode node)
+    {
+        var at = Vector2.Zero;
+        for (var child = node; child.Parent is { } parent; child = parent)
+        {
+            at += child.LayoutRect.Position;
+            if (parent.Get<ScrollView>() is not { } scroll) continue;
+            scroll.Show(at, node.LayoutRect.Size, parent.LayoutRect.Size);
+            at -= scroll.Offset;
+        }
+    }
+
+    private void Show(Vector2 at, Vector2 size, Vector2 view)
+    {
+        var target = offset;
+        if (vertical) target.Y = Within(offset.Y, at.Y, size.Y, view.Y);
+        if (horizontal) target.X = Within(offset.X, at.X, size.X, view.X);
+        Offset = target;
+    }
+
+    private static float Within(float offset, float start, float length, float view) =>
+        start < offset || length > view ? start : start + length > offset + view ? start + length - view : offset;
 
     /// <summary>After a layout pass the content may have shrunk: keep the offset in range.</summary>
     internal void Reclamp() => Offset = offset;

@@ -91,6 +91,29 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Revealing_a_node_scrolls_each_view_above_it_just_enough_to_show_it()
+    {
+        using var s = new LayoutScene("""
+            <node name="Outer" width="200" height="100">
+              <ScrollView/><StackLayout spacing="10"/>
+              <node name="Head" height="60"/>
+              <node name="Inner" height="80"><ScrollView/><StackLayout/>
+                <node name="A" height="50"/><node name="B" height="50"/><node name="C" height="50"/>
+              </node>
+            </node>
+            """);
+        var (outer, inner) = (s["Outer"].Get<ScrollView>()!, s["Inner"].Get<ScrollView>()!);
+
+        ScrollView.Reveal(s["C"]);
+        Assert.Equal((70f, 50f), (inner.Offset.Y, outer.Offset.Y));
+
+        ScrollView.Reveal(s["B"]);
+        Assert.Equal((50f, 50f), (inner.Offset.Y, outer.Offset.Y));
+        ScrollView.Reveal(s["Head"]);
+        Assert.Equal(0f, outer.Offset.Y);
+    }
+
+    [Fact]
     public void Layout_reruns_only_for_what_changed_and_reaches_nodes_shown_again()
     {
         using var s = new LayoutScene("""
