@@ -15,6 +15,7 @@ switch (name)
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
     case "search": return Vitrine.Bench.Search.SearchBench.Run();
     case "favourites": return Vitrine.Bench.Favourites.FavouritesBench.Run();
+    case "outbox": return Vitrine.Bench.Outbox.OutboxBench.Run();
     case "window": return Vitrine.Bench.Window.FrameBench.Run();
     case "video": return Vitrine.Bench.Video.VideoBench.Run();
     case "idle": return Vitrine.Bench.Window.IdleBench.Run();
@@ -23,7 +24,7 @@ switch (name)
     case "server-stores": return await Vitrine.Bench.Server.StoresBench.RunAsync(args[1..]);
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | pdf-click | home | startup | sync | search | favourites | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | pdf-click | home | startup | sync | search | favourites | outbox | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS]");
         return 2;
 }
 return 0;
