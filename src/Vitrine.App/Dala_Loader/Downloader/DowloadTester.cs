@@ -211,16 +211,23 @@ public sealed class DowloadTester : NodeScript
 
     /// <summary>
     /// A resynchronisation runs the walk and the version check side by side: the rebuild at the walk's end
-    /// waits for the check, so that it uses the documents the check may bring.
+    /// waits until the check hands over, so that it uses the documents the check may bring.
     /// </summary>
-    public void HoldUserCheck() => (userCheckHeld, userCheckDue) = (true, false);
+    public void BeginResync() => (userCheckHeld, userCheckDue) = (true, false);
 
-    /// <summary>The check has handed over: a walk that already ended rebuilds now, one still running at its end.</summary>
-    public void ReleaseUserCheck()
+    /// <summary>
+    /// The version check has reached its hand-over. During a resynchronisation the walk does the rest (one
+    /// that already ended rebuilds now, one still running at its end) and this says so; otherwise the check
+    /// hands over as at start-up. Without this, the check would start a second walk and every tree would be
+    /// rebuilt once more.
+    /// </summary>
+    public bool TakeResyncHandOver()
     {
+        if (!userCheckHeld) return false;
         bool due = userCheckDue;
         (userCheckHeld, userCheckDue) = (false, false);
         if (due) CheckExitUSER();
+        return true;
     }
 
     public void simpleHide()

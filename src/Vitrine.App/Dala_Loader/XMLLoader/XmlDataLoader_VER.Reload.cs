@@ -3,12 +3,6 @@ namespace Vitrine.App;
 /// <summary>The manual resynchronisation: the start-up once more, from the probe to the rebuild.</summary>
 public sealed partial class XmlDataLoader_VER
 {
-    /// <summary>
-    /// Set from a reload until its version check hands over: that check must not start a second walk
-    /// (every tree would be rebuilt once more); it lets the reload's own walk rebuild instead.
-    /// </summary>
-    private bool reloadCheckPending;
-
     public void reloadDATA()
     {
         fetchedThisRun = false;
@@ -29,8 +23,7 @@ public sealed partial class XmlDataLoader_VER
         infoCo.Hide();
         returnClient.Text = "Client V- " + curentClientVr;
         Append("\nConnexion Active");
-        lunchFileTester.HoldUserCheck();
-        reloadCheckPending = true;
+        lunchFileTester.BeginResync();
         checkExit();
         lunchFileTester.StartAPP();
     }
@@ -43,14 +36,5 @@ public sealed partial class XmlDataLoader_VER
         ShowLocalVersion();
         lunchFileTester.simpleHide();
         infoCo.Show();
-    }
-
-    /// <summary>The reload's version check has reached the hand-over: the reload's walk does the rest.</summary>
-    private bool HandOverToReloadWalk()
-    {
-        if (!reloadCheckPending) return false;
-        reloadCheckPending = false;
-        lunchFileTester.ReleaseUserCheck();
-        return true;
     }
 }

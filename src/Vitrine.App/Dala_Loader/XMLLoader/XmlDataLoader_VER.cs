@@ -221,7 +221,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         Append("\nLunch Function: Chargement des données");
         if (VerText(3) != "1")
         {
-            if (HandOverToReloadWalk()) return;
+            if (lunchFileTester.TakeResyncHandOver()) return;
             HandOver();
             foreach (var node in UnHideAtStart) node.Show();
             lunchFileTester.StartAPP();
