@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vitrine.Desktop.Pdf;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Platform;
 using Vitrine.Platform.Layout;
@@ -15,7 +16,7 @@ namespace Vitrine.Desktop.Input;
 /// a picture zooms without it). Keys edit the focused input box; Escape closes the topmost viewer; without a
 /// focused box, "+" and "-" zoom the topmost viewer's picture and the space bar pauses or resumes its video.
 /// </summary>
-public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf, IClipboard clipboard)
+public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf, IClipboard clipboard)
 {
     public const float DragDistance = 8, WheelStep = 60, WheelZoom = 1.1f;
 
@@ -44,8 +45,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
 
     private void Press(Vector2 at)
     {
-        pressedButton = pdf?.ButtonAt(at);
-        pressed = pressedButton is null ? HitTest.Find(stage, at) : null;
+        pressed = HitTest.Find(stage, at);
         pressAt = lastPointer = at;
         dragging = false;
         held = pressed?.Get<Slider>();
@@ -56,16 +56,12 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
     {
         held?.Release();
         held = null;
-        if (pressedButton is { } button)
-        {
-            if (pdf?.ButtonAt(at) == button) button();
-        }
-        else if (!dragging)
+        if (!dragging)
         {
             var hit = HitTest.Find(stage, at);
             Click(hit == pressed ? hit : null);
         }
-        (pressed, pressedButton, dragging) = (null, null, false);
+        (pressed, dragging) = (null, false);
     }
 
     /// <summary>Touch-like: the content follows the pointer once it has moved far enough from the press.</summary>
@@ -140,9 +136,9 @@ public sealed class InputRouter(Stage stage, EditStates editors, PdfViewers? pdf
 
     private void TurnPage(bool forward)
     {
-        if (InTopmostViewer<PdfPanel>() is not { } panel || pdf?.ViewOf(panel) is not { } view) return;
-        if (forward) view.NextPage();
-        else view.PreviousPage();
+        if (InTopmostViewer<PdfPanel>() is not { } panel) return;
+        if (forward) panel.NextPage();
+        else panel.PreviousPage();
     }
 
     /// <summary>Whether the typed character zoomed a picture ("+" in, "-" or "−" out).</summary>

@@ -11,15 +11,14 @@ namespace Vitrine.Desktop.Rendering;
 
 /// <summary>
 /// One document view per PDF panel, made when the panel is first drawn and disposed with its node. Shows the
-/// panel's source when its revision changes, and draws the zoom and page buttons at the view's top right.
+/// panel's source when its revision changes, applies the page and zoom operations its controls asked for
+/// (zooming about the view's centre), and tells the panel how many pages are shown.
 /// </summary>
-public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) : IDisposable
+public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) : IPdfViews, IDisposable
 {
-    private const float ButtonWidth = 34, ButtonHeight = 30, Gap = 6, Margin = 10;
     public const float ZoomStep = 1.25f;
 
     private readonly Dictionary<PdfPanel, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(LayoutRect Box, Action Act)> buttons = new();
 
     /// <summary>Some document is downloading or opening: the window keeps its full frame rate.</summary>
     public bool Busy => entries.Values.Any(e => e.View.State is PdfLoadState.Downloading or PdfLoadState.Opening);
@@ -31,7 +30,6 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
 
     public void BeginFrame()
     {
-        buttons.Clear();
         foreach (var panel in entries.Keys.Where(p => p.Node.IsDestroyed).ToList())
         {
             entries[panel].View.Dispose();
@@ -50,37 +48,21 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
         }
         var rect = bounds.ToRectangle();
         entry.View.Update(rect);
+        while (panel.TryTakeCommand(out var command)) Apply(entry.View, command, bounds.Center);
+        if (panel.PageCount != entry.View.PageCount) panel.PageCount = entry.View.PageCount;
         context.List.Flush();
         entry.View.Draw(rect, fonts.Get(15).Font);
         context.Apply();
-        if (entry.View.PageCount > 0) DrawButtons(context.List, entry.View, bounds);
     }
 
-    /// <summary>The action of the button under a point, if any (buttons of this frame's drawing).</summary>
-    public Action? ButtonAt(Vector2 point)
+    private static void Apply(PdfDocumentView view, PdfCommand command, Vector2 centre)
     {
-        for (int i = buttons.Count - 1; i >= 0; i--)
-            if (buttons[i].Box.Contains(point)) return buttons[i].Act;
-        return null;
-    }
-
-    private void DrawButtons(DrawList list, PdfDocumentView view, LayoutRect bounds)
-    {
-        var centre = bounds.Center;
-        var actions = new (string Label, Action Act)[]
+        switch (command)
         {
-            ("−", () => view.ZoomBy(1 / ZoomStep, centre)), ("+", () => view.ZoomBy(ZoomStep, centre)),
-            ("‹", view.PreviousPage), ("›", view.NextPage),
-        };
-        var face = fonts.Get(18, true);
-        float x = bounds.Right - Margin - actions.Length * (ButtonWidth + Gap) + Gap;
-        foreach (var (label, act) in actions)
-        {
-            var box = new LayoutRect(x, bounds.Y + Margin, ButtonWidth, ButtonHeight);
-            list.Fill(box, 6, new Color(0, 0, 0, 170));
-            TextDraw.Centered(list, face, label, box.Center, Color.White);
-            buttons.Add((box, act));
-            x += ButtonWidth + Gap;
+            case PdfCommand.ZoomOut: view.ZoomBy(1 / ZoomStep, centre); break;
+            case PdfCommand.ZoomIn: view.ZoomBy(ZoomStep, centre); break;
+            case PdfCommand.PreviousPage: view.PreviousPage(); break;
+            case PdfCommand.NextPage: view.NextPage(); break;
         }
     }
 

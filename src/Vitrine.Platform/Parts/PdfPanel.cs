@@ -2,16 +2,45 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>The PDF viewer: a file of the data directory by name, or a web address. The program renders it.</summary>
+/// <summary>
+/// The PDF viewer: a file of the data directory by name, or a web address. The program renders it and applies
+/// the page and zoom operations, which the scene binds to controls of its own (nodes like any other, so the
+/// pointer reaches them through the tree); <see cref="Toolbar"/> shows while a document with pages is displayed.
+/// </summary>
 public sealed class PdfPanel : NodeComponent, IViewerPart
 {
+    private readonly Queue<PdfCommand> commands = new();
+    private int pageCount;
+
+    /// <summary>The node holding the document's controls.</summary>
+    public UiNode? Toolbar;
+
     public PdfSource? Source { get; private set; }
     public int Revision { get; private set; }
+
+    /// <summary>The displayed document's page count, as the program reports it (0 while none shows).</summary>
+    public int PageCount
+    {
+        get => pageCount;
+        set
+        {
+            pageCount = value;
+            Toolbar?.SetActive(value > 0);
+        }
+    }
 
     public void OpenFile(string name) => Open(new PdfSource(false, name));
     public void OpenUrl(string url) => Open(new PdfSource(true, url));
 
     public void Close() => Open(null);
+
+    public void ZoomIn() => commands.Enqueue(PdfCommand.ZoomIn);
+    public void ZoomOut() => commands.Enqueue(PdfCommand.ZoomOut);
+    public void NextPage() => commands.Enqueue(PdfCommand.NextPage);
+    public void PreviousPage() => commands.Enqueue(PdfCommand.PreviousPage);
+
+    /// <summary>The next operation asked for since the program last looked, oldest first.</summary>
+    public bool TryTakeCommand(out PdfCommand command) => commands.TryDequeue(out command);
 
     public string Describe() => Source is null ? "none" : Source.IsUrl ? $"pdf-url {Source.Value}" : $"pdf-file {Source.Value}";
 
@@ -19,7 +48,11 @@ public sealed class PdfPanel : NodeComponent, IViewerPart
     {
         Source = source;
         Revision++;
+        commands.Clear();
+        PageCount = 0;
     }
 }
 
 public sealed record PdfSource(bool IsUrl, string Value);
+
+public enum PdfCommand { ZoomOut, ZoomIn, PreviousPage, NextPage }

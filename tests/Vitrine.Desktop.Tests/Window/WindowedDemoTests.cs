@@ -57,7 +57,7 @@ public class WindowedDemoTests : IDisposable
             rect Saisie
             rect Pdf
             screenshot SHOTS/2-page1.png
-            pointer-click Pdf -27 25
+            pointer-click PdfSuivante
             pdf Pdf
             frames 10
             screenshot SHOTS/3-page2.png
