@@ -16,14 +16,8 @@ public static class ShareFixture
 
     public static PHPShare Basket(AppRun run) => run.Script<PHPShare>("MainUI");
 
-    /// <summary>Puts the tile's key in the basket and shows its in-basket control, as its basket toggle does.</summary>
-    public static void AddToBasket(AppRun run, UiNode tile)
-    {
-        var data = tile.Get<ConfigData>()!;
-        Basket(run).AddShare(data.id);
-        data.likeBT[2].Hide();
-        data.likeBT[3].Show();
-    }
+    /// <summary>A click on the tile's "+ Panier" control.</summary>
+    public static void AddToBasket(AppRun run, UiNode tile) => run.Run($"click \"{tile.Name}/PanierToggle/1\"");
 
     public static string Key(string id, string title) =>
         $"<data type=\"pdf\" date=\"2024\" url=\"{id}.pdf\" stb=\"{id}.png\" id=\"{id}\">{title}</data>";

@@ -68,8 +68,27 @@ public sealed class ShareTests
         Assert.Equal("0\nPartage envoyé.\n", run.Run("expect-hidden SharePanel\ntext PanierCount\ntext ShareNotice"));
         foreach (var tile in run.Node("ItemList").Children)
             Assert.Equal((true, false), (tile.Get<ConfigData>()!.likeBT[2].ActiveSelf, tile.Get<ConfigData>()!.likeBT[3].ActiveSelf));
+        run.Run("click Chaudières\nwait\nclick Chaudières\nwait");
+        Assert.False(run.Node("ItemList").Children.Single().Get<ConfigData>()!.likeBT[3].ActiveSelf);
         Assert.Contains("c***@exemple.fr", run.Stage.Log.Lines);
         Assert.DoesNotContain(run.Stage.Log.Lines, l => l.Contains("client@exemple.fr"));
+    }
+
+    [Fact]
+    public void A_field_the_server_would_refuse_is_refused_on_the_screen_and_the_basket_is_kept()
+    {
+        using var content = Content();
+        using var run = SignedIn(content);
+        Basket(run).AddShare(Key("12", "A"));
+        run.Run("click Panier\nwait\ntype ShareMail client@exemple.fr");
+        run.Node("ShareClient").Get<InputBox>()!.SetText(new string('é', 2049));
+
+        run.Run("click Envoyer\nwait");
+
+        Assert.Equal("Le champ « Nom du client » est trop long (4098 octets, 4096 au plus) : raccourcissez-le.\n",
+            run.Run("expect-shown SharePanel\ntext ShareError"));
+        Assert.DoesNotContain("/sarvel/insertUser.php", run.Gate.Requests);
+        Assert.Single(Basket(run).share);
     }
 
     [Theory]
