@@ -33,6 +33,7 @@ public static class HomeBench
         {
             home.RemoveTiles();
             Settle(stage);
+            Collect();
             double ms = Time(() => { home.StartAPP(); LayoutPass.Run(stage); });
             if (run > 0) builds.Add(ms);
         }
@@ -54,6 +55,7 @@ public static class HomeBench
         var times = new List<double>();
         for (int run = 0; run <= Runs; run++)
         {
+            Collect();
             double ms = Time(() => { stage.Click(tile); LayoutPass.Run(stage); });
             Settle(stage);
             if (run > 0) times.Add(ms);
@@ -97,6 +99,14 @@ public static class HomeBench
             stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(5));
             stage.RunFrame(1f / 60f);
         }
+    }
+
+    /// <summary>Each run starts on a clean heap, so a run does not pay for the garbage of the one before.</summary>
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     private static double Time(Action work)

@@ -23,6 +23,13 @@ public sealed class Picture
     /// </summary>
     public static Task<Picture?> DecodeInBackground(TaskLoop tasks, byte[] bytes) => tasks.Deliver(Task.Run(() => Decode(bytes)));
 
+    /// <summary>Reads a picture file and decodes it off the UI thread; null when it cannot be read or is not a picture.</summary>
+    public static Task<Picture?> LoadInBackground(TaskLoop tasks, string path) => tasks.Deliver(Task.Run(() =>
+    {
+        try { return Decode(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }));
+
     /// <summary>Decodes PNG, JPEG, BMP, GIF or TGA bytes; null when they are not a picture.</summary>
     public static Picture? Decode(byte[] bytes)
     {

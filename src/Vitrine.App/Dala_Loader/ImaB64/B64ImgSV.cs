@@ -6,8 +6,8 @@ namespace Vitrine.App;
 
 /// <summary>
 /// Shows a picture file of the data directory; when it is not there (or does not decode), the type's default
-/// picture or the file server's copy. The size is set at once from the file's header; the pixels follow
-/// when decoded.
+/// picture or the file server's copy. The size is set at once (from the file's header when it depends on the
+/// picture); the pixels follow when decoded.
 /// </summary>
 public sealed class B64ImgSV : NodeScript
 {
@@ -29,16 +29,23 @@ public sealed class B64ImgSV : NodeScript
     public void loadImage(string url)
     {
         View.Unavailable = false;
-        if (StoredPicture(url) is { } stored)
-        {
-            int load = ++latest;
-            var previous = urlREF;
-            urlREF = url;
-            ApplySize(stored.Width, stored.Height);
-            StartTask(() => ShowDecoded(url, stored.Bytes, previous, load), nameof(loadImage));
-            return;
-        }
-        WithoutStoredPicture(url);
+        if (ReadsInBackground && CatalogueFiles.IsStored(Stage, url)) ShowStored(url, 0, 0, bytes: null);
+        else if (StoredPicture(url) is { } stored) ShowStored(url, stored.Width, stored.Height, stored.Bytes);
+        else WithoutStoredPicture(url);
+    }
+
+    /// <summary>The size this loader gives does not depend on the picture and no default picture waits on the
+    /// file's header: the file is read with its decoding, off the UI thread (a home screen of large pictures
+    /// builds without reading them all first).</summary>
+    private bool ReadsInBackground => (SetSize || responsiveSize) && Node.Get<imageDefault>() is null;
+
+    private void ShowStored(string url, int width, int height, byte[]? bytes)
+    {
+        int load = ++latest;
+        var previous = urlREF;
+        urlREF = url;
+        ApplySize(width, height);
+        StartTask(() => ShowDecoded(url, bytes, previous, load), nameof(loadImage));
     }
 
     /// <summary>
@@ -85,9 +92,12 @@ public sealed class B64ImgSV : NodeScript
         return Picture.ReadSize(bytes) is { } size ? (bytes, size.Width, size.Height) : null;
     }
 
-    private async Task ShowDecoded(string url, byte[] bytes, string? previous, int load)
+    /// <param name="bytes">The file's bytes, or null to read them in the background.</param>
+    private async Task ShowDecoded(string url, byte[]? bytes, string? previous, int load)
     {
-        var picture = await Picture.DecodeInBackground(Stage.Tasks, bytes);
+        var picture = await (bytes is null
+            ? Picture.LoadInBackground(Stage.Tasks, Stage.Data.PathOf(url))
+            : Picture.DecodeInBackground(Stage.Tasks, bytes));
         if (load != latest) return;
         if (picture is not null)
         {
