@@ -1,3 +1,4 @@
+using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Tasks;
@@ -95,6 +96,8 @@ public sealed class PHPForm : NodeScript
         if (ErrorMSG is null) return;
         ErrorMSG.SetText(message);
         ErrorMSG.Show();
+        ErrorMSG.RebuildLayoutNow();
+        ScrollView.Reveal(ErrorMSG); // the sheet scrolls: the notice may have appeared below the fold
     }
 
     private void Tell(SendOutcome outcome)

@@ -68,6 +68,7 @@ public sealed class FormTests
         run.Run("click Valider\nwait");
 
         Assert.Equal(message + "\n", run.Run("expect-shown FormSheet\ntext FormError"));
+        Assert.True(run.Node("FormSheet").Get<Platform.Layout.ScrollView>()!.Offset.Y > 1000, "la notice reste hors de vue");
         Assert.DoesNotContain("/php/form.php", run.Gate.Requests);
         Assert.Empty(ServerDatabase.Forms(run));
         Assert.DoesNotContain("formulaire", ServerDatabase.EventTypes(run));
