@@ -1,4 +1,5 @@
 using System.Numerics;
+using LibVLCSharp.Shared;
 using Raylib_cs;
 using Vitrine.Desktop.Text;
 using Vitrine.Desktop.Video;
@@ -68,7 +69,11 @@ public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDispo
         else
         {
             panel.Restart();
-            entry.Playback = new VideoPlayback(vlc, source, openLimit);
+            try { entry.Playback = new VideoPlayback(vlc, source, openLimit); }
+            catch (Exception e) when (e is UriFormatException or VLCException)
+            {
+                panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, VideoPlayback.Unreadable);
+            }
         }
     }
 

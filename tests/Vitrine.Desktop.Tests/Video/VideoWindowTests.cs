@@ -136,7 +136,7 @@ public sealed class VideoWindowTests : IDisposable
     }
 
     [VideoFact]
-    public async Task A_web_address_plays_and_one_that_is_missing_or_never_answers_says_so()
+    public async Task A_web_address_plays_and_one_that_is_missing_never_answers_or_is_malformed_says_so()
     {
         var clip = File.ReadAllBytes(DemoClip());
         var builder = WebApplication.CreateSlimBuilder();
@@ -160,16 +160,19 @@ public sealed class VideoWindowTests : IDisposable
             pointer-click Fermer
             pointer-click OuvrirMuette
             video VideoPlayer
+            pointer-click Fermer
+            pointer-click OuvrirMalformee
+            video VideoPlayer
             key Escape
             frames 2
             video-players
             """, ["--Web:RequestTimeoutSeconds=1"],
-            ("OuvrirWeb", files + "clip.mp4"), ("OuvrirAbsente", files + "absente.mp4"), ("OuvrirMuette", files + "muette.mp4"));
+            ("OuvrirWeb", files + "clip.mp4"), ("OuvrirAbsente", files + "absente.mp4"), ("OuvrirMuette", files + "muette.mp4"), ("OuvrirMalformee", "http://[adresse"));
         Assert.True(code == 0, errors);
         var (first, later) = (Status(lines[0]), Status(lines[1]));
         Assert.Equal(("Playing", 8000), (first.State, first.Duration));
         Assert.True(later.Position > first.Position, $"la vidéo du serveur n'avance pas : {lines[0]} puis {lines[1]}");
-        Assert.Equal(new[] { VideoPlayback.Unreadable, VideoPlayback.NoAnswer, "0" }, lines[2..5]);
+        Assert.Equal(new[] { VideoPlayback.Unreadable, VideoPlayback.NoAnswer, VideoPlayback.Unreadable, "0" }, lines[2..6]);
     }
 
     [WindowFact]
