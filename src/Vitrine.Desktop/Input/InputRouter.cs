@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vitrine.Desktop.Pdf;
-using Vitrine.Desktop.Rendering;
 using Vitrine.Platform;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
@@ -49,7 +48,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
         pressAt = lastPointer = at;
         dragging = false;
         held = pressed?.Get<Slider>();
-        held?.Press(SliderPainter.ValueAt(pressed!.ScreenRect, at.X));
+        held?.Press(Slider.ValueAt(pressed!.ScreenRect, at.X));
     }
 
     private void Release(Vector2 at)
@@ -69,7 +68,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
     {
         if (held is not null)
         {
-            held.Drag(SliderPainter.ValueAt(held.Node.ScreenRect, at.X));
+            held.Drag(Slider.ValueAt(held.Node.ScreenRect, at.X));
             return;
         }
         if (!dragging && Vector2.Distance(at, pressAt) < DragDistance) return;

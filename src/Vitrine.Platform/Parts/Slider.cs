@@ -1,3 +1,4 @@
+using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Scenes;
 
@@ -10,6 +11,9 @@ namespace Vitrine.Platform.Parts;
 /// </summary>
 public sealed class Slider : NodeComponent
 {
+    /// <summary>The knob's size; its half stays inside the node at either end of the track.</summary>
+    public const float Knob = 16;
+
     public float Value;
     public Rgba Track = Rgba.FromHex("#D8DDE5");
     public Rgba Fill = Rgba.FromHex("#E8772E");
@@ -29,6 +33,16 @@ public sealed class Slider : NodeComponent
     public void Drag(float value) => SetByUser(value);
 
     public void Release() => Held = false;
+
+    /// <summary>Where the track runs across a node's rectangle.</summary>
+    public static (float Left, float Width) TrackSpan(LayoutRect box) => (box.X + Knob / 2, MathF.Max(0, box.Width - Knob));
+
+    /// <summary>Where a point falls along the track of a node's rectangle, from 0 to 1.</summary>
+    public static float ValueAt(LayoutRect box, float x)
+    {
+        var (left, width) = TrackSpan(box);
+        return width <= 0 ? 0 : Math.Clamp((x - left) / width, 0, 1);
+    }
 
     public void SetByUser(float value)
     {
