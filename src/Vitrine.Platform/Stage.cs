@@ -25,7 +25,11 @@ public sealed class Stage
         Root.AttachTo(this);
         Layout = _ => LayoutPass.Run(this);
         Fetches = new FetchQueue(this);
+        Pictures = new PictureFiles(Tasks);
     }
+
+    /// <summary>Pictures of the data directory's files, read and decoded once for every view that shows them.</summary>
+    public PictureFiles Pictures { get; }
 
     /// <summary>Turns for the requests nodes make for themselves (missing thumbnails), nearest the screen first.</summary>
     public FetchQueue Fetches { get; }

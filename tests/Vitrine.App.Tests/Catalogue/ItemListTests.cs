@@ -106,6 +106,26 @@ public sealed class ItemListTests
         Assert.Equal(before + 12, run.Stage.Log.Lines.Count(l => l == "FALL_BACK"));
     }
 
+    [Fact]
+    public void Tiles_of_one_picture_file_share_its_picture_and_a_rewritten_file_is_read_anew()
+    {
+        var items = string.Concat(Enumerable.Range(0, 3).Select(i =>
+            $"<data type=\"image\" date=\"2024\" url=\"d{i}.png\" stb=\"commune.png\" id=\"{i}\" name=\"d\">Vue {i}</data>"));
+        using var content = Content($"<xml><meta><cat name=\"Liste\" auth=\"\">{items}</cat></meta></xml>");
+        using var run = OpenMode(content);
+        System.IO.File.WriteAllBytes(run.Data.PathOf("commune.png"), Png(64, 48));
+
+        run.Run("click Liste\nwait");
+        var pictures = BranchClickTests.Tiles(run).Select(t => Thumbnail(t).Get<ImageView>()!.Picture).ToList();
+        Assert.Equal(3, pictures.Count);
+        Assert.NotNull(pictures[0]);
+        Assert.All(pictures, p => Assert.Same(pictures[0], p));
+
+        System.IO.File.WriteAllBytes(run.Data.PathOf("commune.png"), Png(80, 60));
+        run.Run("click Liste\nwait");
+        Assert.All(BranchClickTests.Tiles(run), t => Assert.Equal("image 80x60", Thumbnail(t).Get<ImageView>()!.Describe()));
+    }
+
     private static Platform.Nodes.UiNode Thumbnail(Platform.Nodes.UiNode tile) => Child(tile, "Vignette");
 
     internal static Platform.Nodes.UiNode Child(Platform.Nodes.UiNode node, string name) =>

@@ -29,8 +29,9 @@ public sealed class B64ImgSV : NodeScript
     public void loadImage(string url)
     {
         View.Unavailable = false;
-        if (ReadsInBackground && CatalogueFiles.IsStored(Stage, url)) ShowStored(url, 0, 0, bytes: null);
-        else if (StoredPicture(url) is { } stored) ShowStored(url, stored.Width, stored.Height, stored.Bytes);
+        if (ReadsInBackground && CatalogueFiles.IsStored(Stage, url))
+            ShowStored(url, 0, 0, Picture.LoadInBackground(Stage.Tasks, Stage.Data.PathOf(url)));
+        else if (StoredPicture(url) is { } stored) ShowStored(url, stored.Width, stored.Height, stored.Decoded);
         else WithoutStoredPicture(url);
     }
 
@@ -39,13 +40,13 @@ public sealed class B64ImgSV : NodeScript
     /// builds without reading them all first).</summary>
     private bool ReadsInBackground => (SetSize || responsiveSize) && Node.Get<imageDefault>() is null;
 
-    private void ShowStored(string url, int width, int height, byte[]? bytes)
+    private void ShowStored(string url, int width, int height, Task<Picture?> decoded)
     {
         int load = ++latest;
         var previous = urlREF;
         urlREF = url;
         ApplySize(width, height);
-        StartTask(() => ShowDecoded(url, bytes, previous, load), nameof(loadImage));
+        StartTask(() => ShowDecoded(url, decoded, previous, load), nameof(loadImage));
     }
 
     /// <summary>
@@ -84,20 +85,14 @@ public sealed class B64ImgSV : NodeScript
         else loadOnline(url);
     }
 
-    /// <summary>The file's bytes and header size; null when the file is missing or its header is no picture's.</summary>
-    private (byte[] Bytes, int Width, int Height)? StoredPicture(string url)
-    {
-        if (!CatalogueFiles.IsStored(Stage, url)) return null;
-        var bytes = Stage.Data.ReadAllBytes(url);
-        return Picture.ReadSize(bytes) is { } size ? (bytes, size.Width, size.Height) : null;
-    }
+    /// <summary>The file's header size and its picture (shared with every tile of the same file); null when the
+    /// file is missing or its header is no picture's.</summary>
+    private PictureFiles.Stored? StoredPicture(string url) =>
+        CatalogueFiles.IsStored(Stage, url) ? Stage.Pictures.Open(Stage.Data.PathOf(url)) : null;
 
-    /// <param name="bytes">The file's bytes, or null to read them in the background.</param>
-    private async Task ShowDecoded(string url, byte[]? bytes, string? previous, int load)
+    private async Task ShowDecoded(string url, Task<Picture?> decoded, string? previous, int load)
     {
-        var picture = await (bytes is null
-            ? Picture.LoadInBackground(Stage.Tasks, Stage.Data.PathOf(url))
-            : Picture.DecodeInBackground(Stage.Tasks, bytes));
+        var picture = await decoded;
         if (load != latest) return;
         if (picture is not null)
         {

@@ -1,0 +1,63 @@
+using Vitrine.Platform.Tasks;
+
+namespace Vitrine.Platform.Parts;
+
+/// <summary>
+/// Pictures read from files, shared: every view of the same file (same path, length and modification
+/// time) gets the same decoded picture, hence the same texture, and the file is read and decoded once.
+/// <list type="bullet">
+/// <item>a file rewritten in place (a resynchronised picture of the same name) has a new length or time,
+///   so it is read and decoded anew;</item>
+/// <item>a decoded picture is held only by the views that show it: once none does, it can be collected, and
+///   the next view of that file decodes it again;</item>
+/// <item>UI thread only; the decoding runs off it, as <see cref="Picture.DecodeInBackground"/> does.</item>
+/// </list>
+/// </summary>
+public sealed class PictureFiles(TaskLoop tasks)
+{
+    private readonly Dictionary<(string Path, long Length, DateTime Modified), Entry> entries = new();
+
+    /// <summary>A file's picture: its size from the header at once, the pixels when decoded.</summary>
+    public sealed record Stored(int Width, int Height, Task<Picture?> Decoded);
+
+    /// <summary>The picture of the file at <paramref name="path"/>; null when it is missing or its header is no picture's.</summary>
+    public Stored? Open(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists) return null;
+        var key = (path, file.Length, file.LastWriteTimeUtc);
+        if (entries.TryGetValue(key, out var entry) && entry.Share() is { } shared) return shared;
+        var bytes = File.ReadAllBytes(path);
+        if (Picture.ReadSize(bytes) is not { } size) return null;
+        entry = new Entry(size.Width, size.Height, Picture.DecodeInBackground(tasks, bytes));
+        entries[key] = entry;
+        return entry.Share();
+    }
+
+    private sealed class Entry
+    {
+        private readonly int width, height;
+        private Task<Picture?>? decoding;
+        private WeakReference<Picture>? decoded;
+
+        public Entry(int width, int height, Task<Picture?> decoding)
+        {
+            (this.width, this.height, this.decoding) = (width, height, decoding);
+            // Once decoded, the entry keeps the picture weakly: the views hold it.
+            decoding.ContinueWith(done =>
+            {
+                if (done.IsCompletedSuccessfully && done.Result is { } picture) decoded = new WeakReference<Picture>(picture);
+                this.decoding = null;
+            }, TaskContinuationOptions.ExecuteSynchronously);
+        }
+
+        /// <summary>The shared picture or its decoding under way; null when it was decoded and is no longer held.</summary>
+        public Stored? Share()
+        {
+            if (decoding is { } pending) return new Stored(width, height, pending);
+            return decoded is not null && decoded.TryGetTarget(out var picture)
+                ? new Stored(width, height, Task.FromResult<Picture?>(picture))
+                : null;
+        }
+    }
+}
