@@ -1,6 +1,7 @@
 using System.Text;
 using Vitrine.App;
 using Vitrine.Bench.Catalogue;
+using Vitrine.Bench.Common;
 using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Bench.Favourites;
@@ -41,8 +42,9 @@ public static class FavouritesBench
         Console.WriteLine($"like on {store.fav.Count:N0} favourites, document {bytes.Length / 1024.0:F0} KiB");
         Console.WriteLine($"  write + sync      {write,8:F2} ms");
         Console.WriteLine($"  like              {like,8:F2} ms");
-        Console.WriteLine($"  ratio             {ratio,8:F2} (median of {Runs} pairs; goal: at most 2)");
-        return ratio <= 2 && store.fav.Count == Stored ? 0 : 1;
+        bool met = Goal.Report("un favori de plus sur 5 000 / écriture et synchronisation", $"{ratio:F2}", "au plus 2",
+            ratio <= 2 && store.fav.Count == Stored);
+        return met ? 0 : 1;
     }
 
     /// <summary>5,000 distinct keys in the form a category tile gives them.</summary>

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using System.Xml;
 using Vitrine.App;
 using Vitrine.Bench.Catalogue;
+using Vitrine.Bench.Common;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
 
@@ -56,8 +57,7 @@ public static class SearchBench
         Console.WriteLine($"search index: {index.Count:N0} items, catalogue {new FileInfo(path).Length / 1048576.0:F1} MiB");
         Console.WriteLine($"  XmlDocument.Load  {load,8:F1} ms");
         Console.WriteLine($"  index build       {build,8:F1} ms");
-        Console.WriteLine($"  ratio             {ratio,8:F2} (median of {Runs} pairs; goal: at most 2)");
-        return ratio <= 2 && index.Count == 100_000;
+        return Goal.Report("construction de l'index / XmlDocument.Load", $"{ratio:F2}", "au plus 2", ratio <= 2 && index.Count == 100_000);
     }
 
     private static bool Matching(SearchIndex index, string[] names, string query, int expected, bool goal)
@@ -70,8 +70,14 @@ public static class SearchBench
         Console.WriteLine($"matching « {query} »: {ourCount:N0} of {names.Length:N0} names");
         Console.WriteLine($"  bare Regex scan   {scan,8:F1} ms");
         Console.WriteLine($"  index query       {ours,8:F1} ms");
-        Console.WriteLine($"  ratio             {ratio,8:F2} (median of {Runs} pairs{(goal ? "; goal: at most 1.5" : "")})");
-        return ourCount == expected && bareCount == expected && (!goal || ratio <= 1.5);
+        var figure = $"recherche « {query} » ({ourCount} noms) / Regex nu";
+        bool right = ourCount == expected && bareCount == expected;
+        if (!goal)
+        {
+            Goal.Note(figure, $"{ratio:F2}");
+            return right;
+        }
+        return Goal.Report(figure, $"{ratio:F2}", "au plus 1,5", right && ratio <= 1.5);
     }
 
     /// <summary>The field's text set and its edit ended, then the next frame and the layout pass, as the window runs them.</summary>
@@ -97,9 +103,14 @@ public static class SearchBench
             }));
         }
         double median = Measure.Median(times);
-        Console.WriteLine($"whole query « {query} »: {results.ChildCount:N0} tiles laid out in {median:F1} ms" +
-                          (goal ? $" (median of {runs}; goal: under 100)" : $" ({runs} run)"));
-        return results.ChildCount == expected && (!goal || median < 100);
+        var figure = $"fin de saisie « {query} » à {results.ChildCount} vignettes disposées";
+        bool right = results.ChildCount == expected;
+        if (!goal)
+        {
+            Goal.Note(figure, $"{median:F0} ms");
+            return right;
+        }
+        return Goal.Report(figure, $"{median:F0} ms", "moins de 100 ms", right && median < 100);
     }
 
     /// <summary>The catalogue's 60 thumbnails, small pictures, so that tiles load from the data directory as they do after a synchronisation.</summary>
