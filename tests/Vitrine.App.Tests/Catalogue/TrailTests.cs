@@ -37,9 +37,9 @@ public sealed class TrailTests
         Assert.Equal([true, false, false], Bold());
 
         run.Frame();
-        Assert.Equal(0, run.Node("Nav_info_menu").Get<FadeGroup>()!.Alpha);
+        Assert.Equal((0f, 0f), (run.Node("Nav_info_menu").Get<FadeGroup>()!.Alpha, run.Node("Nav_info_menu").Height));
         run.Run("click Pompes\nwait");
-        Assert.Equal(1, run.Node("Nav_info_menu").Get<FadeGroup>()!.Alpha);
+        Assert.Equal((1f, 36f), (run.Node("Nav_info_menu").Get<FadeGroup>()!.Alpha, run.Node("Nav_info_menu").Height));
         Assert.Equal("Pompes||", Texts(run));
     }
 

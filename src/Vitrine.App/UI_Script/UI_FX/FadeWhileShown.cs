@@ -4,13 +4,24 @@ using Vitrine.Platform.Parts;
 namespace Vitrine.App;
 
 /// <summary>
-/// Each frame, fades its node out while <see cref="Watched"/> is shown and back in otherwise (the
-/// navigation trail over the home page). Faded rather than hidden: the node stays findable, so the
-/// scripts that update it by name keep doing so, and it shows what they set once it comes back.
+/// Each frame, fades its node out and folds its height while <see cref="Watched"/> is shown, and brings
+/// both back otherwise (the navigation trail over the home page). Faded rather than hidden: the node
+/// stays findable, so the scripts that update it by name keep doing so, and it shows what they set once
+/// it comes back.
 /// </summary>
 public sealed class FadeWhileShown : NodeScript
 {
     public UiNode Watched = null!;
 
-    protected override void OnFrame() => Node.Get<FadeGroup>()!.Alpha = Watched.IsShownInTree ? 0 : 1;
+    private float height;
+
+    protected override void OnStart() => height = Node.Height;
+
+    protected override void OnFrame()
+    {
+        bool away = Watched.IsShownInTree;
+        Node.Get<FadeGroup>()!.Alpha = away ? 0 : 1;
+        float wanted = away ? 0 : height;
+        if (Node.Height != wanted) Node.Height = wanted;
+    }
 }
