@@ -68,6 +68,23 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void An_entry_without_attributes_shows_an_empty_panel_and_the_other_tiles_keep_working()
+    {
+        using var content = Content();
+        using var run = Started(content);
+
+        run.Run("click Incomplète\nwait\nexpect-shown HomeDetail");
+        Assert.Equal(["Incomplète", "", ""], new[] { "HomeDetailTitle", "HomeDetailSubtitle", "HomeDetailBody" }.Select(n => Text(run, n)));
+        Assert.Equal(AuthoredColumn, Names(run, "HomeDetailColumn"));
+        Assert.Empty(Names(run, "HomeDetailPictures"));
+
+        run.Run("click Nouveautés\nwait");
+        Assert.Equal(["Photo A", "Photo D"], Names(run, "HomeDetailPictures"));
+        // The missing entry picture was asked of the server and left its card without a picture.
+        Assert.Contains("/brelo/datas_STR/absente.png", run.Gate.Requests);
+    }
+
+    [Fact]
     public void A_closed_detail_panel_stays_closed_when_a_part_of_a_tile_is_touched()
     {
         using var content = Content();
