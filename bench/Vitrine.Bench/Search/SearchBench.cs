@@ -13,8 +13,7 @@ namespace Vitrine.Bench.Search;
 /// the index built in at most 2 times an XmlDocument.Load of the catalogue file; a query that matches
 /// 1,000 names matched in at most 1.5 times a bare Regex scan of the same names, and the whole query,
 /// from the end of the field's edit to the tiles laid out, under 100 ms. The same is reported for a
-/// query that matches every name; its whole query runs on a 10,000-item catalogue, since 100,000 tiles,
-/// each with its own decoded thumbnail, would take gigabytes.
+/// query that matches every name, with the resident memory once its 100,000 tiles are laid out.
 /// </summary>
 public static class SearchBench
 {
@@ -24,21 +23,21 @@ public static class SearchBench
 
     public static int Run()
     {
-        // 10 + 10x9 + 10x9x10 = 1,000 categories, 100 items each.
-        using var bench = Catalogue(tops: 10);
+        using var bench = Catalogue();
         bool built = Build(bench, out var index);
         string[] names = [.. bench.Catalogue.XmlShema.ElementsNamed("data").Select(item => item.GetAttribute("name"))];
         bool matched = Matching(index, names, ThousandQuery, 1_000, goal: true) & Matching(index, names, AllQuery, 100_000, goal: false);
         bool fast = WholeQuery(bench, ThousandQuery, 1_000, runs: Runs, goal: true);
-        using (var smaller = Catalogue(tops: 1)) WholeQuery(smaller, AllQuery, 10_000, runs: 3, goal: false);
+        WholeQuery(bench, AllQuery, 100_000, runs: 1, goal: false);
+        Goal.Note("mémoire résidente avec les 100000 vignettes", $"{Environment.WorkingSet / 1048576} MiB");
         return built && matched && fast ? 0 : 1;
     }
 
-    /// <summary>The real scene over a catalogue of <paramref name="tops"/> x 100 categories of 100 items, its thumbnails stored.</summary>
-    private static BenchCatalogue Catalogue(int tops)
+    /// <summary>The real scene over 10 + 10x9 + 10x9x10 = 1,000 categories of 100 items, its thumbnails stored.</summary>
+    private static BenchCatalogue Catalogue()
     {
         var bench = new BenchCatalogue();
-        bench.Store("/data.xml", BenchCatalogue.Document(tops, seconds: 9, thirds: 10, itemsPerCategory: 100));
+        bench.Store("/data.xml", BenchCatalogue.Document(tops: 10, seconds: 9, thirds: 10, itemsPerCategory: 100));
         StorePictures(bench);
         bench.Catalogue.XMLMenuOffline();
         bench.Stage.RunFrame(1f / 60f);
