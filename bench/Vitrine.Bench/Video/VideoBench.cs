@@ -15,7 +15,7 @@ namespace Vitrine.Bench.Video;
 /// The video viewer in the window (run under xvfb-run), on the demo clip and on a 10 s 1280x720 H.264
 /// clip made here with the system's ffmpeg (installed with apt when missing): the time from the click
 /// (the player given its file) to its first picture uploaded in the frame being drawn, goal 300 ms (libVLC
-/// itself is loaded while the window opens, as in the program); then a whole playback, with
+/// is made off the UI thread as the window opens, as in the program: the first run may wait for it); then a whole playback, with
 /// the share of the pictures the player delivered that a newer one replaced before it was drawn (goal at
 /// most 1 %) and the window's frame times.
 /// </summary>
@@ -45,14 +45,13 @@ public static class VideoBench
             var node = new UiNode("Lecteur") { AnchorX = HorizontalAnchor.Stretch, AnchorY = VerticalAnchor.Stretch };
             var panel = node.Add(new VideoPanel());
             node.SetParent(stage.Root);
-            var opened = Stopwatch.StartNew();
             using var window = new DesktopWindow(stage);
-            _ = VlcRuntime.Instance; // made off the UI thread while the window opens, as in the program
-            Console.WriteLine($"libVLC prêt {opened.ElapsedMilliseconds} ms après le début de l'ouverture de la fenêtre");
+            Console.WriteLine(File.Exists("/usr/lib/x86_64-linux-gnu/vlc/plugins/plugins.dat")
+                ? "cache des modules de libVLC présent (paquet libvlc-bin)" : "cache des modules de libVLC absent (paquet libvlc-bin) : libVLC ouvre chaque module");
             foreach (var (label, path) in clips)
             {
                 Console.WriteLine(label);
-                FirstFrame(window, node, panel, path);
+                FirstFrame(window, node, panel, path, first: path == clips[0].Path);
                 WholeClip(window, node, panel, path);
             }
             return 0;
@@ -60,17 +59,19 @@ public static class VideoBench
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    private static void FirstFrame(DesktopWindow window, UiNode node, VideoPanel panel, string path)
+    private static void FirstFrame(DesktopWindow window, UiNode node, VideoPanel panel, string path, bool first)
     {
         var times = new List<double>();
         for (int run = 0; run < FirstFrameRuns; run++)
         {
             long clicked = Start(node, panel, path);
             while (window.Renderer.Video.FirstDrawnAt(panel) == 0) Frame(window, clicked, "première image");
-            times.Add(Stopwatch.GetElapsedTime(clicked, window.Renderer.Video.FirstDrawnAt(panel)).TotalMilliseconds);
+            var time = Stopwatch.GetElapsedTime(clicked, window.Renderer.Video.FirstDrawnAt(panel)).TotalMilliseconds;
+            if (time < 0) throw new InvalidOperationException("la lecture précédente n'a pas été arrêtée à la fermeture");
+            times.Add(time);
             Close(window, node);
         }
-        Console.WriteLine($"  clic -> première image à l'écran : premier essai {times[0]:0} ms, médiane {Median(times):0} ms, max {times.Max():0} ms ({FirstFrameRuns} essais ; objectif <= 300 ms)");
+        Console.WriteLine($"  clic -> première image à l'écran : premier essai {times[0]:0} ms{(first ? " (juste après l'ouverture de la fenêtre)" : "")}, médiane {Median(times):0} ms, max {times.Max():0} ms ({FirstFrameRuns} essais ; objectif <= 300 ms)");
     }
 
     private static void WholeClip(DesktopWindow window, UiNode node, VideoPanel panel, string path)

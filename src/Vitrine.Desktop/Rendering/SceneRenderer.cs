@@ -63,7 +63,6 @@ public sealed class SceneRenderer : IDisposable
         labelTexts.BeginFrame();
         context.Begin(stage.ScreenWidth, stage.ScreenHeight);
         Pdf.BeginFrame();
-        Video.BeginFrame();
         Flags.BeginFrame();
         tips.Pointer = Raylib.GetMousePosition();
         foreach (var child in stage.Root.Children) DrawNode(child, Vector2.Zero, 1);

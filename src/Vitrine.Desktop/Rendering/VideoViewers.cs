@@ -29,6 +29,9 @@ public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDispo
     /// <summary>A player is on screen: its state and pictures move as it is drawn, so the window draws every tick.</summary>
     public bool Showing => entries.Keys.Any(p => p.Node.IsShownInTree);
 
+    /// <summary>A player has a picture waiting: the window draws on this tick, so that no picture is replaced unseen.</summary>
+    public bool NewPicture => entries.Values.Any(e => e.Playback?.Frames.HasNew == true);
+
     /// <summary>Playbacks holding native resources now.</summary>
     public int Playing => entries.Values.Count(e => e.Playback is not null);
 
@@ -37,7 +40,8 @@ public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDispo
     /// <summary>When the first picture of the panel's playback was drawn (a stopwatch timestamp), 0 before.</summary>
     public long FirstDrawnAt(VideoPanel panel) => entries.TryGetValue(panel, out var e) ? e.FirstDrawnAt : 0;
 
-    public void BeginFrame()
+    /// <summary>Every tick, drawn or not: a panel no longer shown stops at once, sound and all.</summary>
+    public void Sweep()
     {
         foreach (var (panel, entry) in entries.Where(p => !p.Key.Node.IsShownInTree || p.Key.Node.IsDestroyed).ToList())
         {

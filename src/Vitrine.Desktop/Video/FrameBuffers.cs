@@ -26,6 +26,12 @@ public sealed class FrameBuffers : IDisposable
     public int Delivered { get; private set; }
     public int Replaced { get; private set; }
 
+    /// <summary>A picture came that the UI has not taken yet.</summary>
+    public bool HasNew
+    {
+        get { lock (gate) return readyIsNew; }
+    }
+
     /// <summary>When the first picture arrived (a <see cref="Stopwatch"/> timestamp), 0 before.</summary>
     public long FirstPictureAt { get; private set; }
 

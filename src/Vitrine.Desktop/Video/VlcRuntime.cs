@@ -5,19 +5,21 @@ using LibVLCSharp.Shared;
 namespace Vitrine.Desktop.Video;
 
 /// <summary>
-/// The system's libVLC. The bindings import "libvlc", which Debian ships only as <c>libvlc.so.5</c>
-/// (the bare name comes with the -dev package): a resolver maps it, or to the file the setting
-/// <c>Video:Library</c> names. Whether the library loads is asked once; without it the video viewer says what to install and nothing else changes. One instance (its
-/// plugin bank) serves every playback of the process; <see cref="Warm"/> builds it off the UI thread so
-/// that the first video starts at once.
+/// The system's libVLC. The bindings import "libvlc", which Debian ships only as <c>libvlc.so.5</c> (the
+/// bare name comes with the -dev package): a resolver maps it, or to the file the setting
+/// <c>Video:Library</c> names. Whether the library loads is asked once; without it the video viewer says
+/// what to install and nothing else changes. One instance (its plugin bank) serves every playback of the
+/// process; <see cref="Warm"/> makes it off the UI thread when the window opens, so that the first video
+/// starts at once. With Debian's plugin cache (libvlc-bin) that costs a few milliseconds and about 10 MB;
+/// without the cache libVLC opens every plugin (60 to 200 ms, about 50 MB).
 /// </summary>
 public static class VlcRuntime
 {
     public const string MissingMessage =
-        "La lecture vidéo a besoin de libVLC : installez les paquets libvlc5 et vlc-plugin-base (sudo apt install libvlc5 vlc-plugin-base).";
+        "La lecture vidéo a besoin de libVLC : installez les paquets libvlc5, libvlc-bin et vlc-plugin-base (sudo apt install libvlc5 libvlc-bin vlc-plugin-base).";
 
-    private static readonly string[] Options = ["--no-video-title-show", "--no-osd", "--no-snapshot-preview", "--quiet"];
     public const string DefaultLibrary = "libvlc.so.5";
+    private static readonly string[] Options = ["--no-video-title-show", "--no-osd", "--no-snapshot-preview", "--quiet"];
     private static readonly Lazy<bool> available = new(Load);
     private static string library = DefaultLibrary;
     private static readonly Lazy<LibVLC?> instance = new(() => Available ? new LibVLC(Options) : null);
@@ -27,10 +29,10 @@ public static class VlcRuntime
     /// <summary>The process's libVLC, or null without the library.</summary>
     public static LibVLC? Instance => instance.Value;
 
+    public static void Warm() => ThreadPool.QueueUserWorkItem(_ => _ = Instance);
+
     /// <summary>Which file to load as libVLC; only before the first playback.</summary>
     public static void Configure(string? libraryFile) => library = string.IsNullOrWhiteSpace(libraryFile) ? DefaultLibrary : libraryFile;
-
-    public static void Warm() => ThreadPool.QueueUserWorkItem(_ => _ = Instance);
 
     private static bool Load()
     {

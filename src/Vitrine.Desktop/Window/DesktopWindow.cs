@@ -65,7 +65,8 @@ public sealed class DesktopWindow : IDisposable
         bool resized = FollowWindowSize();
         Router.Handle(injected ?? input.Read());
         Stage.RunFrame(ticks.Next());
-        if (DrawEveryFrame || redraw.Wanted(resized || Router.Active || Renderer.Flags.Moving || Renderer.Pdf.Showing || Renderer.Video.Showing || Stage.FocusedInput is not null))
+        Renderer.Video.Sweep();
+        if (DrawEveryFrame || Renderer.Video.NewPicture || redraw.Wanted(resized || Router.Active || Renderer.Flags.Moving || Renderer.Pdf.Showing || Renderer.Video.Showing || Stage.FocusedInput is not null))
         {
             Draw(redraw.SinceLastDrawing(), capture: null);
             redraw.Drawn();
