@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vitrine.Bench.Common;
 
 namespace Vitrine.Bench.Server;
 
@@ -26,18 +27,11 @@ internal sealed class BenchCluster : IDisposable
 
     private static string Run(params string[] arguments)
     {
-        var script = Path.Combine(RepositoryRoot(), "tests", "postgres", "cluster.sh");
+        var script = Path.Combine(AllBench.RepositoryRoot(), "tests", "postgres", "cluster.sh");
         using var process = Process.Start(new ProcessStartInfo(script, arguments) { RedirectStandardOutput = true })!;
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException("PostgreSQL: cluster.sh " + string.Join(' ', arguments) + " failed");
         return output;
-    }
-
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vitrine.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Vitrine.sln not found above " + AppContext.BaseDirectory);
     }
 }

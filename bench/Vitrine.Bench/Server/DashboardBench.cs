@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using NpgsqlTypes;
+using Vitrine.Bench.Common;
 
 namespace Vitrine.Bench.Server;
 
@@ -13,7 +14,7 @@ namespace Vitrine.Bench.Server;
 internal static class DashboardBench
 {
     private const string Token = "jeton-de-banc";
-    private const int Goal = 300;
+    private const int GoalMs = 300;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -27,12 +28,10 @@ internal static class DashboardBench
             var postgres = StoresBench.Schema(cluster, "tableau");
             var sqlite = await MeasureAsync(events, () => LoadSqlite(db, events), "--content", content, "--db", db);
             var pg = await MeasureAsync(events, () => LoadPostgres(postgres, events), "--content", content, "--postgres", postgres);
-            Console.WriteLine($"dashboard: GET /admin over {events:N0} events in 30 days, median of 7 (max)");
-            Console.WriteLine($"  SQLite       {sqlite.Median,6} ms ({sqlite.Max} ms)");
-            Console.WriteLine($"  PostgreSQL   {pg.Median,6} ms ({pg.Max} ms)");
-            var met = sqlite.Median < Goal && pg.Median < Goal;
-            Console.WriteLine($"goal: under {Goal} ms on both stores: {(met ? "met" : "NOT met")}");
-            return met ? 0 : 1;
+            Console.WriteLine($"dashboard : GET /admin sur {events:N0} événements en 30 jours, médiane de 7 (max)");
+            var onSqlite = Goal.Report("tableau de bord, SQLite", $"{sqlite.Median} ms ({sqlite.Max} ms)", $"moins de {GoalMs} ms", sqlite.Median < GoalMs);
+            var onPostgres = Goal.Report("tableau de bord, PostgreSQL", $"{pg.Median} ms ({pg.Max} ms)", $"moins de {GoalMs} ms", pg.Median < GoalMs);
+            return onSqlite && onPostgres ? 0 : 1;
         }
         finally
         {

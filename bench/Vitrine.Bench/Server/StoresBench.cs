@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Vitrine.Bench.Common;
 
 namespace Vitrine.Bench.Server;
 
@@ -16,7 +17,7 @@ internal static class StoresBench
     public static async Task<int> RunAsync(string[] args)
     {
         var duration = TimeSpan.FromSeconds(args.Length > 0 ? double.Parse(args[0]) : 5);
-        Wrk.EnsureInstalled();
+        Tools.Ensure("wrk", "wrk");
         var folder = Directory.CreateTempSubdirectory("vitrine-stores-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "content"));
         using var cluster = BenchCluster.Start();
@@ -29,13 +30,13 @@ internal static class StoresBench
                 ["--content", content, "--postgres", Schema(cluster, "un")]);
             var two = await MeasureAsync(duration, () => CountPostgres(cluster, "deux"),
                 ["--content", content, "--postgres", Schema(cluster, "deux")], ["--content", content, "--postgres", Schema(cluster, "deux")]);
-            Console.WriteLine($"server-stores: 32 connections (wrk), {duration.TotalSeconds:0} s each, {Environment.ProcessorCount} cores");
-            Line("SQLite, 1 server", sqlite);
-            Line("PostgreSQL, 1 server", postgres);
-            Line("PostgreSQL, 2 servers", two);
-            var kept = new[] { sqlite, postgres, two }.All(run => run.Rows >= run.Load.Successes && run.Load.Failures == 0);
-            var ahead = two.Load.PerSecond > sqlite.Load.PerSecond;
-            Console.WriteLine($"goal: two PostgreSQL servers ahead of one SQLite server, nothing lost: {(ahead && kept ? "met" : "NOT met")}");
+            Console.WriteLine($"server-stores : 32 connexions (wrk), {duration.TotalSeconds:0} s chacun, {Environment.ProcessorCount} cœurs");
+            Goal.Note("SQLite, 1 serveur", Figures(sqlite));
+            Goal.Note("PostgreSQL, 1 serveur", Figures(postgres));
+            var ahead = Goal.Report("PostgreSQL, 2 serveurs", Figures(two), "devant 1 serveur SQLite",
+                two.Load.PerSecond > sqlite.Load.PerSecond);
+            var kept = Goal.Report("événements gardés", "lignes ≥ réponses sur les trois", "aucun perdu",
+                new[] { sqlite, postgres, two }.All(run => run.Rows >= run.Load.Successes && run.Load.Failures == 0));
             return ahead && kept ? 0 : 1;
         }
         finally
@@ -63,8 +64,8 @@ internal static class StoresBench
         }
     }
 
-    private static void Line(string what, Run run) =>
-        Console.WriteLine($"  {what,-24} {run.Load.PerSecond,10:N0} events/s   acknowledged {run.Load.Successes:N0}, rows {run.Rows:N0}, failed {run.Load.Failures}");
+    private static string Figures(Run run) =>
+        $"{run.Load.PerSecond:N0} événements/s ({run.Load.Successes:N0} réponses, {run.Rows:N0} lignes, {run.Load.Failures} en erreur)";
 
     private static long CountSqlite(string db)
     {

@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 
 namespace Vitrine.Bench.Server;
 
-/// <summary>Load from Debian's wrk, in its own process; installed with apt when missing and allowed.</summary>
+/// <summary>Load from Debian's wrk, in its own process.</summary>
 internal static partial class Wrk
 {
     public sealed record Result(long Requests, long Failures, double Seconds)
@@ -12,15 +12,6 @@ internal static partial class Wrk
         public long Successes => Requests - Failures;
 
         public double PerSecond => Successes / Seconds;
-    }
-
-    public static void EnsureInstalled()
-    {
-        if (File.Exists("/usr/bin/wrk")) return;
-        Console.WriteLine("wrk absent: apt-get install -y wrk");
-        using var apt = Process.Start("apt-get", ["install", "-y", "--no-install-recommends", "wrk"]);
-        apt.WaitForExit();
-        if (!File.Exists("/usr/bin/wrk")) throw new InvalidOperationException("wrk is needed (Debian package wrk)");
     }
 
     /// <summary>Runs wrk against the URL with that many connections for that long, on two threads.</summary>
