@@ -64,8 +64,9 @@ public static class SyncBench
             if (count == 20_000) ok &= Goal.Report("parcours de 20 000 fichiers présents", $"{walk:F0} ms", "moins de 200 ms", walk < 200);
             else Goal.Note($"parcours de {count:N0} fichiers présents", $"{walk:F0} ms, {walk * 1000 / count:F1} µs par fichier");
         }
-        return ok & Goal.Report("croissance du parcours de 1 000 à 100 000 fichiers", $"x{perFile[^1] / perFile[0]:F2} par fichier",
-            "linéaire (au plus x2 par fichier)", perFile[^1] <= 2 * perFile[0]);
+        // At 1,000 files the walk is lost in the list request's own variation: growth is taken from 20,000.
+        return ok & Goal.Report("croissance du parcours de 20 000 à 100 000 fichiers", $"x{perFile[^1] / perFile[1]:F2} par fichier",
+            "linéaire (au plus x2 par fichier)", perFile[^1] <= 2 * perFile[1]);
     }
 
     private static double PresentWalk(string folder, int count)

@@ -48,6 +48,8 @@ public sealed class FramePacer
         {
             tasks.WaitForPost(TimeSpan.FromSeconds(left));
             tasks.DrainQueue();
+            // What arrived may wait for the next tick (the synchroniser's next file): it comes now.
+            if (tasks.WaitingForFrame) break;
         }
     }
 }
