@@ -63,6 +63,24 @@ public class ResyncTests
     }
 
     [Fact]
+    public void A_second_check_answered_before_the_new_catalogue_waits_for_it_to_rebuild()
+    {
+        using var content = SignedInContent().Perso("7", OldPersonal);
+        using var run = SignedInRun(content);
+        PublishNewVersion(content);
+        run.Gate.Hold("/xml/data.xml");
+
+        run.Run("click Synchroniser");
+        run.Settle();
+        Assert.Contains("\nVersion Identique", run.Console.Split("\nConnexion Active").Last());
+        Assert.Equal(["MenuHeader"], Children(run, "MenuColumn"));
+
+        run.Release("/xml/data.xml");
+        Assert.Equal(["MenuHeader", "Radiateurs", "Acier"], Children(run, "MenuColumn"));
+        Assert.Equal(["Ma nouvelle sélection"], Children(run, "PersoTree"));
+    }
+
+    [Fact]
     public void A_version_check_that_fails_during_the_reload_rebuilds_the_trees_from_the_stored_documents()
     {
         using var content = SignedInContent().Perso("7", OldPersonal);

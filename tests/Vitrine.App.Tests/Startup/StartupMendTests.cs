@@ -75,10 +75,10 @@ public class StartupMendTests
         Assert.Empty(app.Stage.FindAllWithTag("BT_Menu"));
 
         app.Release("/xml/dataACC.xml");
-        app.Release("/xml/ver.xml");
 
         Assert.Equal(1, Count(app.Console, AccSent));
-        Assert.EndsWith(Load + AccDone + VersExists + Separator + Check("v1") + CheckedSame, app.Console);
+        Assert.EndsWith(CheckedSame + AccDone, app.Console);
+        Assert.Equal(2, app.Gate.Requests.Count(path => path == "/xml/ver.xml"));
         Assert.Contains(app.Stage.FindAllWithTag("BT_Menu"), node => node.Name == "Chaudières");
     }
 

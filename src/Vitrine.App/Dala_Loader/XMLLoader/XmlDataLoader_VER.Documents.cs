@@ -11,7 +11,7 @@ namespace Vitrine.App;
 /// </summary>
 public sealed partial class XmlDataLoader_VER
 {
-    private ResumableTask? dataFetch, accFetch;
+    private ResumableTask? dataFetch, accFetch, usrFetch;
 
     public ResumableTask GetDATAVer() => Download("\nRécupération Vers Online", 0,
         "\nChargement du fichier VERS via Web Request.", tree => xmlDocSAV = tree, WriteXMLVer);
@@ -22,7 +22,7 @@ public sealed partial class XmlDataLoader_VER
     public ResumableTask GetDATAACC() => accFetch = Download("\nCoroutine GET_DATA_ACC", 2,
         "\nRécupération Fichier ACC", tree => xmlDocACCSAV = tree, WriteXMLACC);
 
-    public ResumableTask GetDATAUSR() => Download("\nCoroutine GET_DATA_USER", 3,
+    public ResumableTask GetDATAUSR() => usrFetch = Download("\nCoroutine GET_DATA_USER", 3,
         "\nRécupération Fichier USER", tree => xmlDocUSERSAV = tree, WriteXMLUSR);
 
     private ResumableTask Download(string sendingLine, int document, string completionLine,
@@ -62,8 +62,8 @@ public sealed partial class XmlDataLoader_VER
     }
 
     /// <summary>
-    /// Open mode needs the catalogue and the home document. A check that finds one missing fetches it
-    /// again (unless a fetch of it is still on its way), waits for those fetches to end and checks again;
+    /// Open mode needs the catalogue and the home document. A hand-over that finds one missing once the
+    /// fetches under way have ended fetches it again, waits for that fetch to end and checks again;
     /// after <see cref="MaxIncompleteChecks"/> such checks the start-up stops and says so.
     /// </summary>
     private void RetryIncomplete()
@@ -74,16 +74,17 @@ public sealed partial class XmlDataLoader_VER
             infoCo.Show();
             return;
         }
-        if (!Stage.Data.Exists("/data.xml") && dataFetch?.IsFinished != false) GetDATADat();
-        if (!Stage.Data.Exists("/dataACC.xml") && accFetch?.IsFinished != false) GetDATAACC();
+        if (!Stage.Data.Exists("/data.xml")) GetDATADat();
+        if (!Stage.Data.Exists("/dataACC.xml")) GetDATAACC();
         StartTask(async () =>
         {
-            // A fetch that failed ends faulted: waiting on WhenAny only waits, it does not rethrow.
-            await Task.WhenAny(Task.WhenAll(PendingFetches()));
+            await DocumentFetchesEnded();
             checkExit();
         }, nameof(RetryIncomplete));
     }
 
-    private IEnumerable<Task> PendingFetches() =>
-        new[] { dataFetch, accFetch }.Where(fetch => fetch is not null).Select(fetch => fetch!.Task);
+    /// <summary>Completes once every document fetch begun so far has ended; at once when none is under way.</summary>
+    private Task DocumentFetchesEnded() =>
+        // A fetch that failed ends faulted: waiting on WhenAny only waits, it does not rethrow.
+        Task.WhenAny(Task.WhenAll(new[] { dataFetch, accFetch, usrFetch }.Where(fetch => fetch is not null).Select(fetch => fetch!.Task)));
 }

@@ -215,11 +215,25 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         WriteXMLVer(xmlDocVerLec!.StoredMarkup);
     }
 
+    /// <summary>
+    /// The version check may end before the documents that a new version brought are stored: the hand-over
+    /// waits for them, so that no screen is built from the previous ones.
+    /// </summary>
     private void LoadData()
     {
         Append(Separator);
         Append("\nLunch Function: Chargement des données");
-        if (VerText(3) != "1")
+        bool openMode = VerText(3) == "1";
+        StartTask(async () =>
+        {
+            await DocumentFetchesEnded();
+            HandOverOnceStored(openMode);
+        }, nameof(LoadData));
+    }
+
+    private void HandOverOnceStored(bool openMode)
+    {
+        if (!openMode)
         {
             if (lunchFileTester.TakeResyncHandOver()) return;
             HandOver();
