@@ -13,11 +13,14 @@ as_owner() {
   if [ "$(id -u)" = 0 ]; then su postgres -s /bin/sh -c "$*"; else sh -c "$*"; fi
 }
 
-# A loopback port nothing answers on.
+# A loopback port nothing answers on, below the range the kernel hands out to outgoing connections: the
+# tests' own loopback connections take ports there, and the server could not bind one of those.
 free_port() {
-  local port
+  local port low
+  read -r low _ < /proc/sys/net/ipv4/ip_local_port_range
+  (( low > 11000 )) || low=32768
   while :; do
-    port=$((20000 + RANDOM % 40000))
+    port=$((10000 + RANDOM % (low - 10000)))
     (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || { echo "$port"; return; }
   done
 }
