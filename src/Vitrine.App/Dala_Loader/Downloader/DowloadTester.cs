@@ -27,7 +27,10 @@ public sealed class DowloadTester : NodeScript
 
     /// <summary>The file list's address.</summary>
     public string UrlConfig = "";
-    /// <summary>The files' base address: a file is fetched from this followed by its name.</summary>
+    /// <summary>
+    /// The files' base address: a file is fetched from this followed by its name. Empty: the catalogue
+    /// files' address setting, so that a static file server or CDN can serve them.
+    /// </summary>
     public string UrlData = "";
     /// <summary>The progress track: its width is the whole bar's.</summary>
     public UiNode Loader = null!;
@@ -150,10 +153,12 @@ public sealed class DowloadTester : NodeScript
     {
         phase = SyncPhase.Downloading;
         await NextFrame();
-        var outcome = await Stage.Web.Download(UrlData + nameDATA, paths, listedBytes);
+        var outcome = await Stage.Web.Download(FilesBase() + nameDATA, paths, listedBytes);
         phase = SyncPhase.Idle;
         downDone(nameDATA, outcome);
     }, nameof(downDataEI));
+
+    private string FilesBase() => UrlData.Length > 0 ? UrlData : CatalogueFiles.ServerBase(Stage);
 
     /// <summary>A failed or cut download counts as done: the previous file, if any, stays as it was.</summary>
     private void downDone(string nameDATA, DownloadResult outcome)
