@@ -29,7 +29,7 @@ public static class AllBench
         foreach (var (name, windowed, minutes) in Benches)
         {
             Console.WriteLine($"== {name}");
-            var (lines, ended) = RunOne(name, windowed, TimeSpan.FromMinutes(minutes));
+            var (lines, ended, exitCode) = RunOne(name, windowed, TimeSpan.FromMinutes(minutes));
             var goals = lines.Where(l => l.StartsWith(Goal.Marker + "\t")).Select(l => l.Split('\t')).ToList();
             foreach (var g in goals)
             {
@@ -39,6 +39,11 @@ public static class AllBench
             if (!ended)
             {
                 table.AppendLine($"| {name} | — | arrêté après {minutes} min | — | non |");
+                unmet++;
+            }
+            else if (goals.Count == 0 && exitCode != 0)
+            {
+                table.AppendLine($"| {name} | — | en échec (code {exitCode}), voir sa sortie | — | non |");
                 unmet++;
             }
             else if (goals.Count == 0)
@@ -51,7 +56,7 @@ public static class AllBench
         return unmet == 0 ? 0 : 1;
     }
 
-    private static (List<string> Lines, bool Ended) RunOne(string name, bool windowed, TimeSpan limit)
+    private static (List<string> Lines, bool Ended, int ExitCode) RunOne(string name, bool windowed, TimeSpan limit)
     {
         var self = Path.Combine(AppContext.BaseDirectory, "Vitrine.Bench.dll");
         bool wrap = windowed && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -71,7 +76,7 @@ public static class AllBench
         bool ended = process.WaitForExit(limit);
         if (!ended) process.Kill(entireProcessTree: true);
         process.WaitForExit();
-        lock (lines) return (lines.ToList(), ended);
+        lock (lines) return (lines.ToList(), ended, process.ExitCode);
     }
 
     /// <summary>The folder holding Vitrine.sln, above the benchmark's build output.</summary>
