@@ -83,6 +83,7 @@ public sealed class SceneRenderer : IDisposable
         if (angle != 0) Turn(rect.Center, angle);
         DrawParts(node, rect, alpha);
         DrawChildren(node, rect, alpha);
+        if (node.Get<PdfPanel>() is { Frame: { } frame } framed) Pdf.Draw(framed, frame.ScreenRect, context);
         if (angle != 0) Unturn();
     }
 
@@ -95,7 +96,7 @@ public sealed class SceneRenderer : IDisposable
             images.Draw(list, image, rect, alpha);
             if (image.Picture is null && node.Get<PictureZoom>() is not null) DrawPictureStatus(list, image, rect);
         }
-        if (node.Get<PdfPanel>() is { } pdf) Pdf.Draw(pdf, rect, context);
+        if (node.Get<PdfPanel>() is { Frame: null } pdf) Pdf.Draw(pdf, rect, context);
         if (node.Get<VideoPanel>() is { } video) Video.Draw(video, rect, context);
         if (node.Get<Slider>() is { } slider) SliderPainter.Draw(list, slider, rect, alpha);
         if (node.Get<InputBox>() is { } box)

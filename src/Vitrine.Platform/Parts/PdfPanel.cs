@@ -15,6 +15,10 @@ public sealed class PdfPanel : NodeComponent, IViewerPart
     /// <summary>The node holding the document's controls.</summary>
     public UiNode? Toolbar;
 
+    /// <summary>The node whose rectangle the document fills, drawn over the panel's other children (the box
+    /// the frame sits in); without one, the document fills the panel under its children.</summary>
+    public UiNode? Frame;
+
     public PdfSource? Source { get; private set; }
     public int Revision { get; private set; }
 

@@ -9,4 +9,11 @@ namespace Vitrine.Platform.Parts;
 /// </summary>
 public sealed class Viewer : NodeComponent
 {
+    /// <summary>The label that names what the viewer shows, in the band at the top of its box.</summary>
+    public TextLabel? TitleLabel;
+
+    public void ShowTitle(string title)
+    {
+        if (TitleLabel is not null) TitleLabel.Text = title;
+    }
 }

@@ -22,8 +22,8 @@ public sealed class OpeningTests
         using var content = Content();
         using var run = Listed(content);
 
-        var viewer = panel == "VideoPanel" ? "VideoPlayer" : panel;
-        var printed = run.Run($"click \"{tile}\"\nexpect-shown {panel}\nopened {viewer}");
+        var (viewer, title) = panel == "VideoPanel" ? ("VideoPlayer", "VideoTitle") : (panel, "PdfTitle");
+        var printed = run.Run($"click \"{tile}\"\nexpect-shown {panel}\nexpect-text {title} \"{tile}\"\nopened {viewer}");
 
         Assert.Equal(expected.Replace("BASE", ServerBase(run)).Replace("DATA", run.Data.Root) + "\n", printed);
         Assert.Same(run.Node(panel), run.Node(tile).Get<OnClikDATA>()!.REF);

@@ -47,12 +47,14 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         var pdf = REF.Get<PdfPanel>()!;
         if (CatalogueFiles.IsStored(Stage, Url)) pdf.OpenFile(Url);
         else pdf.OpenUrl(FallbackBase() + Url);
+        REF.Get<Viewer>()?.ShowTitle(Title());
         REF.Show();
     }
 
     private void OpenVideo(UiNode[] container)
     {
         REF = container[3];
+        REF.Get<Viewer>()?.ShowTitle(Title());
         REF.Show();
         tpsObj = container[4];
         tpsObj.Get<VideoPanel>()!.Play(CatalogueFiles.IsStored(Stage, Url) ? Stage.Data.PathOf(Url) : FallbackBase() + Url);
@@ -91,6 +93,10 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         foreach (var i in (int[])[0, 1, 3, 4, 5]) panels[i].Hide();
         panels[2].Show();
     }
+
+    /// <summary>What the viewer's band names: the tile's title as it shows it, else the tile's name.</summary>
+    private string Title() =>
+        Node.Get<ConfigData>() is { ParOBJ: [var title, ..] } && title.Get<TextLabel>() is { } label ? label.Text : Node.Name;
 
     private string FallbackBase() => FallBackUrl.Length > 0 ? FallBackUrl : CatalogueFiles.ServerBase(Stage);
 }
