@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Vitrine.Bench.Common;
 
@@ -12,7 +11,7 @@ namespace Vitrine.Bench.Server;
 /// connections). Goal: at least 0.35 of nginx's rate, and every answered event kept in the database.
 /// nginx (Debian's nginx-light) and wrk are installed when missing.
 /// </summary>
-public static partial class ServerBench
+public static class ServerBench
 {
     private const int Connections = 32;
 
@@ -25,42 +24,31 @@ public static partial class ServerBench
         try
         {
             double nginx;
-            using (var server = Nginx(folder, out var url)) nginx = Wrk(url, seconds).PerSecond;
+            using (var server = Nginx(folder, out var url)) nginx = Load(url, seconds).PerSecond;
             var db = Path.Combine(folder, "records.db");
-            Load events;
+            Wrk.Result events;
             var content = Directory.CreateDirectory(Path.Combine(folder, "content")).FullName;
             Directory.CreateDirectory(Path.Combine(content, "files"));
             using (var server = ServerProcess.StartAsync("--content", content, "--db", db).GetAwaiter().GetResult())
             {
                 var baseUrl = server.Address.ToString();
-                Wrk(baseUrl + "php/addStatApp.php?mail=chauffe@bench.example&type=echauffement", 1);
-                Goal.Note("serveur du catalogue, GET / (même processus)", $"{Wrk(baseUrl, seconds).PerSecond:N0} req/s");
-                events = Wrk(baseUrl + "php/addStatApp.php?mail=client@bench.example&type=ouverture", seconds);
+                Load(baseUrl + "php/addStatApp.php?mail=chauffe@bench.example&type=echauffement", 1);
+                Goal.Note("serveur du catalogue, GET / (même processus)", $"{Load(baseUrl, seconds).PerSecond:N0} req/s");
+                events = Load(baseUrl + "php/addStatApp.php?mail=client@bench.example&type=ouverture", seconds);
             }
             long rows = Rows(db);
             Goal.Note("nginx, fichier statique", $"{nginx:N0} req/s");
             bool rate = Goal.Report("événements d'usage enregistrés", $"{events.PerSecond:N0} par seconde, x{events.PerSecond / nginx:F2} de nginx",
                 "au moins x0,35 de nginx", events.PerSecond / nginx >= 0.35);
-            bool kept = Goal.Report("événements gardés", $"{rows:N0} lignes pour {events.Answered:N0} réponses, {events.Errors} en erreur",
-                "aucun perdu", rows >= events.Answered && events.Errors == 0);
+            bool kept = Goal.Report("événements gardés", $"{rows:N0} lignes pour {events.Successes:N0} réponses, {events.Failures} en erreur",
+                "aucun perdu", rows >= events.Successes && events.Failures == 0);
             return rate && kept ? 0 : 1;
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    private sealed record Load(double PerSecond, long Answered, long Errors);
-
-    private static Load Wrk(string url, int seconds)
-    {
-        var start = new ProcessStartInfo("wrk") { ArgumentList = { "-t4", $"-c{Connections}", $"-d{seconds}s", url }, RedirectStandardOutput = true };
-        using var wrk = Process.Start(start)!;
-        var text = wrk.StandardOutput.ReadToEnd();
-        wrk.WaitForExit();
-        var rate = double.Parse(RateLine().Match(text).Groups[1].Value, CultureInfo.InvariantCulture);
-        var answered = long.Parse(CountLine().Match(text).Groups[1].Value, CultureInfo.InvariantCulture);
-        var errors = ErrorLine().Match(text) is { Success: true } m ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
-        return new Load(rate, answered, errors);
-    }
+    private static Wrk.Result Load(string url, int seconds) =>
+        Wrk.RunAsync(new Uri(url), Connections, TimeSpan.FromSeconds(seconds)).GetAwaiter().GetResult();
 
     private static ChildProcess Nginx(string folder, out string url)
     {
@@ -107,13 +95,4 @@ public static partial class ServerBench
             catch (HttpRequestException) { }
         throw new TimeoutException($"pas de réponse de {url}");
     }
-
-    [GeneratedRegex(@"Requests/sec:\s+([0-9.]+)")]
-    private static partial Regex RateLine();
-
-    [GeneratedRegex(@"(\d+) requests in")]
-    private static partial Regex CountLine();
-
-    [GeneratedRegex(@"Non-2xx or 3xx responses:\s+(\d+)")]
-    private static partial Regex ErrorLine();
 }

@@ -54,7 +54,7 @@ internal static class StoresBench
         {
             foreach (var options in servers) started.Add(await ServerProcess.StartAsync(options));
             var each = 32 / started.Count;
-            var loads = await Task.WhenAll(started.Select(server => Wrk.RunAsync(new Uri(server.Address, EventPath), each, duration)));
+            var loads = await Task.WhenAll(started.Select(server => Wrk.RunAsync(new Uri(server.Address, EventPath), each, duration, threads: 4 / started.Count)));
             var load = new Wrk.Result(loads.Sum(l => l.Requests), loads.Sum(l => l.Failures), loads.Max(l => l.Seconds));
             return new Run(load, countRows());
         }

@@ -14,11 +14,11 @@ internal static partial class Wrk
         public double PerSecond => Successes / Seconds;
     }
 
-    /// <summary>Runs wrk against the URL with that many connections for that long, on two threads.</summary>
-    public static Task<Result> RunAsync(Uri url, int connections, TimeSpan duration) => Task.Run(() =>
+    /// <summary>Runs wrk against the URL with that many connections for that long, on that many threads.</summary>
+    public static Task<Result> RunAsync(Uri url, int connections, TimeSpan duration, int threads = 4) => Task.Run(() =>
     {
-        using var process = Process.Start(new ProcessStartInfo("/usr/bin/wrk",
-            ["-t", "2", "-c", connections.ToString(CultureInfo.InvariantCulture),
+        using var process = Process.Start(new ProcessStartInfo("wrk",
+            ["-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
              "-d", $"{duration.TotalSeconds.ToString(CultureInfo.InvariantCulture)}s", url.AbsoluteUri])
         { RedirectStandardOutput = true })!;
         var output = process.StandardOutput.ReadToEnd();
