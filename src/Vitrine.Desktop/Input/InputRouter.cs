@@ -21,7 +21,6 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
 
     private UiNode? pressed;
     private Slider? held;
-    private Action? pressedButton;
     private Vector2 pressAt, lastPointer;
     private bool dragging;
 

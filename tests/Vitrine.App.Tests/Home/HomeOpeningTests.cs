@@ -31,7 +31,7 @@ public sealed class HomeOpeningTests
     }
 
     [Fact]
-    public void A_shortcut_opens_the_branch_then_its_category_and_switches_to_the_catalogue()
+    public void A_shortcut_opens_the_branch_then_its_category_and_switches_to_the_catalogue_with_its_items()
     {
         using var content = Content();
         using var run = Started(content);
@@ -48,6 +48,7 @@ public sealed class HomeOpeningTests
             expect-shown Condensation
             """);
         Assert.True(run.Node("Murales").Get<ConfigCat>()!.ParOBJ[1].Get<Platform.Parts.FlagAnimation>()!.GetBool("Open"));
+        Assert.Equal(["Fiche murale"], Names(run, "ItemList")); // filled as a click on the category fills it
     }
 
     [Fact]

@@ -81,8 +81,9 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         parts[3].RebuildLayoutNow();
     }
 
-    /// <summary>Opens the shortcut's branch and its category in the menu, then switches to the catalogue panel.
-    /// A category that is not on screen stops the click there.</summary>
+    /// <summary>Opens the shortcut's branch and its category in the menu, then switches to the catalogue panel
+    /// with that category's items, as a click on the category fills it (the panel would otherwise show the
+    /// items of whatever was open before, or none). A category that is not on screen stops the click there.</summary>
     private void OpenShortcut(UiNode[] panels)
     {
         DebugLog("AccData-load");
@@ -92,6 +93,7 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         category.Get<OnClikBT>()!.appPlus();
         foreach (var i in (int[])[0, 1, 3, 4, 5]) panels[i].Hide();
         panels[2].Show();
+        category.Get<ConfigCat>()!.readDATA();
     }
 
     /// <summary>What the viewer's band names: the tile's title as it shows it, else the tile's name.</summary>
