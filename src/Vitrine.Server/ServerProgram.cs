@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.AspNetCore.Connections;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server;
@@ -29,6 +30,11 @@ internal static class ServerProgram
         {
             Console.Error.WriteLine(error.Message);
             return 3;
+        }
+        catch (IOException error) when (error.InnerException is AddressInUseException)
+        {
+            Console.Error.WriteLine("Adresse d'écoute déjà utilisée par un autre programme : choisissez-en une autre avec --urls.");
+            return 4;
         }
     }
 

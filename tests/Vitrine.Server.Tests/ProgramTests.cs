@@ -57,6 +57,32 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public async Task An_address_already_in_use_exits_with_4_and_says_so()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Combine("content"));
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var errors = new StringWriter();
+        var standardError = Console.Error;
+        Console.SetError(errors);
+        int exitCode;
+        try
+        {
+            exitCode = await ServerProgram.RunAsync(
+                ["--content", folder.Combine("content"), "--db", folder.Combine("r.db"), "--urls", $"http://127.0.0.1:{port}"]);
+        }
+        finally
+        {
+            Console.SetError(standardError);
+        }
+
+        Assert.Equal(4, exitCode);
+        Assert.Contains("Adresse d'écoute déjà utilisée", errors.ToString());
+    }
+
+    [Fact]
     public void A_postgres_setting_stands_in_for_the_sqlite_file()
     {
         var options = ServerSettings.ToOptions(ServerSettings.Load(["--content", "/srv/contenu", "--postgres", "Host=db;Database=vitrine"]));

@@ -51,6 +51,8 @@ internal static class ServerApp
         logging.SetMinimumLevel(minimum);
         // The framework's own lines (start-up, hosting) are noise next to the request line.
         logging.AddFilter("Microsoft", minimum > LogLevel.Warning ? minimum : LogLevel.Warning);
+        // A start that fails (an address in use) is reported by the program in one line, not as a logged stack trace.
+        logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         if (settings is not null) logging.AddConfiguration(settings.GetSection("Logging"));
         logging.AddSimpleConsole(console =>
         {
