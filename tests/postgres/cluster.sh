@@ -28,15 +28,23 @@ free_port() {
 case "${1:-}" in
   start)
     folder=$(mktemp -d /tmp/vitrine-pg-XXXXXX)
+    trap 'rm -rf "$folder"' EXIT # kept only once a server runs in it
     chmod 755 "$folder"
     [ "$(id -u)" = 0 ] && chown postgres: "$folder"
-    port=$(free_port)
     as_owner "'$bin/initdb' -D '$folder/data' -A trust -U postgres -E UTF8 --no-sync" >"$folder/initdb.log" 2>&1 \
       || { cat "$folder/initdb.log" >&2; exit 1; }
-    as_owner "'$bin/pg_ctl' -D '$folder/data' -l '$folder/server.log' -w -t 30 \
-      -o \"-c listen_addresses=127.0.0.1 -p $port -k '$folder' -c max_connections=300 -c fsync=on\" start" >/dev/null \
-      || { cat "$folder/server.log" >&2; exit 1; }
-    echo "$folder Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres"
+    # A port found free may be taken before the server binds it: another port is tried then.
+    for _ in 1 2 3 4 5; do
+      port=$(free_port)
+      if as_owner "'$bin/pg_ctl' -D '$folder/data' -l '$folder/server.log' -w -t 30 \
+          -o \"-c listen_addresses=127.0.0.1 -p $port -k '$folder' -c max_connections=300 -c fsync=on\" start" >/dev/null; then
+        trap - EXIT
+        echo "$folder Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres"
+        exit 0
+      fi
+    done
+    cat "$folder/server.log" >&2
+    exit 1
     ;;
   stop)
     folder=${2:?folder}
