@@ -29,6 +29,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(stage.ScreenWidth, stage.ScreenHeight, Title);
         Raylib.SetWindowMinSize(1024, 640);
+        FitToScreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // the frame pacer waits, handling arriving work meanwhile
         input = new RaylibInput();
@@ -103,6 +104,19 @@ public sealed class DesktopWindow : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(image, path) ? null : $"capture impossible à écrire : {path}"; }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>A window asked larger than the screen (1280x800 by default on a 1024x640 screen) is cut to it,
+    /// so that none of it lies off-screen; the first frame lays the stage out at that size.</summary>
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        int width = Math.Min(Raylib.GetScreenWidth(), screenWidth), height = Math.Min(Raylib.GetScreenHeight(), screenHeight);
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(0, 0);
     }
 
     private bool FollowWindowSize()
