@@ -3,6 +3,7 @@ using System.Xml;
 using StbImageWriteSharp;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
+using static Vitrine.Bench.Measure;
 
 namespace Vitrine.Bench.Catalogue;
 
@@ -50,10 +51,10 @@ public static class CatalogueBench
             builds.Add(build);
             ratios.Add(build / load);
         }
-        double ratio = MedianOf(ratios);
+        double ratio = Median(ratios);
         Console.WriteLine($"catalogue build: {nodes} category nodes, {SizeMiB(path):F1} MiB");
-        Console.WriteLine($"  XmlDocument.Load  {MedianOf(loads),8:F1} ms (median of {Runs})");
-        Console.WriteLine($"  XMLMenuOffline    {MedianOf(builds),8:F1} ms (median of {Runs})");
+        Console.WriteLine($"  XmlDocument.Load  {Median(loads),8:F1} ms (median of {Runs})");
+        Console.WriteLine($"  XMLMenuOffline    {Median(builds),8:F1} ms (median of {Runs})");
         return Vitrine.Bench.Common.Goal.Report("construction de 50 000 éléments en 2 000 catégories, processus chaud",
             $"x{ratio:F2} de XmlDocument.Load (médiane des paires)", "au plus x3", ratio <= 3);
     }
@@ -88,9 +89,9 @@ public static class CatalogueBench
         }
         var list = bench.Catalogue.Container[1];
         int shown = list.Children.Count(t => Find(t, "Vignette")?.Get<Platform.Parts.ImageView>()?.Picture is not null);
-        double frame = MedianOf(frames);
+        double frame = Median(frames);
         Console.WriteLine($"category click: {list.ChildCount} tiles, JPEG {jpeg.Length / 1024} KiB, {shown} pictures shown");
-        Console.WriteLine($"  every picture in   {MedianOf(complete),8:F1} ms (median of {Runs})");
+        Console.WriteLine($"  every picture in   {Median(complete),8:F1} ms (median of {Runs})");
         return Vitrine.Bench.Common.Goal.Report("clic sur 60 éléments aux vignettes JPEG de 200 Kio", $"{frame:F1} ms jusqu'à l'image suivante, {shown} vignettes",
             "au plus 100 ms, les 60 vignettes", frame <= 100 && shown == 60);
     }
@@ -110,27 +111,6 @@ public static class CatalogueBench
             new ImageWriter().WriteJpg(pixels, side, side * 3 / 4, ColorComponents.RedGreenBlue, data, 85);
             if (data.Length >= bytes) return data.ToArray();
         }
-    }
-
-    private static double Time(Action work)
-    {
-        long start = Stopwatch.GetTimestamp();
-        work();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    /// <summary>Each run starts on a clean heap, so a run does not pay for the garbage of the one before.</summary>
-    private static void Collect()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-    }
-
-    private static double MedianOf(List<double> times)
-    {
-        times.Sort();
-        return times[times.Count / 2];
     }
 
     private static double SizeMiB(string path) => new FileInfo(path).Length / 1048576.0;

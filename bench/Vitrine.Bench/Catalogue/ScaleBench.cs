@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Xml;
 using Vitrine.Bench.Common;
 using Vitrine.Platform.Layout;
+using static Vitrine.Bench.Measure;
 
 namespace Vitrine.Bench.Catalogue;
 
@@ -118,18 +119,5 @@ public static class ScaleBench
         bool memoryOk = n < 100_000 || resident < 600;
         return Goal.Report($"clic sur une catégorie de {n:N0} éléments", $"{Median(times):F0} ms, {resident:F0} Mio résidents",
             n < 100_000 ? $"moins de {goal:F0} ms" : $"moins de {goal:F0} ms et de 600 Mio", Median(times) < goal && memoryOk);
-    }
-
-    private static double Time(Action work)
-    {
-        long start = Stopwatch.GetTimestamp();
-        work();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

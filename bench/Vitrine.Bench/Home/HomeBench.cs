@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using System.Text;
 using StbImageWriteSharp;
 using Vitrine.App;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
 using Vitrine.Platform.Layout;
+using static Vitrine.Bench.Measure;
 
 namespace Vitrine.Bench.Home;
 
@@ -99,26 +99,5 @@ public static class HomeBench
             stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(5));
             stage.RunFrame(1f / 60f);
         }
-    }
-
-    /// <summary>Each run starts on a clean heap, so a run does not pay for the garbage of the one before.</summary>
-    private static void Collect()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-    }
-
-    private static double Time(Action work)
-    {
-        long start = Stopwatch.GetTimestamp();
-        work();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    private static double Median(List<double> times)
-    {
-        times.Sort();
-        return times[times.Count / 2];
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Vitrine.Bench.Common;
 using Vitrine.Desktop.Pdf;
 using Vitrine.Desktop.Tests.Pdf;
+using static Vitrine.Bench.Measure;
 
 namespace Vitrine.Bench.Pdf;
 
@@ -71,12 +72,6 @@ public static class PdfBench
         double elapsed = clock.Elapsed.TotalMilliseconds;
         worker.Close(document).GetAwaiter().GetResult();
         return elapsed;
-    }
-
-    internal static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 
     private static string Write(string folder, string name, byte[] content)

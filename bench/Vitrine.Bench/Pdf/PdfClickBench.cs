@@ -49,7 +49,7 @@ public static class PdfClickBench
             panel.Hide();
             Frames(window, 5);
         }
-        double ours = PdfBench.Median(clicks);
+        double ours = Measure.Median(clicks);
         if (Pdftoppm.Median(stage.Data.PathOf("a.pdf"), Runs, png: false) is not { } theirs)
         {
             Goal.Note("clic sur une vignette -> première page à l'écran", $"{ours:F1} ms (pdftoppm absent : apt-get install poppler-utils)");

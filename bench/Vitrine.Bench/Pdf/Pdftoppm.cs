@@ -15,7 +15,7 @@ internal static class Pdftoppm
         try
         {
             RunOnce(pdf, output, png); // warm the file cache and the loader, as our side is warmed
-            return PdfBench.Median(Enumerable.Range(0, runs).Select(_ => RunOnce(pdf, output, png)));
+            return Measure.Median(Enumerable.Range(0, runs).Select(_ => RunOnce(pdf, output, png)));
         }
         catch (Win32Exception) { return null; }
     }

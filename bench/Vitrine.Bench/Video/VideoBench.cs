@@ -8,6 +8,7 @@ using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Storage;
+using static Vitrine.Bench.Measure;
 
 namespace Vitrine.Bench.Video;
 
@@ -157,11 +158,5 @@ public static class VideoBench
             return process.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception) { return false; }
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
     }
 }
