@@ -46,6 +46,7 @@ public sealed class FontFace : ITextFace, IDisposable
     /// </summary>
     private unsafe void ReadGlyphs()
     {
+        GiveSpacesTheirWidth();
         for (int i = 0; i < Font.GlyphCount; i++)
         {
             var (glyph, rec) = (Font.Glyphs[i], Font.Recs[i]);
@@ -54,6 +55,24 @@ public sealed class FontFace : ITextFace, IDisposable
             glyphs.TryAdd(glyph.Value, Ink(glyph, advance));
         }
     }
+
+    /// <summary>
+    /// raylib loads the no-break spaces (U+00A0, and U+202F that French puts inside « » and between
+    /// thousands) with neither ink nor advance, so "1 000" would read "1000": every space without an
+    /// advance gets the plain space's, in raylib's own glyph table too, so that drawing and measuring agree.
+    /// </summary>
+    private unsafe void GiveSpacesTheirWidth()
+    {
+        int space = 0;
+        for (int i = 0; i < Font.GlyphCount; i++)
+            if (Font.Glyphs[i].Value == ' ') space = Font.Glyphs[i].AdvanceX;
+        for (int i = 0; i < Font.GlyphCount; i++)
+            if (IsBlankSpace(Font.Glyphs[i].Value, Font.Glyphs[i].AdvanceX, Font.Recs[i].Width)) Font.Glyphs[i].AdvanceX = space;
+    }
+
+    private static bool IsBlankSpace(int codepoint, int advance, float inkWidth) =>
+        advance == 0 && inkWidth == 0 && codepoint is >= 0 and <= 0xFFFF
+        && char.GetUnicodeCategory((char)codepoint) == System.Globalization.UnicodeCategory.SpaceSeparator;
 
     /// <summary>A glyph's coverage from its image, the atlas rectangle's own copy (gray-alpha) or a plain grayscale bitmap.</summary>
     private static unsafe GlyphInk Ink(GlyphInfo glyph, int advance)
