@@ -48,10 +48,21 @@ public static class IdleBench
                 double resident = program.WorkingSet64 / 1048576.0;
                 bool idle = Goal.Report("fenêtre au repos, catalogue de 50 000 éléments", $"{share:P1} d'un cœur", "moins de 2 %", share < 0.02);
                 bool memory = Goal.Report("mémoire résidente, catalogue de 50 000 éléments, fenêtre", $"{resident:F0} Mio", "moins de 250 Mio", resident < 250);
+                Goal.Note("dont anonyme / fichiers projetés / partagée", ResidentParts(program.Id));
                 return idle && memory ? 0 : 1;
             }
             finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>The resident memory's kinds, from the kernel's counters: the heaps (managed and native),
+    /// the mapped libraries, shared memory (the JIT's double mapping, X11's).</summary>
+    private static string ResidentParts(int pid)
+    {
+        var counters = File.ReadLines($"/proc/{pid}/status").Select(line => line.Split(':', 2))
+            .Where(pair => pair[0] is "RssAnon" or "RssFile" or "RssShmem")
+            .ToDictionary(pair => pair[0], pair => long.Parse(pair[1].Trim().Split(' ')[0]) / 1024.0);
+        return $"{counters["RssAnon"]:F0} / {counters["RssFile"]:F0} / {counters["RssShmem"]:F0} Mio";
     }
 }

@@ -21,6 +21,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly FramePacer pacer = new();
     private readonly TickClock ticks = new();
     private readonly RedrawRule redraw;
+    private readonly StillTrim trim = new();
 
     public DesktopWindow(Stage stage)
     {
@@ -74,6 +75,7 @@ public sealed class DesktopWindow : IDisposable
             LastDrawnAt = Stopwatch.GetTimestamp();
         }
         pacer.Update(Router.Active || !Stage.IsIdle || Renderer.Flags.Moving || Renderer.Pdf.Busy || Renderer.Video.Busy);
+        trim.Update(still: pacer.Rate == FramePacer.IdleRate);
         pacer.WaitForNextFrame(Stage.Tasks);
     }
 

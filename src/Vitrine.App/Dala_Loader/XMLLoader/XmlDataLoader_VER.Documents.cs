@@ -26,14 +26,18 @@ public sealed partial class XmlDataLoader_VER
         "\nRécupération Fichier USER", tree => xmlDocUSERSAV = tree, WriteXMLUSR);
 
     private ResumableTask Download(string sendingLine, int document, string completionLine,
-        Action<XmlTree> keep, Action<string> write, [CallerMemberName] string name = "") => StartTask(async () =>
+        Action<XmlTree?> keep, Action<string> write, [CallerMemberName] string name = "") => StartTask(async () =>
     {
         Append(sendingLine);
         var answer = await Stage.Web.GetText(URILoad[document]);
         var tree = XmlTree.Parse(answer.Body);
         keep(tree);
         Append(completionLine);
-        write(tree.StoredMarkup);
+        var markup = tree.StoredMarkup;
+        // The scratch document is let go once serialised: the builders load the stored file, and a large
+        // catalogue would otherwise stay in memory twice.
+        keep(null);
+        write(markup);
         Append(Separator);
     }, name);
 
