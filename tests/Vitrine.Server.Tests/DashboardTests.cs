@@ -107,6 +107,28 @@ public abstract class DashboardTests(Store store)
         Assert.Contains("name=\"jeton\"", await WithCookie(toOther, "/admin", session));
     }
 
+    [StoreFact]
+    public async Task Totals_stay_exact_over_thousands_of_events_arriving_together_and_a_restart()
+    {
+        using var folder = new TempFolder();
+        var server = await TestServer.StartAsync(store, AdminClient.WithAdmin, folder);
+        // Enough events, 32 at a time, for the store to gather them by the batch and fold its totals.
+        var events = Enumerable.Range(0, 5000).Select(i => (Mail: $"u{i % 3}@x.fr", Type: i % 5 == 0 ? "Fiche" : "Guide")).ToList();
+        await Parallel.ForEachAsync(events, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (e, _) => await Record(server, e));
+        string[] documents = ["document,ouvertures", "Guide,4000", "Fiche,1000"];
+        string[] users = ["mail,consultations", "u0@x.fr,1667", "u1@x.fr,1667", "u2@x.fr,1666"];
+
+        Assert.Equal(documents, await Csv(server, "documents"));
+        Assert.Equal(users, await Csv(server, "utilisateurs"));
+        Assert.Equal($"{Today},5000", (await Csv(server, "consultations-par-jour")).Last());
+
+        await server.StopAsync();
+        await using var restarted = await TestServer.StartAsync(store, AdminClient.WithAdmin, folder);
+        Assert.Equal(documents, await Csv(restarted, "documents"));
+        await Record(restarted, ("u2@x.fr", "Fiche"));
+        Assert.Equal(["mail,consultations", "u0@x.fr,1667", "u1@x.fr,1667", "u2@x.fr,1667"], await Csv(restarted, "utilisateurs"));
+    }
+
     // A client that keeps no cookie of its own and follows no redirect: the test says what it sends.
     private static HttpClient Browser(TestServer server) =>
         new(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = server.Server.BaseAddress };

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Npgsql;
 
@@ -68,50 +67,6 @@ public sealed class PostgresStoreTests
         Assert.Equal(["après", "avant"], (await AdminClient.ItemsAsync(server.Client, "events")).Select(e => e.GetProperty("type").GetString()));
     }
 
-    [StoreFact]
-    public async Task Every_acknowledged_event_is_kept_when_a_server_is_killed_under_load()
-    {
-        using var folder = new TempFolder();
-        var connectionString = await TestPostgres.SchemaAsync(folder.SchemaName);
-        Directory.CreateDirectory(folder.Combine("content"));
-        var port = FreePort();
-        using var process = Process.Start(new ProcessStartInfo("dotnet",
-            [Path.Combine(AppContext.BaseDirectory, "Vitrine.Server.dll"), "--content", folder.Combine("content"),
-             "--postgres", connectionString, "--urls", $"http://127.0.0.1:{port}"])
-        { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(30) };
-        await WaitUntilUp(client);
-
-        var acknowledged = new System.Collections.Concurrent.ConcurrentBag<string>();
-        using var stop = new CancellationTokenSource();
-        var clients = Enumerable.Range(0, 32).Select(worker => Task.Run(async () =>
-        {
-            for (var n = 0; !stop.IsCancellationRequested; n++)
-            {
-                var type = $"w{worker}-{n}";
-                try
-                {
-                    if ((await client.GetAsync($"php/addStatApp.php?mail=x&type={type}")).StatusCode == HttpStatusCode.OK) acknowledged.Add(type);
-                }
-                catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
-                {
-                    return;
-                }
-            }
-        })).ToList();
-        // Killed in the thick of it: once a good number of events are answered, whatever the machine's speed.
-        for (var deadline = DateTime.UtcNow.AddSeconds(30); acknowledged.Count < 200 && DateTime.UtcNow < deadline;) await Task.Delay(20);
-        process.Kill(entireProcessTree: true);
-        await process.WaitForExitAsync();
-        stop.Cancel();
-        await Task.WhenAll(clients);
-
-        var kept = (await Query<string>(folder, "SELECT type FROM usage_events")).ToHashSet();
-        Assert.NotEmpty(acknowledged);
-        Assert.All(acknowledged, type => Assert.Contains(type, kept));
-        await TestPostgres.DropSchemaAsync(folder.SchemaName);
-    }
-
     private static async Task<List<T>> Query<T>(TempFolder folder, string sql)
     {
         await using var connection = new NpgsqlConnection(await TestPostgres.SchemaAsync(folder.SchemaName));
@@ -121,30 +76,5 @@ public sealed class PostgresStoreTests
         var rows = new List<T>();
         while (await reader.ReadAsync()) rows.Add(reader.GetFieldValue<T>(0));
         return rows;
-    }
-
-    private static async Task WaitUntilUp(HttpClient client)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (true)
-        {
-            try
-            {
-                if ((await client.GetAsync("")).IsSuccessStatusCode) return;
-            }
-            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
-            {
-            }
-            await Task.Delay(50);
-        }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

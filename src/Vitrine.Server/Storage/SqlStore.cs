@@ -16,7 +16,10 @@ internal abstract class SqlStore : IRecordStore
     private readonly GroupCommit writer;
 
     /// <param name="writers">How many transactions the store may have in flight at once.</param>
-    protected SqlStore(int writers) => writer = new GroupCommit(CommitAsync, writers);
+    /// <param name="flushedApart">Commits return before the disk has them, and <see cref="FlushAsync"/> makes
+    /// them durable: the next batch is committed while the last ones are being flushed.</param>
+    protected SqlStore(int writers, bool flushedApart = false) =>
+        writer = new GroupCommit(CommitAsync, writers, flushedApart ? FlushAsync : null);
 
     /// <summary>An open connection for one unit of work; the caller disposes it.</summary>
     protected abstract Task<DbConnection> OpenAsync();
@@ -78,6 +81,9 @@ internal abstract class SqlStore : IRecordStore
     private static string? NullableText(DbDataReader reader, int column) =>
         reader.IsDBNull(column) ? null : reader.GetString(column);
 
+    /// <summary>Makes every transaction committed so far durable, for a store whose commits do not wait for the disk.</summary>
+    protected virtual Task FlushAsync() => Task.CompletedTask;
+
     /// <summary>The connection the group commit writes through; the store may keep it between batches.</summary>
     protected virtual Task<DbConnection> OpenWriterAsync() => OpenAsync();
 
@@ -91,8 +97,7 @@ internal abstract class SqlStore : IRecordStore
         try
         {
             await using var transaction = await connection.BeginTransactionAsync();
-            if (connection.CanCreateBatch) await InsertInOneTripAsync(batch, connection, transaction);
-            else await InsertOneByOneAsync(batch, connection, transaction);
+            await InsertAsync(batch, connection, transaction);
             await transaction.CommitAsync();
             failed = false;
         }
@@ -103,8 +108,8 @@ internal abstract class SqlStore : IRecordStore
         return true;
     });
 
-    // A server across the network gets the whole batch in one round trip.
-    private async Task InsertInOneTripAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
+    /// <summary>Inserts a batch within its transaction. A server across the network gets it in one round trip.</summary>
+    protected virtual async Task InsertAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
     {
         await using var statements = connection.CreateBatch();
         statements.Transaction = transaction;
@@ -124,37 +129,12 @@ internal abstract class SqlStore : IRecordStore
         await statements.ExecuteNonQueryAsync();
     }
 
-    // One command a table for the whole batch: only the parameter values change from row to row.
-    private async Task InsertOneByOneAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
-    {
-        var commands = new Dictionary<string, DbCommand>();
-        try
-        {
-            foreach (var submission in batch)
-            {
-                if (!commands.TryGetValue(submission.Table, out var command))
-                {
-                    command = connection.CreateCommand();
-                    command.Transaction = transaction;
-                    command.CommandText = InsertSql(submission);
-                    commands.Add(submission.Table, command);
-                }
-                command.Parameters.Clear();
-                foreach (var (name, value) in Parameters(submission)) Add(command, name, value);
-                await command.ExecuteNonQueryAsync();
-            }
-        }
-        finally
-        {
-            foreach (var command in commands.Values) await command.DisposeAsync();
-        }
-    }
-
-    private IEnumerable<(string Name, object? Value)> Parameters(Submission submission) =>
+    /// <summary>The values of an insert, in the order of its parameters @p0, @p1...</summary>
+    protected IEnumerable<(string Name, object? Value)> Parameters(Submission submission) =>
         submission.Values.Select((value, i) => ($"@p{i + 1}", value.Value)).Prepend(("@p0", TimeValue(submission.Received)));
 
     // Table and column names are the submissions' own constants; every value is a parameter.
-    private static string InsertSql(Submission submission)
+    protected static string InsertSql(Submission submission)
     {
         var columns = submission.Values.Select(value => value.Column).Prepend("received");
         var parameters = Enumerable.Range(0, submission.Values.Count + 1).Select(i => $"@p{i}");

@@ -5,8 +5,11 @@ using Microsoft.Data.Sqlite;
 namespace Vitrine.Server.Storage;
 
 /// <summary>
-/// One SQLite file (WAL, synchronous=FULL): the store of a single server. Arrival times are kept as
-/// ISO 8601 text in UTC, which sorts as time does.
+/// One SQLite file in WAL mode: the store of a single server. Arrival times are kept as ISO 8601 text in
+/// UTC, which sorts as time does. The writer commits without waiting for the disk (synchronous=NORMAL:
+/// the log is written, not yet flushed) and the log file is flushed apart, once for every batch committed
+/// meanwhile; a record is answered only after that flush, so that it survives a crash of the server and
+/// a power cut alike, while the next batch is being committed.
 /// </summary>
 internal sealed class SqliteStore : SqlStore
 {
@@ -46,15 +49,46 @@ internal sealed class SqliteStore : SqlStore
                 ON CONFLICT (day, mail) DO UPDATE SET n = n + 1;
         END;
         """,
+        // The totals are folded in from the events by the batch (see FoldTotals) instead of by a trigger,
+        // and nothing reads the events by time any more: each insert touches one table.
+        """
+        DROP TRIGGER IF EXISTS usage_events_totals;
+        DROP INDEX IF EXISTS usage_events_received;
+        CREATE TABLE IF NOT EXISTS usage_totals_folded (upto INTEGER NOT NULL);
+        DELETE FROM usage_totals_folded;
+        INSERT INTO usage_totals_folded SELECT coalesce(max(id), 0) FROM usage_events;
+        """,
     ];
 
-    private readonly string connectionString;
+    // Adds the events after the last one folded to the daily totals, in the writer's transaction.
+    private const string FoldTotals = """
+        INSERT INTO usage_day_types (day, type, n)
+            SELECT substr(received, 1, 10), type, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
+            ON CONFLICT (day, type) DO UPDATE SET n = n + excluded.n;
+        INSERT INTO usage_day_mails (day, mail, n)
+            SELECT substr(received, 1, 10), mail, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
+            ON CONFLICT (day, mail) DO UPDATE SET n = n + excluded.n;
+        UPDATE usage_totals_folded SET upto = (SELECT coalesce(max(id), upto) FROM usage_events);
+        """;
 
-    // The one writer commits a batch at a time: it keeps its connection open between batches.
-    private DbConnection? writer;
+    // Events not yet folded are counted from the events themselves: a few thousand at most.
+    private const int FoldEvery = 4096;
+
+    private readonly string connectionString;
+    private readonly string path;
+
+    // The one writer commits a batch at a time: it keeps its connection open between batches, and on it
+    // one prepared insert a table.
+    private SqliteConnection? writer;
+    private readonly Dictionary<string, SqliteCommand> inserts = [];
+
+    // Events inserted since the totals were last folded (at start they are all folded).
+    private int unfolded;
 
     // One writer: the file takes one write transaction at a time.
-    private SqliteStore(string path) : base(writers: 1) =>
+    private SqliteStore(string path) : base(writers: 1, flushedApart: true)
+    {
+        this.path = path;
         // No pooling: a stopped server must leave the file closed (tests delete it, a restart reopens it).
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -63,6 +97,7 @@ internal sealed class SqliteStore : SqlStore
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
+    }
 
     /// <summary>Opens the file, creating its folder, the file and the schema, or bringing an older file up to date.</summary>
     public static async Task<SqliteStore> OpenAsync(string path)
@@ -73,6 +108,15 @@ internal sealed class SqliteStore : SqlStore
         await store.Guarded(async () =>
         {
             await store.MigrateAsync();
+            return true;
+        });
+        await store.Guarded(async () =>
+        {
+            // Events put in the file by other means than this store are counted from now on.
+            await using var connection = (SqliteConnection)await store.OpenAsync();
+            using var transaction = connection.BeginTransaction(deferred: false);
+            Execute(connection, FoldTotals, transaction);
+            transaction.Commit();
             return true;
         });
         return store;
@@ -86,20 +130,81 @@ internal sealed class SqliteStore : SqlStore
         return connection;
     }
 
-    protected override async Task<DbConnection> OpenWriterAsync() => writer ??= await OpenAsync();
+    protected override async Task<DbConnection> OpenWriterAsync()
+    {
+        if (writer is null)
+        {
+            var connection = (SqliteConnection)await OpenAsync();
+            Execute(connection, "PRAGMA synchronous = NORMAL;");
+            writer = connection;
+        }
+        return writer;
+    }
+
+    protected override Task InsertAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
+    {
+        foreach (var submission in batch)
+        {
+            var insert = Insert(submission);
+            insert.Transaction = (SqliteTransaction)transaction;
+            var i = 0;
+            foreach (var (_, value) in Parameters(submission)) insert.Parameters[i++].Value = value ?? DBNull.Value;
+            insert.ExecuteNonQuery();
+            if (submission is UsageEvent) unfolded++;
+        }
+        if (unfolded >= FoldEvery)
+        {
+            Execute((SqliteConnection)connection, FoldTotals, (SqliteTransaction)transaction);
+            unfolded = 0;
+        }
+        return Task.CompletedTask;
+    }
+
+    // The statement of the submission's table, prepared on the writer's connection when first used.
+    private SqliteCommand Insert(Submission submission)
+    {
+        if (inserts.TryGetValue(submission.Table, out var insert)) return insert;
+        insert = writer!.CreateCommand();
+        insert.CommandText = InsertSql(submission);
+        foreach (var (name, _) in Parameters(submission)) insert.Parameters.Add(name, SqliteType.Text);
+        insert.Prepare();
+        inserts.Add(submission.Table, insert);
+        return insert;
+    }
+
+    // A flush of the log file covers every commit written to it before. Without a log file, the last
+    // connection closed has checkpointed it into the database file, which that checkpoint flushed.
+    protected override Task FlushAsync() => Guarded(() =>
+    {
+        try
+        {
+            using var log = File.OpenHandle(path + "-wal", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            RandomAccess.FlushToDisk(log);
+        }
+        catch (FileNotFoundException)
+        {
+        }
+        return Task.FromResult(true);
+    });
 
     // After a failure the next batch starts on a new connection.
     protected override async ValueTask ReleaseWriterAsync(DbConnection connection, bool failed)
     {
-        if (!failed) return;
-        writer = null;
-        await connection.DisposeAsync();
+        if (failed) await CloseWriterAsync();
     }
 
     public override async ValueTask DisposeAsync()
     {
         await base.DisposeAsync();
+        await CloseWriterAsync();
+    }
+
+    private async Task CloseWriterAsync()
+    {
+        foreach (var insert in inserts.Values) await insert.DisposeAsync();
+        inserts.Clear();
         if (writer is not null) await writer.DisposeAsync();
+        writer = null;
     }
 
     protected override object TimeValue(DateTimeOffset at) => TimeText(at.UtcDateTime);
@@ -110,9 +215,11 @@ internal sealed class SqliteStore : SqlStore
 
     protected override string DayOf(string column) => $"substr({column}, 1, 10)";
 
+    // The folded totals and the events after them: exact at every moment.
     protected override CountSource UsageCounts(string column) => new(
-        column == "mail" ? "usage_day_mails" : "usage_day_types", "day", "sum(n)",
-        "day >= substr(@from, 1, 10) AND day < substr(@to, 1, 10)");
+        $"(SELECT day, {column}, n FROM usage_day_{column}s UNION ALL " +
+        $"SELECT substr(received, 1, 10), {column}, 1 FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded))",
+        "day", "sum(n)", "day >= substr(@from, 1, 10) AND day < substr(@to, 1, 10)");
 
     private async Task MigrateAsync()
     {

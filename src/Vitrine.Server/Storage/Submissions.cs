@@ -11,6 +11,13 @@ internal abstract record Submission(DateTimeOffset Received)
     public abstract string? OnceColumn { get; }
 
     public abstract IReadOnlyList<(string Column, object? Value)> Values { get; }
+
+    /// <summary>
+    /// Whether the answer waits until the record is on the disk itself, where a store flushes its file
+    /// apart from committing. A usage event is answered once committed: it is then in the system's
+    /// hands and survives the server being killed, and it reaches the disk with the next flush.
+    /// </summary>
+    public virtual bool AnsweredOnceFlushed => true;
 }
 
 internal sealed record UsageEvent(DateTimeOffset Received, string Mail, string Type) : Submission(Received)
@@ -20,6 +27,8 @@ internal sealed record UsageEvent(DateTimeOffset Received, string Mail, string T
     public override string? OnceColumn => null;
 
     public override IReadOnlyList<(string Column, object? Value)> Values => [("mail", Mail), ("type", Type)];
+
+    public override bool AnsweredOnceFlushed => false;
 }
 
 /// <summary>A share basket sent to a customer; <see cref="Uid"/> makes a resent share count once.</summary>

@@ -16,3 +16,8 @@ public sealed class SqliteDashboardTests() : DashboardTests(Store.Sqlite);
 
 [PostgresStore]
 public sealed class PostgresDashboardTests() : DashboardTests(Store.Postgres);
+
+public sealed class SqliteKillTests() : KillTests(Store.Sqlite);
+
+[PostgresStore]
+public sealed class PostgresKillTests() : KillTests(Store.Postgres);

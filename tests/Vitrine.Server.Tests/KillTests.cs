@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Vitrine.Server.Tests;
+
+/// <summary>The server program killed in the thick of recording: whatever it answered is in the database.</summary>
+public abstract class KillTests(Store store)
+{
+    [StoreFact]
+    public async Task Every_answered_event_and_share_is_kept_when_the_server_is_killed_under_load()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Combine("content"));
+        var port = FreePort();
+        string[] database = store == Store.Postgres
+            ? ["--postgres", await TestPostgres.SchemaAsync(folder.SchemaName)]
+            : ["--db", folder.Combine("records.db")];
+        using var process = Process.Start(new ProcessStartInfo("dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Vitrine.Server.dll"), "--content", folder.Combine("content"),
+             .. database, "--urls", $"http://127.0.0.1:{port}"])
+        { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(30) };
+        await WaitUntilUp(client);
+
+        // Events and shares together: the shares wait for the disk, the events only for their commit.
+        var events = new ConcurrentBag<string>();
+        var shares = new ConcurrentBag<string>();
+        using var stop = new CancellationTokenSource();
+        var clients = Enumerable.Range(0, 32).Select(worker => Task.Run(async () =>
+        {
+            for (var n = 0; !stop.IsCancellationRequested; n++)
+            {
+                var name = $"w{worker}-{n}";
+                try
+                {
+                    if (n % 8 == 7)
+                    {
+                        var share = new FormUrlEncodedContent([new("user", "1"), new("uid", name)]);
+                        if ((await client.PostAsync("sarvel/insertUser.php", share)).StatusCode == HttpStatusCode.OK) shares.Add(name);
+                    }
+                    else if ((await client.GetAsync($"php/addStatApp.php?mail=x&type={name}")).StatusCode == HttpStatusCode.OK) events.Add(name);
+                }
+                catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
+                {
+                    return;
+                }
+            }
+        })).ToList();
+        // Killed in the thick of it: once a good number are answered, whatever the machine's speed.
+        for (var deadline = DateTime.UtcNow.AddSeconds(30); shares.Count < 100 && DateTime.UtcNow < deadline;) await Task.Delay(20);
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        stop.Cancel();
+        await Task.WhenAll(clients);
+
+        var keptEvents = (await Column(folder, "SELECT type FROM usage_events")).ToHashSet();
+        var keptShares = (await Column(folder, "SELECT uid FROM shares")).ToHashSet();
+        Assert.NotEmpty(shares);
+        Assert.All(events, name => Assert.Contains(name, keptEvents));
+        Assert.All(shares, name => Assert.Contains(name, keptShares));
+        if (store == Store.Postgres) await TestPostgres.DropSchemaAsync(folder.SchemaName);
+    }
+
+    private async Task<List<string>> Column(TempFolder folder, string sql)
+    {
+        if (store == Store.Sqlite)
+        {
+            await using var file = new SqliteConnection($"Data Source={folder.Combine("records.db")};Pooling=False");
+            return await ReadAsync(file, sql);
+        }
+        await using var database = new NpgsqlConnection(await TestPostgres.SchemaAsync(folder.SchemaName));
+        return await ReadAsync(database, sql);
+    }
+
+    private static async Task<List<string>> ReadAsync(System.Data.Common.DbConnection connection, string sql)
+    {
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<string>();
+        while (await reader.ReadAsync()) rows.Add(reader.GetString(0));
+        return rows;
+    }
+
+    private static async Task WaitUntilUp(HttpClient client)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            try
+            {
+                if ((await client.GetAsync("")).IsSuccessStatusCode) return;
+            }
+            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
+            {
+            }
+            await Task.Delay(50);
+        }
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
