@@ -8,12 +8,16 @@ namespace Vitrine.Platform.Nodes;
 /// <summary>
 /// Deep copy of a subtree: nodes, parts and scripts with their field values. A reference to a node or
 /// component inside the subtree points to its copy; one outside keeps its target. Lists are copied.
-/// Each component type's fields are copied by a delegate compiled once: a catalogue clones its tile
-/// template thousands of times a click.
+/// Each component type's fields are copied by reflection for its first copies, then by a delegate
+/// compiled once: a catalogue clones its tile template thousands of times a click, but compiling costs
+/// about a millisecond a type (several for the first in a process), more than a small catalogue's copies.
 /// </summary>
 internal static class NodeCloner
 {
-    private static readonly ConcurrentDictionary<Type, Action<NodeComponent, NodeComponent, Dictionary<object, object>>> copiers = new();
+    /// <summary>Copies of a type made by reflection before its delegate is compiled.</summary>
+    private const int ReflectedCopies = 256;
+
+    private static readonly ConcurrentDictionary<Type, FieldCopier> copiers = new();
     private static readonly MethodInfo RemapMethod = typeof(NodeCloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static UiNode Clone(UiNode source)
@@ -23,7 +27,7 @@ internal static class NodeCloner
         foreach (var (original, clone) in map)
             if (original is NodeComponent c)
             {
-                CopierOf(c.GetType())(c, (NodeComponent)clone, map);
+                copiers.GetOrAdd(c.GetType(), type => new FieldCopier(type)).Copy(c, (NodeComponent)clone, map);
                 (clone as ICloneAware)?.AfterClone(c);
             }
         return copy;
@@ -76,8 +80,29 @@ internal static class NodeCloner
         }
     }
 
-    private static Action<NodeComponent, NodeComponent, Dictionary<object, object>> CopierOf(Type type) =>
-        copiers.GetOrAdd(type, Compile);
+    /// <summary>Copies one component type's fields; compiles its delegate once the type is copied often.</summary>
+    private sealed class FieldCopier(Type type)
+    {
+        private readonly FieldInfo[] fields = [.. FieldsOf(type)];
+        private Action<NodeComponent, NodeComponent, Dictionary<object, object>>? compiled;
+        private int copies;
+
+        public void Copy(NodeComponent source, NodeComponent target, Dictionary<object, object> map)
+        {
+            if (compiled is null && Interlocked.Increment(ref copies) > ReflectedCopies) compiled = Compile(type);
+            if (compiled is not null) { compiled(source, target, map); return; }
+            foreach (var f in fields) CopyByReflection(f, source, target, map);
+        }
+    }
+
+    private static void CopyByReflection(FieldInfo field, object source, object target, Dictionary<object, object> map)
+    {
+        var value = field.GetValue(source);
+        field.SetValue(target, IsCopiedAsIs(field) ? value : Remap(value, map));
+    }
+
+    /// <summary>Values and strings are copied as they are; other references go through <see cref="Remap"/>.</summary>
+    private static bool IsCopiedAsIs(FieldInfo field) => field.FieldType.IsValueType || field.FieldType == typeof(string);
 
     /// <summary>
     /// to.f = from.f for each field: values and strings as they are, references through <see cref="Remap"/>.
@@ -100,7 +125,7 @@ internal static class NodeCloner
         {
             if (field.IsInitOnly) { reflected.Add(field); continue; }
             Expression value = Expression.Field(typedFrom, field);
-            if (!field.FieldType.IsValueType && field.FieldType != typeof(string))
+            if (!IsCopiedAsIs(field))
                 value = Expression.Convert(Expression.Call(RemapMethod, value, map), field.FieldType);
             body.Add(Expression.Assign(Expression.Field(typedTo, field), value));
         }
@@ -110,7 +135,7 @@ internal static class NodeCloner
         return (source, target, m) =>
         {
             compiled(source, target, m);
-            foreach (var f in reflected) f.SetValue(target, Remap(f.GetValue(source), m));
+            foreach (var f in reflected) CopyByReflection(f, source, target, m);
         };
     }
 

@@ -105,6 +105,36 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void Clone_copies_every_kind_of_field_alike_on_the_first_copies_and_on_the_many_after()
+    {
+        using var t = new TestStage();
+        var outside = t.Add("Outside");
+        var root = new UiNode("Card");
+        var inside = new UiNode("Inside");
+        inside.SetParent(root);
+        var fields = root.Add(new FieldKindsScript
+        {
+            Count = 7, Pair = (3, "trois"), Label = "carte", Inside = inside, Outside = outside, Nodes = { inside, outside },
+        });
+        fields.Kept.Add(inside);
+        var template = new UiTemplate("card", root);
+
+        // Enough copies that the later ones go through the compiled copier, the first ones not.
+        for (int i = 0; i < 600; i++)
+        {
+            var copy = outside.Clone(template);
+            var c = copy.Get<FieldKindsScript>()!;
+            var copiedInside = copy.GetChild(0);
+            Assert.Equal((7, (3, "trois"), "carte"), (c.Count, c.Pair, c.Label));
+            Assert.Same(copiedInside, c.Inside);
+            Assert.Same(outside, c.Outside);
+            Assert.Equal(new[] { copiedInside, outside }, c.Nodes);
+            Assert.NotSame(fields.Nodes, c.Nodes);
+            Assert.Equal(new[] { copiedInside }, c.Kept);
+        }
+    }
+
+    [Fact]
     public void Click_goes_to_every_handler_of_the_nearest_node_upwards_in_attachment_order()
     {
         using var t = new TestStage();

@@ -33,3 +33,15 @@ public sealed class DestroyingScript : NodeScript, IClickHandler
 {
     public void OnClick(UiNode hit) => Node.Destroy();
 }
+
+/// <summary>One field of each kind the cloner treats apart: values, strings, node references, lists, read-only.</summary>
+public sealed class FieldKindsScript : NodeScript
+{
+    public int Count;
+    public (int, string) Pair;
+    public string Label = "";
+    public UiNode? Inside;
+    public UiNode? Outside;
+    public List<UiNode> Nodes = new();
+    public readonly List<UiNode> Kept = new();
+}
