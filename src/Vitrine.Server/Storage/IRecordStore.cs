@@ -2,7 +2,8 @@ namespace Vitrine.Server.Storage;
 
 /// <summary>
 /// Where what clients send is kept. Every store gives the same guarantees: a record is committed before
-/// <see cref="SaveAsync"/> completes, and a share or form resent with the same uid or idu is kept once,
+/// <see cref="SaveAsync"/> completes (a share or form also on the disk itself, see
+/// <see cref="Submission.AnsweredOnceFlushed"/>), and a share or form resent with the same uid or idu is kept once,
 /// even when several servers share the store. Failures to reach it are <see cref="StoreUnavailableException"/>.
 /// </summary>
 internal interface IRecordStore : IAsyncDisposable

@@ -147,8 +147,10 @@ internal sealed class SqliteStore : SqlStore
         {
             var insert = Insert(submission);
             insert.Transaction = (SqliteTransaction)transaction;
-            var i = 0;
-            foreach (var (_, value) in Parameters(submission)) insert.Parameters[i++].Value = value ?? DBNull.Value;
+            // The parameters in the order Parameters gives them: the arrival time, then the values.
+            insert.Parameters[0].Value = TimeValue(submission.Received);
+            var values = submission.Values;
+            for (var i = 0; i < values.Count; i++) insert.Parameters[i + 1].Value = values[i].Value ?? DBNull.Value;
             insert.ExecuteNonQuery();
             if (submission is UsageEvent) unfolded++;
         }
