@@ -16,6 +16,7 @@ namespace Vitrine.Platform;
 public sealed class Stage
 {
     private readonly List<NodeScript> pendingStarts = new();
+    private readonly List<UiNode> laterLists = new();
 
     public Stage(PlatformServices services)
     {
@@ -126,6 +127,7 @@ public sealed class Stage
     /// <summary>The first shown node with this name.</summary>
     public UiNode? Find(string name)
     {
+        BuildLaterHolding(name, null);
         foreach (var node in Index.Named(name))
             if (node.IsShownInTree) return node;
         return null;
@@ -133,15 +135,46 @@ public sealed class Stage
 
     public UiNode? FindWithTag(string tag)
     {
+        BuildLaterHolding(null, tag);
         foreach (var node in Index.Tagged(tag))
             if (node.IsShownInTree) return node;
         return null;
     }
 
-    public IReadOnlyList<UiNode> FindAllWithTag(string tag) => Index.Tagged(tag).Where(n => n.IsShownInTree).ToList();
+    public IReadOnlyList<UiNode> FindAllWithTag(string tag)
+    {
+        BuildLaterHolding(null, tag);
+        return Index.Tagged(tag).Where(n => n.IsShownInTree).ToList();
+    }
 
     /// <summary>Every node of this name in the tree, shown or not (the scene loader and the runner use it).</summary>
-    public IReadOnlyList<UiNode> AllNamed(string name) => [.. Index.Named(name)];
+    public IReadOnlyList<UiNode> AllNamed(string name)
+    {
+        BuildLaterHolding(name, null);
+        return [.. Index.Named(name)];
+    }
+
+    /// <summary>Set by the first layout pass: from then on a grid builds the children far from the screen later.</summary>
+    public bool LaidOut { get; internal set; }
+
+    /// <summary>The nodes with children still to be built (<see cref="UiNode.AddLater"/>).</summary>
+    public IReadOnlyCollection<UiNode> LaterLists => laterLists;
+
+    /// <summary>Builds every child still to be built: for whoever reads the whole tree (the scenario runner).</summary>
+    public void BuildAllLater()
+    {
+        foreach (var list in laterLists.ToArray()) list.BuildLater(int.MaxValue);
+    }
+
+    internal void AddLaterList(UiNode list) => laterLists.Add(list);
+    internal void RemoveLaterList(UiNode list) => laterLists.Remove(list);
+
+    private void BuildLaterHolding(string? name, string? tag)
+    {
+        if (laterLists.Count == 0) return;
+        foreach (var list in laterLists.ToArray())
+            if (list.LaterMayHold(name, tag)) list.BuildLater(int.MaxValue);
+    }
 
     internal void OnSubtreeShown(UiNode node)
     {
@@ -152,11 +185,28 @@ public sealed class Stage
                 s.StartQueued = true;
                 pendingStarts.Add(s);
             }
-        foreach (var child in node.Children) OnSubtreeShown(child);
+        foreach (var child in node.BuiltChildren) OnSubtreeShown(child);
+    }
+
+    /// <summary>Counts the start passes, so that a tile built late knows whether its start would have run by now.</summary>
+    internal long StartPasses { get; private set; }
+
+    /// <summary>Runs the waiting start hooks of a subtree built late whose start would already have run had it been built at once.</summary>
+    internal void StartNow(UiNode node)
+    {
+        if (!node.ActiveSelf) return;
+        foreach (var c in node.Components)
+            if (c is NodeScript { Started: false, StartQueued: true } s && node.IsShownInTree)
+            {
+                s.Started = true;
+                RunHook(s, "start", s.OnStart);
+            }
+        foreach (var child in node.BuiltChildren) StartNow(child);
     }
 
     private void RunPendingStarts()
     {
+        StartPasses++;
         for (int round = 0; round < 100 && pendingStarts.Count > 0; round++)
         {
             var batch = pendingStarts.ToArray();

@@ -165,7 +165,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
     }
 
     private static IEnumerable<UiNode> Descendants(UiNode node) =>
-        node.Children.Where(c => c.ActiveSelf).SelectMany(c => Descendants(c).Prepend(c));
+        node.BuiltChildren.Where(c => c.ActiveSelf).SelectMany(c => Descendants(c).Prepend(c));
 
     private static bool IsWithin(UiNode node, UiNode ancestor) => node == ancestor || node.IsDescendantOf(ancestor);
 }

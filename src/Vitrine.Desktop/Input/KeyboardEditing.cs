@@ -91,6 +91,6 @@ public sealed class KeyboardEditing(Stage stage, EditStates editors, IClipboard 
     {
         if (!node.ActiveSelf) return;
         if (node.Get<InputBox>() is { } box) boxes.Add(box);
-        foreach (var child in node.Children) Collect(child, boxes);
+        foreach (var child in node.BuiltChildren) Collect(child, boxes);
     }
 }

@@ -22,7 +22,7 @@ public static class ViewerCloser
         if (!node.ActiveSelf) return null;
         if (IsViewer(node)) return node;
         UiNode? top = null;
-        foreach (var child in node.Children) top = Topmost(child) ?? top;
+        foreach (var child in node.BuiltChildren) top = Topmost(child) ?? top;
         return top;
     }
 
@@ -33,6 +33,6 @@ public static class ViewerCloser
     {
         node.Get<PdfPanel>()?.Close();
         node.Get<VideoPanel>()?.Stop();
-        foreach (var child in node.Children) Close(child);
+        foreach (var child in node.BuiltChildren) Close(child);
     }
 }

@@ -65,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
         Pdf.BeginFrame();
         Flags.BeginFrame();
         tips.Pointer = Raylib.GetMousePosition();
-        foreach (var child in stage.Root.Children) DrawNode(child, Vector2.Zero, 1);
+        foreach (var child in stage.Root.BuiltChildren) DrawNode(child, Vector2.Zero, 1);
         tips.Draw(context.List, context.Screen, frameSeconds);
         context.List.Flush();
         Raylib.EndScissorMode();
@@ -121,11 +121,12 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawChildren(UiNode node, LayoutRect rect, float alpha)
     {
-        if (node.ChildCount == 0) return;
+        var children = node.BuiltChildren;
+        if (children.Count == 0) return;
         bool clips = node.ClipsChildren;
         if (clips) context.PushClip(rect);
         var origin = rect.Position - node.ScrollOffset;
-        for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), origin, alpha);
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], origin, alpha);
         if (clips) context.PopClip();
         if (node.Get<ScrollView>() is { } scroll) ScrollBars.Draw(context.List, scroll, rect, alpha);
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vitrine.Platform.Layout;
 
 /// <summary>
@@ -21,5 +23,20 @@ public sealed class GridLayout : LayoutPart
         if (columns > 0) return columns;
         float inner = width - 2 * padding + spacing;
         return Math.Max(1, (int)MathF.Floor(inner / (cellWidth + spacing)));
+    }
+
+    /// <summary>The far corner of <paramref name="count"/> cells in <paramref name="width"/>: the padding before them counted, not after.</summary>
+    public Vector2 FarCorner(int count, float width)
+    {
+        if (count == 0) return Vector2.Zero;
+        int perRow = ColumnsFor(width), rows = (count + perRow - 1) / perRow;
+        return new Vector2(padding + Math.Min(count, perRow) * (cellWidth + spacing) - spacing, padding + rows * (cellHeight + spacing) - spacing);
+    }
+
+    /// <summary>How many cells start above <paramref name="y"/> (whole rows), in <paramref name="width"/>.</summary>
+    public int CellsAbove(float y, float width)
+    {
+        float rows = MathF.Ceiling((y - padding) / (cellHeight + spacing));
+        return rows <= 0 ? 0 : (int)Math.Min(int.MaxValue / 2, rows * ColumnsFor(width));
     }
 }

@@ -32,8 +32,9 @@ public static class HitTest
         var rect = node.LayoutRect.Offset(origin);
         if (node.ClipsChildren && !rect.Contains(point)) return null;
         var childOrigin = rect.Position - node.ScrollOffset;
-        for (int i = node.ChildCount - 1; i >= 0; i--)
-            if (Find(node.GetChild(i), childOrigin, point) is { } hit) return hit;
+        var children = node.BuiltChildren;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (Find(children[i], childOrigin, point) is { } hit) return hit;
         return TakesHits(node) && rect.Contains(point) ? node : null;
     }
 }

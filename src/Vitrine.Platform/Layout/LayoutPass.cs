@@ -17,6 +17,13 @@ public sealed class LayoutPass
     /// <summary>Lays out the stage's tree if anything changed since the last pass.</summary>
     public static void Run(Stage stage)
     {
+        stage.LaidOut = true;
+        Arrange(stage);
+        if (NearScreen.Build(stage)) Arrange(stage);
+    }
+
+    private static void Arrange(Stage stage)
+    {
         if (!stage.LayoutDirty) return;
         var root = stage.Root;
         var screen = new Vector2(stage.ScreenWidth, stage.ScreenHeight);
@@ -51,7 +58,7 @@ public sealed class LayoutPass
     {
         if (node.Get<StackLayout>() is { } stack) new StackArrangement(this, stack, size).Place(node);
         else if (node.Get<GridLayout>() is { } grid) PlaceGrid(node, grid, size);
-        foreach (var child in node.Children)
+        foreach (var child in node.BuiltChildren)
             if (child.ActiveSelf && (child.IgnoreLayout || !IsArranged(node))) PlaceAnchored(child, size);
     }
 
@@ -93,7 +100,7 @@ public sealed class LayoutPass
     {
         int columns = grid.ColumnsFor(size.X), index = 0;
         var cell = new Vector2(grid.CellWidth, grid.CellHeight);
-        foreach (var child in node.Children)
+        foreach (var child in node.BuiltChildren)
         {
             if (!InFlow(child)) continue;
             int column = index % columns, row = index / columns;
@@ -106,7 +113,7 @@ public sealed class LayoutPass
 
     private Vector2 Fitted(UiNode node, FitContent fit, Vector2 size)
     {
-        bool hasChildren = node.Children.Any(c => c.ActiveSelf);
+        bool hasChildren = node.BuiltChildren.Any(c => c.ActiveSelf);
         Vector2 content;
         if (hasChildren) content = Extent(node, ignoreStretchedX: fit.Width, ignoreStretchedY: fit.Height);
         else if (node.Get<TextLabel>() is { } label)
@@ -120,13 +127,14 @@ public sealed class LayoutPass
     {
         float padding = node.Get<StackLayout>()?.Padding ?? node.Get<GridLayout>()?.Padding ?? 0;
         var far = Vector2.Zero;
-        foreach (var child in node.Children)
+        foreach (var child in node.BuiltChildren)
         {
             if (!child.ActiveSelf) continue;
             var r = child.LayoutRect;
             if (!(ignoreStretchedX && child.AnchorX == HorizontalAnchor.Stretch)) far.X = MathF.Max(far.X, r.Right);
             if (!(ignoreStretchedY && child.AnchorY == VerticalAnchor.Stretch)) far.Y = MathF.Max(far.Y, r.Bottom);
         }
+        if (node.LaterCount > 0 && node.Get<GridLayout>() is { } grid) far = Vector2.Max(far, grid.FarCorner(node.BuiltChildren.Count + node.LaterCount, node.LayoutRect.Width));
         return far + new Vector2(padding);
     }
 }

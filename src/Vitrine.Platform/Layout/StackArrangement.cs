@@ -22,7 +22,7 @@ internal sealed class StackArrangement
 
     public void Place(UiNode node)
     {
-        var flow = node.Children.Where(LayoutPass.InFlow).ToList();
+        var flow = node.BuiltChildren.Where(LayoutPass.InFlow).ToList();
         if (flow.Count == 0) return;
         var sizes = new Vector2[flow.Count];
         float used = stack.Spacing * (flow.Count - 1);

@@ -31,10 +31,14 @@ public sealed partial class UiNode
     public UiNode? Parent { get; private set; }
     public Stage? Stage { get; private set; }
     public bool IsDestroyed { get; private set; }
-    public IReadOnlyList<UiNode> Children => children;
+    /// <summary>Every child, those built later included (reading them builds them: see <see cref="AddLater"/>).</summary>
+    public IReadOnlyList<UiNode> Children
+    {
+        get { BuildAllLater(); return children; }
+    }
     public IReadOnlyList<NodeComponent> Components => components;
-    public int ChildCount => children.Count;
-    public UiNode GetChild(int index) => children[index];
+    public int ChildCount => Children.Count;
+    public UiNode GetChild(int index) => Children[index];
 
     /// <summary>Shown in the tree: this node and every ancestor shown, and attached to a stage.</summary>
     public bool IsShownInTree
@@ -88,6 +92,12 @@ public sealed partial class UiNode
 
     internal void AddChildLast(UiNode child)
     {
+        BuildAllLater();
+        AddBuiltChild(child);
+    }
+
+    private void AddBuiltChild(UiNode child)
+    {
         child.Parent = this;
         children.Add(child);
         MarkLayoutDirty();
@@ -115,6 +125,7 @@ public sealed partial class UiNode
     /// <summary>Destroys the children from <paramref name="from"/> on; the count is taken once, first.</summary>
     public void DestroyChildrenFrom(int from)
     {
+        DropLaterFrom(from);
         int count = children.Count;
         for (int i = count - 1; i >= from; i--) children[i].Destroy();
     }
@@ -123,6 +134,7 @@ public sealed partial class UiNode
     {
         foreach (var child in children) child.MarkDestroyed();
         foreach (var component in components) component.OnDestroyed();
+        DropLater();
         Stage?.Index.Remove(this);
         Stage = null;
         IsDestroyed = true;
@@ -132,8 +144,10 @@ public sealed partial class UiNode
     {
         if (Stage == stage) return;
         Stage?.Index.Remove(this);
+        if (later is not null) Stage?.RemoveLaterList(this);
         Stage = stage;
         stage?.Index.Add(this);
+        if (later is not null) stage?.AddLaterList(this);
         foreach (var child in children) child.AttachTo(stage);
     }
 

@@ -63,6 +63,8 @@ public sealed class ScenarioRunner
 
     private void Execute(string command, List<string> args)
     {
+        // Every command sees the whole tree, as if the lists had built every tile at once.
+        Stage.BuildAllLater();
         switch (command)
         {
             case "wait": Wait(args.Count > 0 ? ParseSeconds(args[0]) : 30); break;

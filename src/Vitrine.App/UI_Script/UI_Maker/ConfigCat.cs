@@ -24,10 +24,10 @@ public sealed class ConfigCat : NodeScript
         var liked = main.Get<favXMLData>()!.fav.ToHashSet();
         var inBasket = main.Get<PHPShare>()!.share.ToHashSet();
         foreach (var item in XmlRecord.Of(XmlNds, "xml", "data"))
-        {
-            var tile = ItemTiles.Add(list, instance!, item.First!, source);
-            ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite);
-            ItemTiles.ShowWhenListed(tile, inBasket, ConfigData.InBasket);
-        }
+            ItemTiles.Add(list, instance!, item.First!, source, tile =>
+            {
+                ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite);
+                ItemTiles.ShowWhenListed(tile, inBasket, ConfigData.InBasket);
+            });
     }
 }

@@ -19,17 +19,25 @@ public static class ItemTiles
         if (list.Get<ScrollView>() is { } scroll) scroll.Offset = System.Numerics.Vector2.Zero;
     }
 
-    /// <summary>Clones <paramref name="template"/> as the last child of <paramref name="list"/> and fills it from <paramref name="item"/>.</summary>
+    /// <summary>
+    /// Adds a tile of <paramref name="template"/> filled from <paramref name="item"/> as the last child of
+    /// <paramref name="list"/>, then <paramref name="marked"/> sets its toggles. A tile far from the screen is
+    /// built when it comes near or when the tree is read, so both must depend only on what they captured now.
+    /// </summary>
     /// <param name="source">Where the tile was listed from: a category name, "FAVORIS" or "RECHERCHE".</param>
-    public static ConfigData Add(UiNode list, UiTemplate template, XmlNode item, string source)
+    public static void Add(UiNode list, UiTemplate template, XmlNode item, string source, Action<ConfigData> marked)
     {
-        var tile = list.Clone(template);
+        var title = item.InnerText;
+        list.AddLater(template, title, tile => marked(Fill(tile, item, title, source)));
+    }
+
+    private static ConfigData Fill(UiNode tile, XmlNode item, string title, string source)
+    {
         var data = tile.Get<ConfigData>()!;
-        data.ParOBJ[0].SetText(item.InnerText);
+        data.ParOBJ[0].SetText(title);
         data.ParOBJ[1].SetText(item.Attr("type"));
         data.ParOBJ[2].SetText(item.Attr("date"));
         data.ParOBJ[3].SetText(source);
-        tile.Name = item.InnerText;
         tile.Get<B64ImgSV>()!.loadImage(item.Attr("stb"));
         var opening = tile.Get<OnClikDATA>()!;
         opening.Url = item.Attr("url");

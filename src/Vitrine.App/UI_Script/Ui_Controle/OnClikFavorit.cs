@@ -30,11 +30,11 @@ public sealed class OnClikFavorit : NodeScript, IClickHandler
         Node.Get<selectedBT>()!.colorMenu();
         var stored = favXMLData.ReadFile(Stage.Data, out _)?.SelectAll("/xml/data") ?? [];
         foreach (var entry in stored)
-        {
-            var tile = ItemTiles.Add(Ref[1], instance!, entry, Source);
-            tile.likeBT[ConfigData.AddFavourite].Hide();
-            tile.likeBT[ConfigData.IsFavourite].Show();
-        }
+            ItemTiles.Add(Ref[1], instance!, entry, Source, tile =>
+            {
+                tile.likeBT[ConfigData.AddFavourite].Hide();
+                tile.likeBT[ConfigData.IsFavourite].Show();
+            });
         Empty?.SetActive(stored.Count == 0);
     }
 }

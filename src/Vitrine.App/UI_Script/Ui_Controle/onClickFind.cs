@@ -40,7 +40,7 @@ public sealed class onClickFind : NodeScript, IClickHandler
         ItemTiles.Clear(Ref[0]);
         var (found, cutShort) = index.Find(SearchQuery.For(rch), QueryBudget);
         foreach (var item in found)
-            ItemTiles.ShowWhenListed(ItemTiles.Add(Ref[0], instance!, item, Source), liked, ConfigData.IsFavourite);
+            ItemTiles.Add(Ref[0], instance!, item, Source, tile => ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite));
         if (Status is not null) Status.Text = SearchTexts.Outcome(rch, found.Count, cutShort);
     }
 

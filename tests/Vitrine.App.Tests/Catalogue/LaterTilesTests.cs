@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Text;
+using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
+using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
+
+namespace Vitrine.App.Tests.Catalogue;
+
+/// <summary>
+/// A laid-out screen builds only the tiles near the visible part of a long list; whatever reads the tree
+/// sees every tile as a screen never laid out (which builds them all at the click) does.
+/// </summary>
+public sealed class LaterTilesTests
+{
+    private const int Count = 300;
+
+    private static string Catalogue()
+    {
+        var document = new StringBuilder("<xml><meta><cat name=\"Grande\" auth=\"\">");
+        for (int i = 0; i < Count; i++)
+            document.Append($"<data type=\"pdf\" date=\"2024\" url=\"d{i}.pdf\" stb=\"v{i}.png\" id=\"{i}\">Document {i:D3}</data>");
+        document.Append("</cat><cat name=\"Petite\" auth=\"\"><data type=\"image\" date=\"2020\" url=\"p.png\" stb=\"p.png\" id=\"p\">Seul</data></cat>");
+        return document.Append("</meta></xml>").ToString();
+    }
+
+    private static string Key(int i) => $"<data type=\"pdf\" date=\"2024\" url=\"d{i}.pdf\" stb=\"v{i}.png\" id=\"{i}\">Document {i:D3}</data>";
+
+    private static UiNode List(AppRun run) => run.Node("ItemList");
+
+    private static int Thumbnails(AppRun run) => run.Gate.Requests.Count(r => r.StartsWith("/brelo/datas_STR/v", StringComparison.Ordinal));
+
+    /// <summary>Clicks a category as the window does: laid out before and after.</summary>
+    private static void Click(AppRun run, string category, bool laidOut)
+    {
+        if (laidOut) LayoutPass.Run(run.Stage);
+        run.Stage.Click(NodePath.FirstShown(run.Stage, category)!);
+        run.Frame();
+        if (laidOut) LayoutPass.Run(run.Stage);
+    }
+
+    [Fact]
+    public void Far_tiles_wait_unbuilt_and_ask_nothing_yet_the_tree_read_is_the_one_built_at_once_with_the_likes_of_the_click()
+    {
+        var trees = new List<string>();
+        foreach (var laidOut in new[] { false, true })
+        {
+            using var content = Content(Catalogue());
+            using var run = OpenMode(content);
+            var favourites = run.Script<favXMLData>("MainUI");
+            favourites.AddsavFav(Key(250));
+            Click(run, "Grande", laidOut);
+            // Unliked after the click: a tile built later still shows the state the click saw.
+            favourites.RemovesavFav(Key(250));
+            run.Settle();
+
+            if (laidOut)
+            {
+                var built = List(run).BuiltChildren.Count;
+                Assert.InRange(built, 1, 60);
+                Assert.Equal(Count - built, List(run).LaterCount);
+                Assert.Equal(built, Thumbnails(run));
+            }
+            trees.Add(run.Run("tree ItemList"));
+            Assert.Equal(Enumerable.Range(0, Count).Select(Key), List(run).Children.Select(t => t.Get<ConfigData>()!.id));
+            run.RunUntilIdle();
+            Assert.Equal(Count, Thumbnails(run));
+        }
+        Assert.Equal(trees[0], trees[1]);
+        Assert.Contains("\"• Favori\"", trees[1]);
+    }
+
+    [Fact]
+    public void Scrolling_builds_the_tiles_that_come_into_view_and_they_ask_for_their_pictures()
+    {
+        using var content = Content(Catalogue());
+        using var run = OpenMode(content);
+        Click(run, "Grande", laidOut: true);
+        var list = List(run);
+        var scroll = list.Get<ScrollView>()!;
+
+        scroll.Offset = new Vector2(0, scroll.MaxOffset.Y);
+        LayoutPass.Run(run.Stage);
+        run.Settle();
+
+        Assert.Equal(0, list.LaterCount);
+        var last = list.BuiltChildren[^1];
+        Assert.True(last.ScreenRect.Overlaps(list.ScreenRect), "la dernière tuile est à l'écran");
+        Assert.Contains($"/brelo/datas_STR/v{Count - 1}.png", run.Gate.Requests);
+    }
+
+    [Fact]
+    public void A_second_click_replaces_built_and_waiting_tiles_and_the_waiting_ones_never_ask()
+    {
+        using var content = Content(Catalogue());
+        using var run = OpenMode(content);
+        Click(run, "Grande", laidOut: true);
+        int built = List(run).BuiltChildren.Count;
+
+        Click(run, "Petite", laidOut: true);
+        run.RunUntilIdle();
+
+        Assert.Equal(["Seul"], List(run).Children.Select(t => t.Name));
+        Assert.Empty(run.Stage.LaterLists);
+        Assert.Equal(built, Thumbnails(run));
+    }
+}
