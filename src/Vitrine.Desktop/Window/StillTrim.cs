@@ -13,7 +13,7 @@ namespace Vitrine.Desktop.Window;
 /// </summary>
 public sealed class StillTrim(Func<long> allocatedBytes, Action collect)
 {
-    public const long Threshold = 32L << 20;
+    public const long Threshold = 64L << 20;
     private long allocatedAtTrim = allocatedBytes();
     private bool wasStill;
 
