@@ -157,7 +157,7 @@ public sealed class Stage
     /// <summary>Set by the first layout pass: from then on a grid builds the children far from the screen later.</summary>
     public bool LaidOut { get; internal set; }
 
-    /// <summary>The nodes with children still to be built (<see cref="UiNode.AddLater"/>).</summary>
+    /// <summary>The grids that build their children later (<see cref="UiNode.AddLater"/>), until emptied.</summary>
     public IReadOnlyCollection<UiNode> LaterLists => laterLists;
 
     /// <summary>Builds every child still to be built: for whoever reads the whole tree (the scenario runner).</summary>

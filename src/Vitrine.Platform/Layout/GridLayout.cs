@@ -39,4 +39,11 @@ public sealed class GridLayout : LayoutPart
         float rows = MathF.Ceiling((y - padding) / (cellHeight + spacing));
         return rows <= 0 ? 0 : (int)Math.Min(int.MaxValue / 2, rows * ColumnsFor(width));
     }
+
+    /// <summary>How many cells end above <paramref name="y"/> (whole rows), in <paramref name="width"/>.</summary>
+    public int CellsEndingAbove(float y, float width)
+    {
+        float rows = MathF.Floor((y - padding + spacing) / (cellHeight + spacing));
+        return rows <= 0 ? 0 : (int)Math.Min(int.MaxValue / 2, rows * ColumnsFor(width));
+    }
 }

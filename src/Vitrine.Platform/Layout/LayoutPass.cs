@@ -20,6 +20,7 @@ public sealed class LayoutPass
         stage.LaidOut = true;
         Arrange(stage);
         if (NearScreen.Build(stage)) Arrange(stage);
+        NearScreen.KeepPictures(stage);
     }
 
     private static void Arrange(Stage stage)

@@ -1,6 +1,6 @@
 namespace Vitrine.Platform.Nodes;
 
-/// <summary>The children a node builds later, in order, and the names and tags they may carry once built.</summary>
+/// <summary>The children a node builds later, in order, the names and tags they may carry once built, and which built ones lie near the screen.</summary>
 internal sealed class LaterChildren
 {
     /// <param name="StartPass">The stage's start pass when it was added: once another has run, the tile starts as soon as it is built.</param>
@@ -15,6 +15,9 @@ internal sealed class LaterChildren
     private readonly HashSet<UiTemplate> templates = new();
 
     public int Count => entries.Count - next;
+
+    /// <summary>The children found near the screen at the last look, and how many were built then.</summary>
+    public (int From, int To, int Built) Near;
 
     public void Add(UiTemplate template, string name, Action<UiNode> fill, long startPass)
     {
@@ -42,8 +45,8 @@ internal sealed class LaterChildren
         if (keep < entries.Count) entries.RemoveRange(keep, entries.Count - keep);
     }
 
-    public bool MayHold(string? name, string? tag) =>
-        (name is not null && names.Contains(name)) || (tag is not null && tags.Contains(tag));
+    public bool MayHold(string? name, string? tag) => Count > 0 &&
+        ((name is not null && names.Contains(name)) || (tag is not null && tags.Contains(tag)));
 
     private void Collect(UiNode node)
     {

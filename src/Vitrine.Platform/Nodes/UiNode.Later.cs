@@ -20,7 +20,7 @@ public sealed partial class UiNode
     /// <summary>The children made so far, not counting those still to be built later.</summary>
     public IReadOnlyList<UiNode> BuiltChildren => children;
 
-    /// <summary>Children still to be built.</summary>
+    /// <summary>Children still to be built (0 also when the list builds nothing later).</summary>
     public int LaterCount => later?.Count ?? 0;
 
     /// <summary>
@@ -61,7 +61,6 @@ public sealed partial class UiNode
             catch (Exception e) { Stage?.Log.Write($"« {next.Name} » : échec de la construction : {e.GetType().Name}: {e.Message}"); }
             built = true;
         }
-        if (later is { Count: 0 }) DropLater();
         return built;
     }
 
@@ -90,12 +89,18 @@ public sealed partial class UiNode
         MarkLayoutDirty();
     }
 
-    /// <summary>Drops the waiting children from position <paramref name="from"/> of the whole list on.</summary>
+    /// <summary>Drops the waiting children from position <paramref name="from"/> of the whole list on; emptied, the list is an ordinary node again.</summary>
     private void DropLaterFrom(int from)
     {
         if (later is null) return;
-        later.KeepFirst(Math.Max(0, from - children.Count));
-        if (later.Count == 0) DropLater();
-        else MarkLayoutDirty();
+        if (from == 0) DropLater();
+        else
+        {
+            later.KeepFirst(Math.Max(0, from - children.Count));
+            MarkLayoutDirty();
+        }
     }
+
+    /// <summary>What the list builds later, and which of its children lie near the screen.</summary>
+    internal LaterChildren? Later => later;
 }

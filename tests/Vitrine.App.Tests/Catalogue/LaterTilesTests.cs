@@ -3,6 +3,7 @@ using System.Text;
 using Vitrine.App.Tests.Harness;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
 using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
 
 namespace Vitrine.App.Tests.Catalogue;
@@ -101,7 +102,38 @@ public sealed class LaterTilesTests
         run.RunUntilIdle();
 
         Assert.Equal(["Seul"], List(run).Children.Select(t => t.Name));
-        Assert.Empty(run.Stage.LaterLists);
+        Assert.Equal(0, List(run).LaterCount);
         Assert.Equal(built, Thumbnails(run));
+    }
+
+    [Fact]
+    public void Pictures_of_tiles_far_off_screen_are_let_go_and_come_back_when_the_list_scrolls_back()
+    {
+        using var content = Content(Catalogue());
+        using var run = OpenMode(content);
+        for (int i = 0; i < Count; i++) System.IO.File.WriteAllBytes(run.Data.PathOf($"v{i}.png"), Png(8, 6));
+        Click(run, "Grande", laidOut: true);
+        run.Settle();
+        var list = List(run);
+        var scroll = list.Get<ScrollView>()!;
+        ImageView Picture(int tile) => list.BuiltChildren[tile].BuiltChildren[0].BuiltChildren[3].Get<ImageView>()!;
+        Assert.NotNull(Picture(0).Picture);
+
+        scroll.Offset = new Vector2(0, scroll.MaxOffset.Y);
+        LayoutPass.Run(run.Stage);
+        run.Settle();
+
+        Assert.NotNull(Picture(Count - 1).Picture);
+        int held = Enumerable.Range(0, Count).Count(i => Picture(i).Picture is not null);
+        Assert.InRange(held, 1, 60);
+        Assert.True(Picture(0).IsReleased);
+        Assert.Equal("image 8x6", Picture(0).Describe());
+
+        scroll.Offset = Vector2.Zero;
+        LayoutPass.Run(run.Stage);
+        run.Settle();
+
+        Assert.NotNull(Picture(0).Picture);
+        Assert.Null(Picture(Count - 1).Picture);
     }
 }

@@ -54,7 +54,7 @@ public sealed class LaterChildrenTests : IDisposable
         Assert.Equal("c500", test.Stage.Find("c500")?.Name);
         Assert.Equal(Expected(1000), filled);
         Assert.Equal(Expected(1000), list.BuiltChildren.Select(c => c.Name));
-        Assert.Empty(test.Stage.LaterLists);
+        Assert.Equal(0, list.LaterCount);
     }
 
     [Theory]

@@ -75,6 +75,8 @@ public sealed class B64ImgSV : NodeScript
             View.Unavailable = true;
             return;
         }
+        // Far off screen the picture is let go; the fetched bytes are kept to decode it again.
+        View.Reload = () => Picture.DecodeInBackground(stage.Tasks, bytes!);
         View.Picture = picture;
         ApplySize(picture.Width, picture.Height);
     }
@@ -96,6 +98,9 @@ public sealed class B64ImgSV : NodeScript
         if (load != latest) return;
         if (picture is not null)
         {
+            var stage = Stage;
+            var path = stage.Data.PathOf(url);
+            View.Reload = () => stage.Pictures.Open(path)?.Decoded ?? Task.FromResult<Picture?>(null);
             View.Picture = picture;
             return;
         }
