@@ -12,6 +12,7 @@ switch (name)
     case "pdf-click": return Vitrine.Bench.Pdf.PdfClickBench.Run();
     case "home": return Vitrine.Bench.Home.HomeBench.Run();
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
+    case "sync-child": return Vitrine.Bench.Sync.SyncBench.RunChild(args[1]);
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
     case "search": return Vitrine.Bench.Search.SearchBench.Run();
     case "favourites": return Vitrine.Bench.Favourites.FavouritesBench.Run();

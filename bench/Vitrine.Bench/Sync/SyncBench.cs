@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Vitrine.Bench.Common;
 using Vitrine.Bench.Server;
 
@@ -31,15 +32,90 @@ public static class SyncBench
     {
         const int count = 200, size = 1 << 20;
         using var server = Serve(folder, "large", count, size, out var names);
-        Download(folder, server.Address, fps: null); // warms the server's file cache and both sides' code
-        var ours = Median(() => Timed(() => Download(folder, server.Address, fps: null)));
-        var curl = Median(() => Curl(folder, server.Address, names));
+        using var empty = Serve(folder, "empty", 0, 0, out _);
+        // Each side in turn, so that a busy machine weighs on both alike.
+        using var synchroniser = new SynchroniserProcess(server.Address);
+        synchroniser.Run(); // warms the server's file cache and the synchroniser's code
+        var pairs = Enumerable.Range(0, 3).Select(_ => (Ours: synchroniser.Run(), Curl: Curl(folder, server.Address, names))).ToList();
+        var programs = Enumerable.Range(0, 3).Select(_ => (Full: Program(folder, server.Address), Empty: Program(folder, empty.Address))).ToList();
+        var (loop, curl) = (Median(pairs.Select(p => p.Ours)), Median(pairs.Select(p => p.Curl)));
+        var (program, start) = (Median(programs.Select(p => p.Full)), Median(programs.Select(p => p.Empty)));
         double mib = count * (double)size / (1 << 20);
-        double ratio = curl.Seconds / ours.Seconds, cpu = ours.Cpu / curl.Cpu;
-        bool rate = Goal.Report("synchronisation de 200 fichiers de 1 Mio", $"{mib / ours.Seconds:F0} Mio/s contre {mib / curl.Seconds:F0} pour curl, x{ratio:F2}",
+        double ratio = curl.Seconds / loop.Seconds, cpu = loop.Cpu / curl.Cpu;
+        double programCpu = program.Cpu - start.Cpu, wholeRatio = programCpu / curl.Cpu;
+        bool rate = Goal.Report("synchronisation de 200 fichiers de 1 Mio", $"{mib / loop.Seconds:F0} Mio/s contre {mib / curl.Seconds:F0} pour curl, x{ratio:F2}",
             "au moins x0,9 de curl", ratio >= 0.9);
-        bool work = Goal.Report("processeur pour ces 200 fichiers", $"{ours.Cpu:F2} s contre {curl.Cpu:F2} s pour curl, x{cpu:F2}", "au plus x1,5 de curl", cpu <= 1.5);
+        bool work = Goal.Report("processeur pour ces 200 fichiers (synchroniseur déjà compilé)", $"{loop.Cpu:F2} s contre {curl.Cpu:F2} s pour curl (processus entier), x{cpu:F2}",
+            "au plus x1,5 de curl", cpu <= 1.5);
+        Goal.Note("processeur pour ces 200 fichiers, programme entier",
+            $"{program.Cpu:F2} s, moins {start.Cpu:F2} s pour le même programme sur une liste vide : {programCpu:F2} s, x{wholeRatio:F2} de curl");
         return rate && work;
+    }
+
+    private readonly record struct Cost(double Seconds, double Cpu);
+
+    /// <summary>The median run by time, with its CPU.</summary>
+    private static Cost Median(IEnumerable<Cost> runs) => runs.OrderBy(c => c.Seconds).ToList() is var sorted ? sorted[sorted.Count / 2] : default;
+
+    /// <summary>
+    /// The synchroniser in a process of its own that runs with the program's runtime settings: each line it
+    /// reads starts a run into an empty data directory, and it answers with the run's elapsed time and its CPU.
+    /// </summary>
+    private sealed class SynchroniserProcess : IDisposable
+    {
+        private readonly Process child;
+
+        public SynchroniserProcess(string server)
+        {
+            var desktop = Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.runtimeconfig.json");
+            child = Process.Start(new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { "exec", "--runtimeconfig", desktop, Path.Combine(AppContext.BaseDirectory, "Vitrine.Bench.dll"), "sync-child", server },
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+            })!;
+        }
+
+        public Cost Run()
+        {
+            child.StandardInput.WriteLine("run");
+            var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"le synchroniseur s'est arrêté");
+            var fields = line.Split('\t');
+            return new Cost(double.Parse(fields[0], CultureInfo.InvariantCulture), double.Parse(fields[1], CultureInfo.InvariantCulture));
+        }
+
+        public void Dispose()
+        {
+            child.StandardInput.Close();
+            if (!child.WaitForExit(TimeSpan.FromSeconds(10))) child.Kill();
+            child.Dispose();
+        }
+    }
+
+    /// <summary>The child of <see cref="SynchroniserProcess"/>; each run is timed without the removal of its files.</summary>
+    public static int RunChild(string server)
+    {
+        var folder = Directory.CreateTempSubdirectory("vitrine-bench-sync-child-").FullName;
+        try
+        {
+            for (int i = 0; Console.ReadLine() is not null; i++)
+            {
+                var dataDir = Directory.CreateDirectory(Path.Combine(folder, $"data{i}")).FullName;
+                var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                using (var stage = new SyncStage(dataDir, server))
+                {
+                    var elapsed = stage.Run();
+                    var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+                    Console.WriteLine(FormattableString.Invariant($"{elapsed.TotalSeconds}\t{used.TotalSeconds}"));
+                }
+                Directory.Delete(dataDir, recursive: true);
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static bool SmallFiles(string folder)
@@ -82,19 +158,6 @@ public static class SyncBench
         return Math.Max(0, runs[2] - list);
     }
 
-    private readonly record struct Cost(double Seconds, double Cpu);
-
-    /// <summary>The median run by time, with its CPU.</summary>
-    private static Cost Median(Func<Cost> measure) => Enumerable.Range(0, 3).Select(_ => measure()).OrderBy(c => c.Seconds).ElementAt(1);
-
-    /// <summary>Elapsed time and this process's CPU (the synchroniser's only: the server runs apart).</summary>
-    private static Cost Timed(Func<TimeSpan> run)
-    {
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var elapsed = run();
-        return new Cost(elapsed.TotalSeconds, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
-    }
-
     /// <summary>A first run into an empty data directory: every file is downloaded.</summary>
     private static TimeSpan Download(string folder, string server, double? fps)
     {
@@ -120,12 +183,21 @@ public static class SyncBench
         return clock.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>"0m0.123s" as seconds.</summary>
-    private static double ShellSeconds(string text)
+    /// <summary>The program, headless, from launch to the end of its first synchronisation into an empty data directory.</summary>
+    private static Cost Program(string folder, string server)
     {
-        var parts = text.TrimEnd('s').Split('m');
-        return double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) * 60
-             + double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        var script = Path.Combine(folder, "wait.txt");
+        File.WriteAllText(script, "wait\n");
+        var dataDir = Directory.CreateTempSubdirectory("vitrine-bench-program-").FullName;
+        try
+        {
+            return WholeProcess(["dotnet", Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--headless", "--script", script,
+                "--server", server, "--data-dir", dataDir, "--Network:Reachable=true"]);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     private static Cost Curl(string folder, string server, IReadOnlyList<string> names)
@@ -133,16 +205,39 @@ public static class SyncBench
         var target = Directory.CreateTempSubdirectory("vitrine-bench-curl-").FullName;
         var config = Path.Combine(folder, "curl.cfg");
         File.WriteAllLines(config, names.SelectMany(n => new[] { $"url = \"{server}/brelo/datas_STR/{n}\"", $"output = \"{Path.Combine(target, n)}\"" }));
+        try
+        {
+            return WholeProcess(["curl", "-s", "-K", config]);
+        }
+        finally
+        {
+            Directory.Delete(target, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A command's elapsed time and the CPU of its whole process, from start to exit: bash's "times" prints
+    /// the CPU of the children it waited for (user, then system) on its second line.
+    /// </summary>
+    private static Cost WholeProcess(IReadOnlyList<string> command)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true };
+        foreach (var part in (string[])["-c", "\"$@\" > /dev/null && times", "bash", .. command]) start.ArgumentList.Add(part);
         var clock = Stopwatch.StartNew();
-        // bash's "times" prints the CPU of the curl it waited for (user, then system), on its second line.
-        using var curl = Process.Start(new ProcessStartInfo("bash", ["-c", "curl -s -K \"$0\" && times", config]) { RedirectStandardOutput = true })!;
-        var times = curl.StandardOutput.ReadToEnd().Split('\n')[1].Split(' ');
-        curl.WaitForExit();
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
         var elapsed = clock.Elapsed;
-        var cpu = times.Sum(ShellSeconds);
-        Directory.Delete(target, recursive: true);
-        if (curl.ExitCode != 0) throw new InvalidOperationException($"curl a échoué ({curl.ExitCode})");
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{command[0]} a échoué ({process.ExitCode})");
+        var cpu = output.Split('\n')[1].Split(' ').Sum(ShellSeconds);
         return new Cost(elapsed.TotalSeconds, cpu);
+    }
+
+    /// <summary>"0m0.123s" as seconds.</summary>
+    private static double ShellSeconds(string text)
+    {
+        var parts = text.TrimEnd('s').Split('m');
+        return double.Parse(parts[0], CultureInfo.InvariantCulture) * 60 + double.Parse(parts[1], CultureInfo.InvariantCulture);
     }
 
     private static Served Serve(string folder, string set, int count, int size, out IReadOnlyList<string> names)
