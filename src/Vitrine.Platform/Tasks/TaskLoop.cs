@@ -10,7 +10,9 @@ namespace Vitrine.Platform.Tasks;
 public sealed class TaskLoop
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
-    private readonly SemaphoreSlim posted = new(0);
+    /// <summary>Set when something is queued. It never spins: a spinning wait costs the UI thread CPU at every
+    /// frame and every finished request, which a blocking wait does not.</summary>
+    private readonly ManualResetEventSlim posted = new(false, spinCount: 0);
     private readonly DebugLog log;
     private List<TaskCompletionSource> nextFrame = new();
     private int inFlight;
@@ -73,7 +75,7 @@ public sealed class TaskLoop
     internal void Enqueue(SendOrPostCallback callback, object? state)
     {
         queue.Enqueue((callback, state));
-        posted.Release();
+        posted.Set();
     }
 
     /// <summary>Resumes the tasks waiting for this frame, then runs queued continuations until none is left.</summary>
@@ -114,9 +116,9 @@ public sealed class TaskLoop
     /// <summary>Blocks until something is posted or the time is up.</summary>
     public void WaitForPost(TimeSpan max)
     {
+        posted.Reset(); // before looking at the queue, so that a post made after the look ends the wait
         if (!queue.IsEmpty) return;
         posted.Wait(max);
-        while (posted.CurrentCount > 0) posted.Wait(0);
     }
 
     /// <summary>Makes this loop's context current for the duration of the using block.</summary>
