@@ -8,7 +8,8 @@ namespace Vitrine.Bench.Sync;
 /// <summary>
 /// The file synchroniser against the catalogue server, which runs in a process of its own. Goals: 200
 /// files of 1 MiB at least 0.9 times curl's throughput on the same URLs one after the other, with at most
-/// 1.5 times curl's CPU (this process against curl's); 2,000 files of 2 KiB paced at 60 frames a second
+/// 1.5 times curl's CPU (the synchroniser's process, its code compiled, against curl's whole process; the
+/// whole program's figure, start and compilation included, is kept beside it); 2,000 files of 2 KiB paced at 60 frames a second
 /// at least half as fast as headless; the walk over present files (no download) growing linearly from
 /// 1,000 to 100,000 files, under 200 ms at 20,000.
 /// </summary>
@@ -41,7 +42,8 @@ public static class SyncBench
         var (loop, curl) = (Median(pairs.Select(p => p.Ours)), Median(pairs.Select(p => p.Curl)));
         var (program, start) = (Median(programs.Select(p => p.Full)), Median(programs.Select(p => p.Empty)));
         double mib = count * (double)size / (1 << 20);
-        double ratio = curl.Seconds / loop.Seconds, cpu = loop.Cpu / curl.Cpu;
+        // The ratios are the medians of each pair's, the two sides of a pair having run in the same moment.
+        double ratio = Measure.Median(pairs.Select(p => p.Curl.Seconds / p.Ours.Seconds)), cpu = Measure.Median(pairs.Select(p => p.Ours.Cpu / p.Curl.Cpu));
         double programCpu = program.Cpu - start.Cpu, wholeRatio = programCpu / curl.Cpu;
         bool rate = Goal.Report("synchronisation de 200 fichiers de 1 Mio", $"{mib / loop.Seconds:F0} Mio/s contre {mib / curl.Seconds:F0} pour curl, x{ratio:F2}",
             "au moins x0,9 de curl", ratio >= 0.9);
