@@ -10,15 +10,16 @@ internal sealed class BenchCatalogue : IDisposable
 {
     private readonly string folder;
 
-    public BenchCatalogue()
+    /// <param name="server">A catalogue server to ask for missing thumbnails; none: a closed port, every request refused at once.</param>
+    public BenchCatalogue(Uri? server = null)
     {
         folder = Directory.CreateTempSubdirectory("vitrine-bench-catalogue-").FullName;
         Host = AppHost.Create(new Options
         {
             Headless = true,
             DataDir = Path.Combine(folder, "data"),
-            Server = "http://127.0.0.1:9",
-            SettingArgs = ["--Network:Reachable=false", "--Log:Path=" + Path.Combine(folder, "debug.log")],
+            Server = server?.ToString().TrimEnd('/') ?? "http://127.0.0.1:9",
+            SettingArgs = [$"--Network:Reachable={server is not null}", "--Log:Path=" + Path.Combine(folder, "debug.log")],
         }, new Dictionary<string, string?>());
         Catalogue.val!.validate = true;
     }

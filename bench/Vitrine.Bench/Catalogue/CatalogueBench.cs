@@ -100,7 +100,7 @@ public static class CatalogueBench
         node.Name == name ? node : node.Children.Select(c => Find(c, name)).FirstOrDefault(n => n is not null);
 
     /// <summary>A JPEG of about <paramref name="bytes"/> bytes: noise does not compress.</summary>
-    private static byte[] NoisyJpeg(int bytes)
+    internal static byte[] NoisyJpeg(int bytes)
     {
         var random = new Random(5);
         for (int side = 300; ; side += 40)

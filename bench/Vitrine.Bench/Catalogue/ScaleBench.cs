@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Xml;
+using Vitrine.App;
 using Vitrine.Bench.Common;
 using Vitrine.Platform.Layout;
 using static Vitrine.Bench.Measure;
@@ -11,7 +12,8 @@ namespace Vitrine.Bench.Catalogue;
 /// items, one deep branch, four large categories), at most 3 times an XmlDocument.Load of the same file,
 /// warm in this process and cold, each in a fresh process (the first call of each, JIT included). Click:
 /// one category of N items whose thumbnails are missing, from the click to the tiles laid out; goals 50 ms,
-/// 300 ms and 2 s, and under 600 MiB resident at 100,000.
+/// 300 ms and 2 s, and under 600 MiB resident at 100,000; and 10,000 items whose thumbnails come from a
+/// catalogue server, to the tiles in view showing them, under 300 ms.
 /// </summary>
 public static class ScaleBench
 {
@@ -27,6 +29,7 @@ public static class ScaleBench
                 foreach (var (shape, document) in Shapes(n))
                     ok &= Build(folder, shape, n, document);
             foreach (var n in Sizes) ok &= Child("click", n.ToString(System.Globalization.CultureInfo.InvariantCulture)) == 0;
+            ok &= Child("click-open", "10000") == 0;
             return ok ? 0 : 1;
         }
         finally { Directory.Delete(folder, recursive: true); }
@@ -72,7 +75,7 @@ public static class ScaleBench
         using var process = Process.Start(start)!;
         var text = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        if (what == "click")
+        if (what.StartsWith("click", StringComparison.Ordinal))
         {
             Console.Write(text);
             return process.ExitCode;
@@ -85,6 +88,7 @@ public static class ScaleBench
     public static int RunChild(string what, string argument)
     {
         if (what == "click") return Click(int.Parse(argument, System.Globalization.CultureInfo.InvariantCulture)) ? 0 : 1;
+        if (what == "click-open") return ClickOpen(int.Parse(argument, System.Globalization.CultureInfo.InvariantCulture)) ? 0 : 1;
         using var bench = new BenchCatalogue();
         double elapsed;
         if (what == "load") elapsed = Time(() => new XmlDocument().Load(argument));
@@ -119,5 +123,61 @@ public static class ScaleBench
         bool memoryOk = n < 100_000 || resident < 600;
         return Goal.Report($"clic sur une catégorie de {n:N0} éléments", $"{Median(times):F0} ms, {resident:F0} Mio résidents",
             n < 100_000 ? $"moins de {goal:F0} ms" : $"moins de {goal:F0} ms et de 600 Mio", Median(times) < goal && memoryOk);
+    }
+
+    /// <summary>
+    /// Open mode: the thumbnails are not stored and come from a catalogue server on this machine (60 pictures
+    /// of about 60 KiB, each tile asking for its own). From the click to every tile in view showing its picture.
+    /// </summary>
+    private static bool ClickOpen(int n)
+    {
+        var folder = Directory.CreateTempSubdirectory("vitrine-bench-scale-open-").FullName;
+        try
+        {
+            var files = Directory.CreateDirectory(Path.Combine(folder, "content", "files")).FullName;
+            var jpeg = CatalogueBench.NoisyJpeg(60 * 1024);
+            for (int i = 0; i < 60; i++) File.WriteAllBytes(Path.Combine(files, $"vignette{i}.jpg"), jpeg);
+            var options = new Vitrine.Server.ServerOptions(Path.Combine(folder, "content"), Path.Combine(folder, "records.db"))
+                { MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning };
+            var server = Vitrine.Server.CatalogueServer.StartAsync(options).GetAwaiter().GetResult();
+            try
+            {
+                using var bench = new BenchCatalogue(server.BaseAddress);
+                bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: n));
+                var stage = bench.Stage;
+                bench.Catalogue.XMLMenuOffline();
+                stage.RunFrame(1f / 60f);
+                LayoutPass.Run(stage);
+                var category = bench.Catalogue.Container[0].GetChild(1);
+                var list = bench.Catalogue.Container[1];
+                var times = new List<double>();
+                for (int run = 0; run < 3; run++)
+                    times.Add(Time(() =>
+                    {
+                        stage.Click(category);
+                        var end = DateTime.UtcNow.AddSeconds(30);
+                        do
+                        {
+                            stage.RunFrame(1f / 60f);
+                            LayoutPass.Run(stage);
+                            stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(1));
+                        }
+                        while (!InViewShowPictures(list) && DateTime.UtcNow < end);
+                    }));
+                bool shown = InViewShowPictures(list);
+                return Goal.Report($"clic sur une catégorie de {n:N0} éléments, vignettes venues du serveur", $"{Median(times):F0} ms" + (shown ? "" : " (vignettes toujours absentes)"),
+                    "moins de 300 ms", shown && Median(times) < 300);
+            }
+            finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>Whether every tile in the list's view shows its thumbnail (the picture over the type's default).</summary>
+    private static bool InViewShowPictures(Platform.Nodes.UiNode list)
+    {
+        var view = list.ScreenRect;
+        var inView = list.BuiltChildren.Where(t => t.ScreenRect.Overlaps(view)).ToList();
+        return inView.Count > 0 && inView.All(t => t.Get<B64ImgSV>()!.Target!.Get<Platform.Parts.ImageView>()!.Picture is not null);
     }
 }
