@@ -6,9 +6,10 @@ namespace Vitrine.Bench.Server;
 
 /// <summary>
 /// Usage events recorded a second by 32 connections (wrk, its own process) against server processes:
-/// one on the SQLite file, one on PostgreSQL, two on one PostgreSQL (16 connections each), every store
-/// durable (SQLite synchronous=FULL, PostgreSQL synchronous_commit=on). The rows are counted after each
-/// run: every acknowledged event must be there.
+/// one on the SQLite file, one on PostgreSQL, two on one PostgreSQL (16 connections each). On PostgreSQL
+/// every answer waits for its commit on disk (synchronous_commit=on); on the SQLite file an event is
+/// answered at its commit and reaches the disk with the flush made apart (the server's README). The rows
+/// are counted after each run: every acknowledged event must be there.
 /// </summary>
 internal static class StoresBench
 {
