@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Web;
 using Microsoft.Net.Http.Headers;
@@ -76,11 +77,20 @@ internal sealed class SubmittedFields
     /// <summary>The body's bytes, or null past the request limit (a body may come without a length).</summary>
     private static async Task<byte[]?> ReadBodyAsync(Stream body)
     {
-        var buffer = new byte[MaxRequestBytes + 1];
-        var length = 0;
-        int read;
-        while (length < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(length))) > 0) length += read;
-        return length > MaxRequestBytes ? null : buffer[..length];
+        // A rented buffer: the limit's 64 KiB are not allocated anew for every form.
+        var buffer = ArrayPool<byte>.Shared.Rent(MaxRequestBytes + 1);
+        try
+        {
+            var length = 0;
+            int read;
+            while (length <= MaxRequestBytes && (read = await body.ReadAsync(buffer.AsMemory(length, MaxRequestBytes + 1 - length))) > 0)
+                length += read;
+            return length > MaxRequestBytes ? null : buffer[..length];
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>
