@@ -2,6 +2,7 @@ using Vitrine.Desktop.Cli;
 using Vitrine.Desktop.Window;
 using Vitrine.Platform.Runner;
 using Vitrine.Platform.Scenes;
+using Vitrine.Platform.Web;
 
 namespace Vitrine.Desktop;
 
@@ -9,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        SocketCompletions.RunInline();
         Options options;
         try { options = Options.Parse(args); }
         catch (ArgumentException e)

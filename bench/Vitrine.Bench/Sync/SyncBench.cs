@@ -8,8 +8,8 @@ namespace Vitrine.Bench.Sync;
 /// <summary>
 /// The file synchroniser against the catalogue server, which runs in a process of its own. Goals: 200
 /// files of 1 MiB at least 0.9 times curl's throughput on the same URLs one after the other, with at most
-/// 1.5 times curl's CPU (the synchroniser's process, its code compiled, against curl's whole process; the
-/// whole program's figure, start and compilation included, is kept beside it); 2,000 files of 2 KiB paced at 60 frames a second
+/// 1.5 times curl's CPU, both for the synchroniser's process once its code is compiled and for the whole
+/// program (less its start over an empty list) against curl's whole process; 2,000 files of 2 KiB paced at 60 frames a second
 /// at least half as fast as headless; the walk over present files (no download) growing linearly from
 /// 1,000 to 100,000 files, under 200 ms at 20,000.
 /// </summary>
@@ -49,9 +49,10 @@ public static class SyncBench
             "au moins x0,9 de curl", ratio >= 0.9);
         bool work = Goal.Report("processeur pour ces 200 fichiers (synchroniseur déjà compilé)", $"{loop.Cpu:F2} s contre {curl.Cpu:F2} s pour curl (processus entier), x{cpu:F2}",
             "au plus x1,5 de curl", cpu <= 1.5);
-        Goal.Note("processeur pour ces 200 fichiers, programme entier",
-            $"{program.Cpu:F2} s, moins {start.Cpu:F2} s pour le même programme sur une liste vide : {programCpu:F2} s, x{wholeRatio:F2} de curl");
-        return rate && work;
+        bool whole = Goal.Report("processeur pour ces 200 fichiers, programme entier",
+            $"{program.Cpu:F2} s, moins {start.Cpu:F2} s pour le même programme sur une liste vide : {programCpu:F2} s, x{wholeRatio:F2} de curl",
+            "au plus x1,5 de curl", wholeRatio <= 1.5);
+        return rate && work && whole;
     }
 
     private readonly record struct Cost(double Seconds, double Cpu);
@@ -60,7 +61,8 @@ public static class SyncBench
     private static Cost Median(IEnumerable<Cost> runs) => runs.OrderBy(c => c.Seconds).ToList() is var sorted ? sorted[sorted.Count / 2] : default;
 
     /// <summary>
-    /// The synchroniser in a process of its own that runs with the program's runtime settings: each line it
+    /// The synchroniser in a process of its own that runs with the program's runtime settings and socket
+    /// completions: each line it
     /// reads starts a run into an empty data directory, and it answers with the run's elapsed time and its CPU.
     /// </summary>
     private sealed class SynchroniserProcess : IDisposable
@@ -97,6 +99,7 @@ public static class SyncBench
     /// <summary>The child of <see cref="SynchroniserProcess"/>; each run is timed without the removal of its files.</summary>
     public static int RunChild(string server)
     {
+        Vitrine.Platform.Web.SocketCompletions.RunInline(); // as the program does at its start
         var folder = Directory.CreateTempSubdirectory("vitrine-bench-sync-child-").FullName;
         try
         {
