@@ -11,7 +11,7 @@ namespace Vitrine.Desktop.Input;
 /// Turns a frame of input into what the tree understands. A click needs a press and a release on the same
 /// node (taken in order, so both inside one frame still count); moving past <see cref="DragDistance"/> with
 /// the button down drags the scroll view, document or zoomed picture under the press instead. A slider follows
-/// the pointer from the press to the release. The wheel scrolls what is under the pointer (Ctrl zooms a document;
+/// the pointer from the press to the release, and so does a scroll bar pressed on its strip. The wheel scrolls what is under the pointer (Ctrl zooms a document;
 /// a picture zooms without it). Keys edit the focused input box; Escape closes the topmost viewer; without a
 /// focused box, "+" and "-" zoom the topmost viewer's picture and the space bar pauses or resumes its video.
 /// </summary>
@@ -21,6 +21,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
 
     private UiNode? pressed;
     private Slider? held;
+    private ThumbDrag? thumb;
     private Vector2 pressAt, lastPointer;
     private bool dragging;
 
@@ -48,18 +49,19 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
         dragging = false;
         held = pressed?.Get<Slider>();
         held?.Press(Slider.ValueAt(pressed!.ScreenRect, at.X));
+        if (held is null) thumb = ThumbDrag.Start(pressed, at);
     }
 
     private void Release(Vector2 at)
     {
         held?.Release();
         held = null;
-        if (!dragging)
+        if (!dragging && thumb is null)
         {
             var hit = HitTest.Find(stage, at);
             Click(hit == pressed ? hit : null);
         }
-        (pressed, dragging) = (null, false);
+        (pressed, dragging, thumb) = (null, false, null);
     }
 
     /// <summary>Touch-like: the content follows the pointer once it has moved far enough from the press.</summary>
@@ -68,6 +70,11 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
         if (held is not null)
         {
             held.Drag(Slider.ValueAt(held.Node.ScreenRect, at.X));
+            return;
+        }
+        if (thumb is not null)
+        {
+            thumb.Move(at);
             return;
         }
         if (!dragging && Vector2.Distance(at, pressAt) < DragDistance) return;

@@ -81,6 +81,26 @@ public class InputRouterTests : IDisposable
     }
 
     [Fact]
+    public void The_scroll_bar_follows_the_pointer_from_where_it_was_taken_and_a_press_beside_its_thumb_jumps()
+    {
+        // List: 100 high over 180 of rows, so the thumb is 53.3 of a 96 track and travels 42.7 for 80 of offset.
+        var list = scene.Part<ScrollView>("List");
+        Centre("List");
+        var onThumb = new Vector2(196, 60);
+        Frame(onThumb, PointerAction.Press);
+        Frame(onThumb + new Vector2(0, 42.667f / 2));
+        Assert.Equal(40, list.Offset.Y, 0.1);
+        Frame(onThumb + new Vector2(-30, 200));
+        Frame(onThumb + new Vector2(-30, 200), PointerAction.Release);
+        Assert.Equal(80, list.Offset.Y, 0.1);
+
+        Frame(new Vector2(196, 55), PointerAction.Press);
+        Assert.Equal(0, list.Offset.Y, 0.1);
+        Frame(new Vector2(196, 55), PointerAction.Release);
+        Assert.False(IsOn("Row1") || IsOn("Row2") || IsOn("Row3"));
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_view_under_the_pointer_within_its_content()
     {
         var scroll = scene.Part<ScrollView>("List");
