@@ -60,7 +60,7 @@ internal sealed class SqliteStore : SqlStore
         """,
     ];
 
-    // Adds the events after the last one folded to the daily totals, in the writer's transaction.
+    // Adds the events after the last one folded to the daily totals, counting them from the table.
     private const string FoldTotals = """
         INSERT INTO usage_day_types (day, type, n)
             SELECT substr(received, 1, 10), type, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
@@ -71,8 +71,13 @@ internal sealed class SqliteStore : SqlStore
         UPDATE usage_totals_folded SET upto = (SELECT coalesce(max(id), upto) FROM usage_events);
         """;
 
-    // Events not yet folded are counted from the events themselves: a few thousand at most.
+    // Events not yet folded are counted from the events themselves by the dashboard: a few thousand at most.
     private const int FoldEvery = 4096;
+
+    private const string AddTypeTotal =
+        "INSERT INTO usage_day_types (day, type, n) VALUES (@day, @key, @n) ON CONFLICT (day, type) DO UPDATE SET n = n + excluded.n";
+    private const string AddMailTotal =
+        "INSERT INTO usage_day_mails (day, mail, n) VALUES (@day, @key, @n) ON CONFLICT (day, mail) DO UPDATE SET n = n + excluded.n";
 
     private readonly string connectionString;
     private readonly string path;
@@ -82,8 +87,12 @@ internal sealed class SqliteStore : SqlStore
     private SqliteConnection? writer;
     private readonly Dictionary<string, SqliteCommand> inserts = [];
 
-    // Events inserted since the totals were last folded (at start they are all folded).
-    private int unfolded;
+    // The events committed since the totals were last folded (at start they are all folded), tallied as
+    // they were inserted, so that folding them does not read them back; and those of the batch in hand,
+    // added once it is committed.
+    private readonly UsageTally unfolded = new();
+    private readonly UsageTally inBatch = new();
+    private bool foldedInBatch;
 
     // One writer: the file takes one write transaction at a time.
     private SqliteStore(string path) : base(writers: 1, flushedApart: true)
@@ -143,23 +152,61 @@ internal sealed class SqliteStore : SqlStore
 
     protected override Task InsertAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
     {
+        var within = (SqliteTransaction)transaction;
+        inBatch.Clear();
+        foldedInBatch = unfolded.Count >= FoldEvery;
+        if (foldedInBatch) Fold(within);
         foreach (var submission in batch)
         {
             var insert = Insert(submission);
-            insert.Transaction = (SqliteTransaction)transaction;
+            insert.Transaction = within;
             // The parameters in the order Parameters gives them: the arrival time, then the values.
-            insert.Parameters[0].Value = TimeValue(submission.Received);
+            var received = (string)TimeValue(submission.Received);
+            insert.Parameters[0].Value = received;
             var values = submission.Values;
             for (var i = 0; i < values.Count; i++) insert.Parameters[i + 1].Value = values[i].Value ?? DBNull.Value;
             insert.ExecuteNonQuery();
-            if (submission is UsageEvent) unfolded++;
-        }
-        if (unfolded >= FoldEvery)
-        {
-            Execute((SqliteConnection)connection, FoldTotals, (SqliteTransaction)transaction);
-            unfolded = 0;
+            if (submission is UsageEvent usage) inBatch.Add(received[..10], usage);
         }
         return Task.CompletedTask;
+    }
+
+    // The committed events after the last fold are added to the totals from their tally, unless the file
+    // holds others (put there by other means than this store): then they are all counted from the table.
+    private void Fold(SqliteTransaction transaction)
+    {
+        using var bounds = writer!.CreateCommand();
+        bounds.Transaction = transaction;
+        bounds.CommandText = "SELECT (SELECT upto FROM usage_totals_folded), (SELECT max(id) FROM usage_events)";
+        bool onlyOurs;
+        using (var reader = bounds.ExecuteReader())
+        {
+            reader.Read();
+            onlyOurs = !reader.IsDBNull(0) && !reader.IsDBNull(1) && reader.GetInt64(1) - reader.GetInt64(0) == unfolded.Count;
+        }
+        if (!onlyOurs)
+        {
+            Execute(writer, FoldTotals, transaction);
+            return;
+        }
+        AddTotals(transaction, AddTypeTotal, unfolded.ByType.Select(total => (total.Key.Day, total.Key.Type, total.Value)));
+        AddTotals(transaction, AddMailTotal, unfolded.ByMail.Select(total => (total.Key.Day, total.Key.Mail, total.Value)));
+        Execute(writer, "UPDATE usage_totals_folded SET upto = (SELECT max(id) FROM usage_events)", transaction);
+    }
+
+    private void AddTotals(SqliteTransaction transaction, string sql, IEnumerable<(string Day, string Key, int N)> totals)
+    {
+        using var add = writer!.CreateCommand();
+        add.Transaction = transaction;
+        add.CommandText = sql;
+        var day = add.Parameters.Add("@day", SqliteType.Text);
+        var key = add.Parameters.Add("@key", SqliteType.Text);
+        var n = add.Parameters.Add("@n", SqliteType.Integer);
+        foreach (var total in totals)
+        {
+            (day.Value, key.Value, n.Value) = total;
+            add.ExecuteNonQuery();
+        }
     }
 
     // The statement of the submission's table, prepared on the writer's connection when first used.
@@ -189,10 +236,16 @@ internal sealed class SqliteStore : SqlStore
         return Task.FromResult(true);
     });
 
-    // After a failure the next batch starts on a new connection.
+    // After a failure the next batch starts on a new connection, and what was tallied of it is dropped.
     protected override async ValueTask ReleaseWriterAsync(DbConnection connection, bool failed)
     {
-        if (failed) await CloseWriterAsync();
+        if (failed)
+        {
+            await CloseWriterAsync();
+            return;
+        }
+        if (foldedInBatch) unfolded.Clear();
+        unfolded.Add(inBatch);
     }
 
     public override async ValueTask DisposeAsync()
