@@ -4,7 +4,8 @@ namespace Vitrine.Server.Storage;
 
 /// <summary>
 /// The writers of a store. Submissions that arrive together are committed in one transaction, so that
-/// every answer waits for its record to be on disk without one disk flush per request. A store that
+/// every answer waits for its record to be committed without one transaction, nor one disk flush, a
+/// request. A store that
 /// takes concurrent transactions (a database server) gets several writers, each committing what waits
 /// when it is free, so that a commit in flight does not hold back the next batch. A store that commits
 /// without waiting for the disk (a file) gives a flush instead: batches are committed one after the
@@ -41,7 +42,8 @@ internal sealed class GroupCommit : IAsyncDisposable
         loops = drains.ToArray();
     }
 
-    /// <summary>Completes once the record is committed (or found already recorded, for a resent one).</summary>
+    /// <summary>Completes once the record is committed (or found already recorded, for a resent one), and
+    /// flushed when the store flushes apart and the submission asks for it.</summary>
     public Task SaveAsync(Submission submission)
     {
         var pending = new Pending(submission);
