@@ -14,7 +14,6 @@ internal static class FileDownload
     public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, DownloadLimits limits, long? listedBytes,
         DownloadProgress? progress)
     {
-        await Task.Yield();
         var folder = Path.GetDirectoryName(Path.GetFullPath(targetPath))!;
         var temp = TempNames.NewIn(folder, "part");
         // The deadline starts from the listed size and is set again once the answer announces its own.

@@ -58,7 +58,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     }, 0));
 
     public Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null, DownloadProgress? progress = null) =>
-        loop.Deliver(FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes, progress));
+        // Started on the thread pool: begun on the UI thread, a transfer would copy there until its first wait for data.
+        loop.Deliver(Task.Run(() => FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes, progress)));
 
     /// <summary>Turns any failure (connection, time-out, protocol) into the given failed result.</summary>
     private static async Task<T> Guard<T>(Func<Task<T>> request, T failed)

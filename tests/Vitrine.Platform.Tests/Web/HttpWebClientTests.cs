@@ -61,6 +61,19 @@ public class HttpWebClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_download_goes_on_while_the_UI_thread_is_busy()
+    {
+        using var t = new TestStage();
+        var target = Path.Combine(t.Folder, "data", "doc.pdf");
+        Task<DownloadResult> download;
+        using (t.Stage.Tasks.Enter()) download = t.Stage.Web.Download(server.Address + "/file", target);
+        // No frame runs meanwhile: the transfer must not wait for the UI thread to start.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(target), TimeSpan.FromSeconds(10)));
+        t.Settle();
+        Assert.True(download.Result.Succeeded);
+    }
+
+    [Fact]
     public void A_request_past_its_time_out_fails_instead_of_hanging()
     {
         using var t = new TestStage(new Dictionary<string, string?> { ["Web:RequestTimeoutSeconds"] = "0.3" });
