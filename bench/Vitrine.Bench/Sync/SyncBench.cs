@@ -34,31 +34,32 @@ public static class SyncBench
         const int count = 200, size = 1 << 20;
         using var server = Serve(folder, "large", count, size, out var names);
         using var empty = Serve(folder, "empty", 0, 0, out _);
-        // Each side in turn, so that a busy machine weighs on both alike.
+        // The sides in turn, so that a busy machine weighs on all alike; each figure is the median of five
+        // rounds', a ratio the median of each round's own.
         using var synchroniser = new SynchroniserProcess(server.Address);
         synchroniser.Run(); // warms the server's file cache and the synchroniser's code
-        var pairs = Enumerable.Range(0, 3).Select(_ => (Ours: synchroniser.Run(), Curl: Curl(folder, server.Address, names))).ToList();
-        var programs = Enumerable.Range(0, 3).Select(_ => (Full: Program(folder, server.Address), Empty: Program(folder, empty.Address))).ToList();
-        var (loop, curl) = (Median(pairs.Select(p => p.Ours)), Median(pairs.Select(p => p.Curl)));
-        var (program, start) = (Median(programs.Select(p => p.Full)), Median(programs.Select(p => p.Empty)));
+        var rounds = Enumerable.Range(0, 5).Select(_ => new Round(synchroniser.Run(), Curl(folder, server.Address, names),
+            Program(folder, server.Address), Program(folder, empty.Address))).ToList();
+        double Median(Func<Round, double> figure) => Measure.Median(rounds.Select(figure));
         double mib = count * (double)size / (1 << 20);
-        // The ratios are the medians of each pair's, the two sides of a pair having run in the same moment.
-        double ratio = Measure.Median(pairs.Select(p => p.Curl.Seconds / p.Ours.Seconds)), cpu = Measure.Median(pairs.Select(p => p.Ours.Cpu / p.Curl.Cpu));
-        double programCpu = program.Cpu - start.Cpu, wholeRatio = programCpu / curl.Cpu;
-        bool rate = Goal.Report("synchronisation de 200 fichiers de 1 Mio", $"{mib / loop.Seconds:F0} Mio/s contre {mib / curl.Seconds:F0} pour curl, x{ratio:F2}",
+        double ratio = Median(r => r.Curl.Seconds / r.Ours.Seconds), cpu = Median(r => r.Ours.Cpu / r.Curl.Cpu);
+        double whole = Median(r => r.Full.Cpu - r.Empty.Cpu), wholeRatio = Median(r => (r.Full.Cpu - r.Empty.Cpu) / r.Curl.Cpu);
+        bool rate = Goal.Report("synchronisation de 200 fichiers de 1 Mio",
+            $"{mib / Median(r => r.Ours.Seconds):F0} Mio/s contre {mib / Median(r => r.Curl.Seconds):F0} pour curl, x{ratio:F2}",
             "au moins x0,9 de curl", ratio >= 0.9);
-        bool work = Goal.Report("processeur pour ces 200 fichiers (synchroniseur déjà compilé)", $"{loop.Cpu:F2} s contre {curl.Cpu:F2} s pour curl (processus entier), x{cpu:F2}",
+        bool work = Goal.Report("processeur pour ces 200 fichiers (synchroniseur déjà compilé)",
+            $"{Median(r => r.Ours.Cpu):F2} s contre {Median(r => r.Curl.Cpu):F2} s pour curl (processus entier), x{cpu:F2}",
             "au plus x1,5 de curl", cpu <= 1.5);
-        bool whole = Goal.Report("processeur pour ces 200 fichiers, programme entier",
-            $"{program.Cpu:F2} s, moins {start.Cpu:F2} s pour le même programme sur une liste vide : {programCpu:F2} s, x{wholeRatio:F2} de curl",
+        bool program = Goal.Report("processeur pour ces 200 fichiers, programme entier",
+            $"{Median(r => r.Full.Cpu):F2} s, moins {Median(r => r.Empty.Cpu):F2} s pour le même programme sur une liste vide : {whole:F2} s, x{wholeRatio:F2} de curl",
             "au plus x1,5 de curl", wholeRatio <= 1.5);
-        return rate && work && whole;
+        return rate && work && program;
     }
 
     private readonly record struct Cost(double Seconds, double Cpu);
 
-    /// <summary>The median run by time, with its CPU.</summary>
-    private static Cost Median(IEnumerable<Cost> runs) => runs.OrderBy(c => c.Seconds).ToList() is var sorted ? sorted[sorted.Count / 2] : default;
+    /// <param name="Ours">The synchroniser, compiled; <paramref name="Full"/> and <paramref name="Empty"/> the whole program on the files and on an empty list.</param>
+    private readonly record struct Round(Cost Ours, Cost Curl, Cost Full, Cost Empty);
 
     /// <summary>
     /// The synchroniser in a process of its own that runs with the program's runtime settings and socket
