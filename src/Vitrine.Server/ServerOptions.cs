@@ -13,6 +13,10 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
     /// <summary>Addresses to listen on, separated by ";" (the program's --urls); null: loopback and <see cref="Port"/>.</summary>
     public string? Urls { get; init; }
 
+    /// <summary>The setting Sqlite:EventsWaitForDisk: on the SQLite file, a usage event is answered once it is
+    /// on disk, like a share or a form, instead of at its commit (PostgreSQL always waits for its disk).</summary>
+    public bool EventsWaitForDisk { get; init; }
+
     /// <summary>The setting Admin:Token; without it the admin paths do not exist.</summary>
     public string? AdminToken { get; init; }
 

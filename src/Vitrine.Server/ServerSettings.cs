@@ -31,6 +31,7 @@ internal static class ServerSettings
             Urls = settings["Urls"],
             AdminToken = settings["Admin:Token"],
             AutoVersion = settings.GetValue<bool>("AutoVersion"),
+            EventsWaitForDisk = settings.GetValue<bool>("Sqlite:EventsWaitForDisk"),
             LogRequests = settings.GetValue<bool>("Log:Requests"),
         };
     }

@@ -9,13 +9,14 @@ public sealed class ProgramTests
     {
         var options = ServerSettings.ToOptions(ServerSettings.Load(
             ["--content", "/srv/contenu", "--db", "/srv/vitrine.db", "--urls", "http://127.0.0.1:9480", "--auto-version",
-             "--Admin:Token=secret"]));
+             "--Admin:Token=secret", "--Sqlite:EventsWaitForDisk=true"]));
 
         Assert.Equal("/srv/contenu", options.ContentDir);
         Assert.Equal("/srv/vitrine.db", options.DbPath);
         Assert.Equal("http://127.0.0.1:9480", options.Urls);
         Assert.True(options.AutoVersion);
         Assert.Equal("secret", options.AdminToken);
+        Assert.True(options.EventsWaitForDisk);
     }
 
     [Theory]

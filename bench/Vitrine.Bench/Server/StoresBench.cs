@@ -6,10 +6,10 @@ namespace Vitrine.Bench.Server;
 
 /// <summary>
 /// Usage events recorded a second by 32 connections (wrk, its own process) against server processes:
-/// one on the SQLite file, one on PostgreSQL, two on one PostgreSQL (16 connections each). On PostgreSQL
-/// every answer waits for its commit on disk (synchronous_commit=on); on the SQLite file an event is
-/// answered at its commit and reaches the disk with the flush made apart (the server's README). The rows
-/// are counted after each run: every acknowledged event must be there.
+/// one on the SQLite file, one on PostgreSQL, two on one PostgreSQL (16 connections each). Every store
+/// answers an event once it is on disk: PostgreSQL with synchronous_commit=on, the SQLite file with
+/// Sqlite:EventsWaitForDisk (each event answered after the flush of the log that follows its commit).
+/// The rows are counted after each run: every acknowledged event must be there.
 /// </summary>
 internal static class StoresBench
 {
@@ -26,15 +26,16 @@ internal static class StoresBench
         {
             var content = Path.Combine(folder, "content");
             var db = Path.Combine(folder, "records.db");
-            var sqlite = await MeasureAsync(duration, () => CountSqlite(db), ["--content", content, "--db", db]);
+            var sqlite = await MeasureAsync(duration, () => CountSqlite(db), ["--content", content, "--db", db, "--Sqlite:EventsWaitForDisk=true"]);
             var postgres = await MeasureAsync(duration, () => CountPostgres(cluster, "un"),
                 ["--content", content, "--postgres", Schema(cluster, "un")]);
             var two = await MeasureAsync(duration, () => CountPostgres(cluster, "deux"),
                 ["--content", content, "--postgres", Schema(cluster, "deux")], ["--content", content, "--postgres", Schema(cluster, "deux")]);
-            Console.WriteLine($"server-stores : 32 connexions (wrk), {duration.TotalSeconds:0} s chacun, {Environment.ProcessorCount} cœurs");
+            Console.WriteLine($"server-stores : 32 connexions (wrk), {duration.TotalSeconds:0} s chacun, {Environment.ProcessorCount} cœurs, " +
+                "chaque réponse après l'écriture sur disque (SQLite : Sqlite:EventsWaitForDisk, PostgreSQL : synchronous_commit=on)");
             Goal.Note("SQLite, 1 serveur", Figures(sqlite));
             Goal.Note("PostgreSQL, 1 serveur", Figures(postgres));
-            var ahead = Goal.Report("PostgreSQL, 2 serveurs", Figures(two), "devant 1 serveur SQLite",
+            var ahead = Goal.Report("PostgreSQL, 2 serveurs", Figures(two), "devant 1 serveur SQLite, tous durables",
                 two.Load.PerSecond > sqlite.Load.PerSecond);
             var kept = Goal.Report("événements gardés", "lignes ≥ réponses sur les trois", "aucun perdu",
                 new[] { sqlite, postgres, two }.All(run => run.Rows >= run.Load.Successes && run.Load.Failures == 0));

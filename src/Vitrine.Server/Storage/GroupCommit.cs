@@ -10,8 +10,8 @@ namespace Vitrine.Server.Storage;
 /// when it is free, so that a commit in flight does not hold back the next batch. A store that commits
 /// without waiting for the disk (a file) gives a flush instead: batches are committed one after the
 /// other while the flush of those committed before is under way, and a submission that asks for it
-/// (<see cref="Submission.AnsweredOnceFlushed"/>) completes only once a flush begun after its commit has
-/// ended; the others complete at their commit. A failed commit or flush fails every submission waiting
+/// (<see cref="Submission.AnsweredOnceFlushed"/>), or every one when the store wants each answer on disk,
+/// completes only once a flush begun after its commit has ended; the others complete at their commit. A failed commit or flush fails every submission waiting
 /// on it; the next batch tries again.
 /// </summary>
 internal sealed class GroupCommit : IAsyncDisposable
@@ -21,17 +21,20 @@ internal sealed class GroupCommit : IAsyncDisposable
     private readonly Channel<Pending> queue;
     private readonly Func<IReadOnlyList<Submission>, Task> commit;
     private readonly Func<Task>? flush;
+    private readonly bool everyAnswerFlushed;
     private readonly Channel<List<Pending>>? committed;
     private readonly Task[] loops;
 
     /// <param name="commit">Commits one batch in one transaction.</param>
     /// <param name="writers">How many batches may be committed at once.</param>
     /// <param name="flush">When given (one writer then): makes every batch committed so far durable.</param>
-    public GroupCommit(Func<IReadOnlyList<Submission>, Task> commit, int writers, Func<Task>? flush = null)
+    /// <param name="everyAnswerFlushed">With a flush: every submission waits for it, whatever it asks.</param>
+    public GroupCommit(Func<IReadOnlyList<Submission>, Task> commit, int writers, Func<Task>? flush = null, bool everyAnswerFlushed = false)
     {
         if (flush is not null && writers != 1) throw new ArgumentException("Une écriture différée du disque n'a qu'un écrivain.", nameof(writers));
         this.commit = commit;
         this.flush = flush;
+        this.everyAnswerFlushed = everyAnswerFlushed;
         queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = writers == 1 });
         var drains = Enumerable.Range(0, writers).Select(_ => Task.Run(DrainAsync));
         if (flush is not null)
@@ -74,7 +77,7 @@ internal sealed class GroupCommit : IAsyncDisposable
                 // Every commit is followed by a flush, also when no answer waits for it.
                 var waiting = new List<Pending>();
                 foreach (var pending in batch)
-                    if (pending.Submission.AnsweredOnceFlushed) waiting.Add(pending);
+                    if (everyAnswerFlushed || pending.Submission.AnsweredOnceFlushed) waiting.Add(pending);
                     else pending.Done.TrySetResult();
                 committed.Writer.TryWrite(waiting);
             }

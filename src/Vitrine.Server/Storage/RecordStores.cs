@@ -6,5 +6,5 @@ internal static class RecordStores
     public static async Task<IRecordStore> OpenAsync(ServerOptions options) =>
         options.PostgresConnectionString is { Length: > 0 } connectionString
             ? await PostgresStore.OpenAsync(connectionString)
-            : await SqliteStore.OpenAsync(options.DbPath);
+            : await SqliteStore.OpenAsync(options.DbPath, options.EventsWaitForDisk);
 }

@@ -18,8 +18,10 @@ internal abstract class SqlStore : IRecordStore
     /// <param name="writers">How many transactions the store may have in flight at once.</param>
     /// <param name="flushedApart">Commits return before the disk has them, and <see cref="FlushAsync"/> makes
     /// them durable: the next batch is committed while the last ones are being flushed.</param>
-    protected SqlStore(int writers, bool flushedApart = false) =>
-        writer = new GroupCommit(CommitAsync, writers, flushedApart ? FlushAsync : null);
+    /// <param name="everyAnswerFlushed">With <paramref name="flushedApart"/>: usage events too are answered
+    /// only once flushed, like shares and forms.</param>
+    protected SqlStore(int writers, bool flushedApart = false, bool everyAnswerFlushed = false) =>
+        writer = new GroupCommit(CommitAsync, writers, flushedApart ? FlushAsync : null, everyAnswerFlushed);
 
     /// <summary>An open connection for one unit of work; the caller disposes it.</summary>
     protected abstract Task<DbConnection> OpenAsync();

@@ -8,8 +8,9 @@ namespace Vitrine.Server.Storage;
 /// One SQLite file in WAL mode: the store of a single server. Arrival times are kept as ISO 8601 text in
 /// UTC, which sorts as time does. The writer commits without waiting for the disk (synchronous=NORMAL:
 /// the log is written, not yet flushed) and the log file is flushed apart, once for every batch committed
-/// meanwhile; a record is answered only after that flush, so that it survives a crash of the server and
-/// a power cut alike, while the next batch is being committed.
+/// meanwhile, while the next batch is being committed. A share or a form is answered only after that
+/// flush, so that it survives a crash of the server and a power cut alike; a usage event at its commit,
+/// or after the flush too when the store is opened so.
 /// </summary>
 internal sealed class SqliteStore : SqlStore
 {
@@ -95,7 +96,7 @@ internal sealed class SqliteStore : SqlStore
     private bool foldedInBatch;
 
     // One writer: the file takes one write transaction at a time.
-    private SqliteStore(string path) : base(writers: 1, flushedApart: true)
+    private SqliteStore(string path, bool eventsWaitForDisk) : base(writers: 1, flushedApart: true, everyAnswerFlushed: eventsWaitForDisk)
     {
         this.path = path;
         // No pooling: a stopped server must leave the file closed (tests delete it, a restart reopens it).
@@ -109,11 +110,12 @@ internal sealed class SqliteStore : SqlStore
     }
 
     /// <summary>Opens the file, creating its folder, the file and the schema, or bringing an older file up to date.</summary>
-    public static async Task<SqliteStore> OpenAsync(string path)
+    /// <param name="eventsWaitForDisk">Usage events are answered once flushed, not at their commit.</param>
+    public static async Task<SqliteStore> OpenAsync(string path, bool eventsWaitForDisk = false)
     {
         var fullPath = Path.GetFullPath(path);
         if (Path.GetDirectoryName(fullPath) is { } folder) Directory.CreateDirectory(folder);
-        var store = new SqliteStore(fullPath);
+        var store = new SqliteStore(fullPath, eventsWaitForDisk);
         await store.Guarded(async () =>
         {
             await store.MigrateAsync();

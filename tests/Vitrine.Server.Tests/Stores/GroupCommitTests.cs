@@ -8,27 +8,34 @@ public sealed class GroupCommitTests
     private static readonly UsageEvent AnEvent = new(DateTimeOffset.UtcNow, "a@x.fr", "Guide");
     private static readonly Share AShare = new(DateTimeOffset.UtcNow, "7", "", "Dupont", "", "", "1,", "u-1");
 
-    [Fact]
-    public async Task A_share_is_answered_only_after_a_flush_begun_after_its_commit_and_an_event_at_its_commit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_share_waits_for_a_flush_begun_after_its_commit_and_an_event_too_when_every_answer_is_flushed(bool everyAnswerFlushed)
     {
-        var flushes = new List<TaskCompletionSource>();
-        var committed = new TaskCompletionSource();
-        await using var writer = new GroupCommit(_ => { committed.TrySetResult(); return Task.CompletedTask; }, writers: 1, flush: () =>
+        var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var flushes = 0;
+        await using var writer = new GroupCommit(_ => Task.CompletedTask, writers: 1, flush: () =>
         {
-            var flush = new TaskCompletionSource();
-            lock (flushes) flushes.Add(flush);
-            return flush.Task;
-        });
+            Interlocked.Increment(ref flushes);
+            return released.Task;
+        }, everyAnswerFlushed);
 
-        var share = writer.SaveAsync(AShare);
+        // Queued first, the event is in the first batch: its answer is settled before the first flush begins.
         var anEvent = writer.SaveAsync(AnEvent);
-        await committed.Task;
-        await anEvent.WaitAsync(TimeSpan.FromSeconds(10));
-        await Until(() => flushes.Count == 1);
-        Assert.False(share.IsCompleted);
-
-        lock (flushes) flushes[0].SetResult();
-        await share.WaitAsync(TimeSpan.FromSeconds(10));
+        var share = writer.SaveAsync(AShare);
+        try
+        {
+            await Until(() => Volatile.Read(ref flushes) > 0);
+            Assert.Equal(!everyAnswerFlushed, anEvent.IsCompletedSuccessfully);
+            Assert.False(share.IsCompleted);
+        }
+        finally
+        {
+            // A flush held for ever would hold the writer's disposal.
+            released.SetResult();
+        }
+        await Task.WhenAll(anEvent, share).WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]
