@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vitrine.Bench.Common;
 using Vitrine.Desktop.Video;
 using Vitrine.Desktop.Window;
 using Vitrine.Platform;
@@ -49,18 +50,19 @@ public static class VideoBench
             using var window = new DesktopWindow(stage);
             Console.WriteLine(File.Exists("/usr/lib/x86_64-linux-gnu/vlc/plugins/plugins.dat")
                 ? "cache des modules de libVLC présent (paquet libvlc-bin)" : "cache des modules de libVLC absent (paquet libvlc-bin) : libVLC ouvre chaque module");
+            bool met = true;
             foreach (var (label, path) in clips)
             {
                 Console.WriteLine(label);
-                FirstFrame(window, node, panel, path, first: path == clips[0].Path);
-                WholeClip(window, node, panel, path);
+                met &= FirstFrame(window, node, panel, path, label, first: path == clips[0].Path);
+                met &= WholeClip(window, node, panel, path, label);
             }
-            return 0;
+            return met ? 0 : 1;
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    private static void FirstFrame(DesktopWindow window, UiNode node, VideoPanel panel, string path, bool first)
+    private static bool FirstFrame(DesktopWindow window, UiNode node, VideoPanel panel, string path, string label, bool first)
     {
         var times = new List<double>();
         for (int run = 0; run < FirstFrameRuns; run++)
@@ -72,10 +74,12 @@ public static class VideoBench
             times.Add(time);
             Close(window, node);
         }
-        Console.WriteLine($"  clic -> première image à l'écran : premier essai {times[0]:0} ms{(first ? " (juste après l'ouverture de la fenêtre)" : "")}, médiane {Median(times):0} ms, max {times.Max():0} ms ({FirstFrameRuns} essais ; objectif <= 300 ms)");
+        return Goal.Report($"{label}, clic -> première image à l'écran",
+            $"premier essai {times[0]:0} ms{(first ? " (juste après l'ouverture de la fenêtre)" : "")}, médiane {Median(times):0} ms, max {times.Max():0} ms ({FirstFrameRuns} essais)",
+            "au plus 300 ms à chaque essai", times.Max() <= 300);
     }
 
-    private static void WholeClip(DesktopWindow window, UiNode node, VideoPanel panel, string path)
+    private static bool WholeClip(DesktopWindow window, UiNode node, VideoPanel panel, string path, string label)
     {
         long clicked = Start(node, panel, path);
         var frames = new List<double>();
@@ -89,11 +93,12 @@ public static class VideoBench
         }
         var buffers = window.Renderer.Video.PlaybackOf(panel)!.Frames;
         double share = buffers.Delivered == 0 ? 0 : 100.0 * buffers.Replaced / buffers.Delivered;
-        Console.WriteLine($"  lecture entière : {buffers.Delivered} images livrées, {buffers.Replaced} remplacées avant d'être dessinées ({share:0.00} % ; objectif <= 1 %)");
         frames.Sort();
         double P(double q) => frames[Math.Min(frames.Count - 1, (int)(q * frames.Count))];
-        Console.WriteLine($"  durée des images de la fenêtre : médiane {P(0.5):0.0} ms, p99 {P(0.99):0.0} ms, max {frames[^1]:0.0} ms ({frames.Count} images)");
+        Goal.Note($"{label}, durée des images de la fenêtre", $"médiane {P(0.5):0.0} ms, p99 {P(0.99):0.0} ms, max {frames[^1]:0.0} ms ({frames.Count} images)");
         Close(window, node);
+        return Goal.Report($"{label}, lecture entière", $"{buffers.Replaced} images sur {buffers.Delivered} remplacées avant d'être dessinées ({share:0.00} %)",
+            "au plus 1 %", buffers.Delivered > 0 && share <= 1);
     }
 
     /// <summary>What an item tile's click does: shows the viewer and gives it the file.</summary>
