@@ -1,4 +1,7 @@
 // Benchmarks: dotnet run -c Release --project bench/Vitrine.Bench -- NAME (or "all": every one, and the table)
+// The benchmarks drive Linux tools (xvfb-run, nginx, wrk, curl, pdftoppm) and run on Linux only.
+[assembly: System.Runtime.Versioning.SupportedOSPlatform("linux")]
+
 var name = args.Length > 0 ? args[0] : "";
 switch (name)
 {

@@ -51,7 +51,7 @@ public class DefaultRunTests : IDisposable
     }
 
     [Fact]
-    public void The_program_without_a_server_starts_on_the_demo_where_the_demo_user_signs_in()
+    public async Task The_program_without_a_server_starts_on_the_demo_where_the_demo_user_signs_in()
     {
         var script = Path.Combine(folder, "s.txt");
         File.WriteAllText(script, "wait\nexpect-shown LoginPanel\ntype LoginMail demo@vitrine.local\ntype LoginPassword demo\nclick Connexion\nwait\ntree MenuColumn\n");
@@ -63,13 +63,14 @@ public class DefaultRunTests : IDisposable
             RedirectStandardError = true,
         };
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
+        var reading = process.StandardOutput.ReadToEndAsync();
+        var errors = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        var output = await reading;
 
         Assert.True(process.ExitCode == 0, errors);
-        Assert.StartsWith("MenuColumn #leftUI\n  MenuHeader", output.Result);
-        Assert.Contains(" #BT_Menu", output.Result);
+        Assert.StartsWith("MenuColumn #leftUI\n  MenuHeader", output);
+        Assert.Contains(" #BT_Menu", output);
         Assert.True(File.Exists(Path.Combine(folder, "vitrine", "data.xml")));
         Assert.True(File.Exists(Path.Combine(folder, "vitrine", "dataUserSet.xml")));
     }

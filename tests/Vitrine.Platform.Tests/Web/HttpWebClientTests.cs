@@ -61,7 +61,7 @@ public class HttpWebClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_download_goes_on_while_the_UI_thread_is_busy()
+    public async Task A_download_goes_on_while_the_UI_thread_is_busy()
     {
         using var t = new TestStage();
         var target = Path.Combine(t.Folder, "data", "doc.pdf");
@@ -70,7 +70,7 @@ public class HttpWebClientTests : IAsyncLifetime
         // No frame runs meanwhile: the transfer must not wait for the UI thread to start.
         Assert.True(SpinWait.SpinUntil(() => File.Exists(target), TimeSpan.FromSeconds(10)));
         t.Settle();
-        Assert.True(download.Result.Succeeded);
+        Assert.True((await download).Succeeded);
     }
 
     [Fact]

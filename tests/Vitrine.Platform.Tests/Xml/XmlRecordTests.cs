@@ -27,7 +27,7 @@ public class XmlRecordTests
         {
             var selection = "/xml/meta/cat[" + k + "]";
             Assert.Same(tree.SelectOne(selection), tops[k - 1].First);
-            Assert.Equal(tree.SelectOne(selection).Attr("name"), tops[k - 1].Attr("name"));
+            Assert.Equal(tree.SelectOne(selection)!.Attr("name"), tops[k - 1].Attr("name"));
             Assert.Equal(tree.SelectAll(selection + "/data"), tops[k - 1].Children("data"));
             var subs = tops[k - 1].Records("cat_sub");
             Assert.Equal(tree.Count(selection + "/cat_sub"), subs.Count);
