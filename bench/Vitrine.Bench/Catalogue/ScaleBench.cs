@@ -13,7 +13,8 @@ namespace Vitrine.Bench.Catalogue;
 /// warm in this process and cold, each in a fresh process (the first call of each, JIT included). Click:
 /// one category of N items whose thumbnails are missing, from the click to the tiles laid out; goals 50 ms,
 /// 300 ms and 2 s, and under 600 MiB resident at 100,000; and 10,000 items whose thumbnails come from a
-/// catalogue server, to the tiles in view showing them, under 300 ms.
+/// catalogue server, to the tiles in view showing them, under 300 ms. Jump: from the top of a category of
+/// 100,000 items to its end, under 1 s and 600 MiB.
 /// </summary>
 public static class ScaleBench
 {
@@ -30,6 +31,7 @@ public static class ScaleBench
                     ok &= Build(folder, shape, n, document);
             foreach (var n in Sizes) ok &= Child("click", n.ToString(System.Globalization.CultureInfo.InvariantCulture)) == 0;
             ok &= Child("click-open", "10000") == 0;
+            ok &= Child("jump", "100000") == 0;
             return ok ? 0 : 1;
         }
         finally { Directory.Delete(folder, recursive: true); }
@@ -88,6 +90,7 @@ public static class ScaleBench
     public static int RunChild(string what, string argument)
     {
         if (what == "click") return Click(int.Parse(argument, System.Globalization.CultureInfo.InvariantCulture)) ? 0 : 1;
+        if (what == "jump") return Jump(int.Parse(argument, System.Globalization.CultureInfo.InvariantCulture)) ? 0 : 1;
         if (what == "click-open") return ClickOpen(int.Parse(argument, System.Globalization.CultureInfo.InvariantCulture)) ? 0 : 1;
         using var bench = new BenchCatalogue();
         double elapsed;
@@ -104,12 +107,8 @@ public static class ScaleBench
     private static bool Click(int n)
     {
         using var bench = new BenchCatalogue();
-        bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: n));
+        var category = OneCategory(bench, n);
         var stage = bench.Stage;
-        bench.Catalogue.XMLMenuOffline();
-        stage.RunFrame(1f / 60f);
-        LayoutPass.Run(stage);
-        var category = bench.Catalogue.Container[0].GetChild(1);
         var times = new List<double>();
         for (int run = 0; run < (n >= 100_000 ? 1 : 5); run++)
             times.Add(Time(() =>
@@ -123,6 +122,33 @@ public static class ScaleBench
         bool memoryOk = n < 100_000 || resident < 600;
         return Goal.Report($"clic sur une catégorie de {n:N0} éléments", $"{Median(times):F0} ms, {resident:F0} Mio résidents",
             n < 100_000 ? $"moins de {goal:F0} ms" : $"moins de {goal:F0} ms et de 600 Mio", Median(times) < goal && memoryOk);
+    }
+
+    /// <summary>
+    /// A jump from the top of a category of N items to its end, as a drag of the scroll bar does: from setting
+    /// the scroll offset to the next layout done, and the resident memory then.
+    /// </summary>
+    private static bool Jump(int n)
+    {
+        using var bench = new BenchCatalogue();
+        var stage = bench.Stage;
+        stage.Click(OneCategory(bench, n));
+        stage.RunFrame(1f / 60f);
+        LayoutPass.Run(stage);
+        var list = bench.Catalogue.Container[1];
+        var scroll = list.Get<ScrollView>()!;
+        double time = Time(() =>
+        {
+            scroll.Offset = new System.Numerics.Vector2(0, float.MaxValue);
+            LayoutPass.Run(stage);
+        });
+        stage.RunFrame(1f / 60f);
+        double resident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+        // At the end of a long list, with its last row of tiles in view.
+        bool atEnd = scroll.Offset.Y > 0 && scroll.Offset.Y == scroll.MaxOffset.Y
+            && list.BuiltChildren.Any(t => t.ScreenRect.Overlaps(list.ScreenRect) && t.LayoutRect.Bottom >= scroll.ContentSize.Y - t.LayoutRect.Height);
+        return Goal.Report($"saut à la fin d'une catégorie de {n:N0} éléments", $"{time:F0} ms, {resident:F0} Mio résidents" + (atEnd ? "" : " (fin de liste absente)"),
+            "moins de 1000 ms et de 600 Mio", atEnd && time < 1000 && resident < 600);
     }
 
     /// <summary>
@@ -143,12 +169,8 @@ public static class ScaleBench
             try
             {
                 using var bench = new BenchCatalogue(server.BaseAddress);
-                bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: n));
+                var category = OneCategory(bench, n);
                 var stage = bench.Stage;
-                bench.Catalogue.XMLMenuOffline();
-                stage.RunFrame(1f / 60f);
-                LayoutPass.Run(stage);
-                var category = bench.Catalogue.Container[0].GetChild(1);
                 var list = bench.Catalogue.Container[1];
                 var times = new List<double>();
                 for (int run = 0; run < 3; run++)
@@ -171,6 +193,17 @@ public static class ScaleBench
             finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>Builds a catalogue of one category of <paramref name="n"/> items, laid out, and returns the category to click.</summary>
+    private static Platform.Nodes.UiNode OneCategory(BenchCatalogue bench, int n)
+    {
+        bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: n));
+        var stage = bench.Stage;
+        bench.Catalogue.XMLMenuOffline();
+        stage.RunFrame(1f / 60f);
+        LayoutPass.Run(stage);
+        return bench.Catalogue.Container[0].GetChild(1);
     }
 
     /// <summary>Whether every tile in the list's view shows its thumbnail (the picture over the type's default).</summary>

@@ -99,16 +99,17 @@ public sealed class LayoutPass
 
     private void PlaceGrid(UiNode node, GridLayout grid, Vector2 size)
     {
-        int columns = grid.ColumnsFor(size.X), index = 0;
+        int columns = grid.ColumnsFor(size.X), index = 0, prefix = node.PrefixCount;
         var cell = new Vector2(grid.CellWidth, grid.CellHeight);
-        foreach (var child in node.BuiltChildren)
+        var children = node.BuiltChildren;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!InFlow(child)) continue;
-            int column = index % columns, row = index / columns;
-            var at = new Vector2(grid.Padding + column * (cell.X + grid.Spacing), grid.Padding + row * (cell.Y + grid.Spacing));
+            int at = i < prefix ? index++ : node.CellOfAhead(child);
+            int column = at % columns, row = at / columns;
             SizeOf(child, cell);
-            MoveTo(child, at);
-            index++;
+            MoveTo(child, new Vector2(grid.Padding + column * (cell.X + grid.Spacing), grid.Padding + row * (cell.Y + grid.Spacing)));
         }
     }
 

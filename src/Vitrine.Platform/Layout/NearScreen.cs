@@ -7,7 +7,8 @@ namespace Vitrine.Platform.Layout;
 /// What lies near the screen in the shown grids that build their children later (<see cref="UiNode.AddLater"/>),
 /// a screen's height above and below what is visible, from the last layout:
 /// <list type="bullet">
-/// <item>the children down to there are built, so what scrolls into view is there when it is drawn;</item>
+/// <item>the children down to there are built, so what scrolls into view is there when it is drawn (after a jump
+///   far down, only those near the view, ahead of their turn);</item>
 /// <item>the pictures of the children beyond are let go, and got back when they come near again.</item>
 /// </list>
 /// </summary>
@@ -19,34 +20,43 @@ internal static class NearScreen
         if (stage.LaterLists.Count == 0) return false;
         bool built = false;
         foreach (var list in stage.LaterLists.ToArray())
-            if (Near(stage, list) is { } near) built |= list.BuildLater(near.To);
+            if (Near(stage, list) is { } near) built |= list.BuildNear(near.From, near.To);
         return built;
     }
 
     public static void KeepPictures(Stage stage)
     {
         foreach (var list in stage.LaterLists.ToArray())
-            if (list.Later is { } later && Near(stage, list) is { } near) KeepPictures(list.BuiltChildren, later, near.From, near.To);
+            if (list.Later is { } later && Near(stage, list) is { } near) KeepPictures(list, later, near.From, near.To);
     }
 
-    /// <summary>Lets go of the pictures of children that left the range or were built outside it; gets back those in it.</summary>
-    private static void KeepPictures(IReadOnlyList<UiNode> children, LaterChildren later, int from, int to)
+    /// <summary>Lets go of the pictures of children that left the range of cells or were built outside it; gets back those in it.</summary>
+    private static void KeepPictures(UiNode list, LaterChildren later, int from, int to)
     {
-        int built = children.Count;
-        to = Math.Min(to, built);
+        var children = list.BuiltChildren;
+        int built = list.PrefixCount;
+        to = Math.Min(to, built + later.Count);
         from = Math.Min(from, to);
         if (later.Near == (from, to, built)) return;
         var (lastFrom, lastTo, lastBuilt) = later.Near;
-        for (int i = Math.Min(lastFrom, built); i < Math.Min(lastTo, built); i++)
-            if (i < from || i >= to) SetFar(children[i], true);
+        for (int cell = lastFrom; cell < lastTo; cell++)
+            if (cell < from || cell >= to) SetFar(At(list, later, cell), true);
         for (int i = Math.Min(lastBuilt, built); i < built; i++)
             if (i < from || i >= to) SetFar(children[i], true);
-        for (int i = from; i < to; i++) SetFar(children[i], false);
+        for (int cell = from; cell < to; cell++) SetFar(At(list, later, cell), false);
         later.Near = (from, to, built);
     }
 
-    private static void SetFar(UiNode node, bool far)
+    /// <summary>The child built for a cell, in its place or ahead of it; null when not built.</summary>
+    private static UiNode? At(UiNode list, LaterChildren later, int cell)
     {
+        int built = list.PrefixCount;
+        return cell < built ? list.BuiltChildren[cell] : later.Waiting(cell - built)?.Ahead;
+    }
+
+    private static void SetFar(UiNode? node, bool far)
+    {
+        if (node is null) return;
         node.Get<ImageView>()?.SetFar(far);
         foreach (var child in node.BuiltChildren) SetFar(child, far);
     }

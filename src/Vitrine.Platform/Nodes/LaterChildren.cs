@@ -1,20 +1,30 @@
 namespace Vitrine.Platform.Nodes;
 
-/// <summary>The children a node builds later, in order, the names and tags they may carry once built, and which built ones lie near the screen.</summary>
+/// <summary>
+/// The children a node builds later, in order, the names and tags they may carry once built, and which built
+/// ones lie near the screen. Some entries may be built ahead of their turn, for a view far down the list:
+/// such a child sits after the built prefix in the node's children, at the cell its entry stands for.
+/// </summary>
 internal sealed class LaterChildren
 {
     /// <param name="StartPass">The stage's start pass when it was added: once another has run, the tile starts as soon as it is built.</param>
-    internal readonly record struct Entry(UiTemplate Template, string Name, Action<UiNode> Fill, long StartPass);
+    /// <param name="Ahead">The child already built for this entry ahead of its turn, if any.</param>
+    internal readonly record struct Entry(UiTemplate Template, string Name, Action<UiNode> Fill, long StartPass, UiNode? Ahead = null);
 
     private readonly List<Entry> entries = new();
     private int next;
+    /// <summary>The children built ahead, each with the place of its entry.</summary>
+    private readonly Dictionary<UiNode, int> ahead = new();
     /// <summary>Every name given and every name and tag of the templates used; kept when entries are built or dropped
     /// (a name too many only builds what would have been built anyway).</summary>
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
     private readonly HashSet<string> tags = new(StringComparer.Ordinal);
     private readonly HashSet<UiTemplate> templates = new();
 
+    /// <summary>Entries not yet in the built prefix, those built ahead included.</summary>
     public int Count => entries.Count - next;
+
+    public int AheadCount => ahead.Count;
 
     /// <summary>The children found near the screen at the last look, and how many were built then.</summary>
     public (int From, int To, int Built) Near;
@@ -38,12 +48,29 @@ internal sealed class LaterChildren
         return true;
     }
 
-    /// <summary>Keeps the first <paramref name="count"/> waiting entries.</summary>
+    /// <summary>Keeps the first <paramref name="count"/> waiting entries; those kept must not have been built ahead.</summary>
     public void KeepFirst(int count)
     {
         int keep = next + count;
         if (keep < entries.Count) entries.RemoveRange(keep, entries.Count - keep);
+        ahead.Clear();
     }
+
+    /// <summary>The waiting entry <paramref name="offset"/> places after the built prefix (null beyond the list).</summary>
+    public Entry? Waiting(int offset) => offset >= 0 && offset < Count ? entries[next + offset] : null;
+
+    public void MarkAhead(int offset, UiNode child)
+    {
+        entries[next + offset] = entries[next + offset] with { Ahead = child };
+        ahead[child] = next + offset;
+    }
+
+    public void ForgetAhead(UiNode child) => ahead.Remove(child);
+
+    public bool IsAhead(UiNode child) => ahead.ContainsKey(child);
+
+    /// <summary>How many places after the built prefix the child built ahead stands.</summary>
+    public int OffsetOf(UiNode child) => ahead[child] - next;
 
     public bool MayHold(string? name, string? tag) => Count > 0 &&
         ((name is not null && names.Contains(name)) || (tag is not null && tags.Contains(tag)));

@@ -24,6 +24,14 @@ internal sealed class NodeIndex
             if (c is NodeScript s && framed.Remove(s)) { framedInOrder.Remove(s); framedSnapshot = null; }
     }
 
+    /// <summary>Takes a subtree out and puts it back in tree order, as if it joined now.</summary>
+    public void Rejoin(UiNode node)
+    {
+        Remove(node);
+        Add(node);
+        foreach (var child in node.BuiltChildren) Rejoin(child);
+    }
+
     public void AddComponent(NodeComponent component)
     {
         if (component is NodeScript s && ScriptHooks.HasFrameHook(s.GetType()) && framed.Add(s))

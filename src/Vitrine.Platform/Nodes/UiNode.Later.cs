@@ -10,7 +10,11 @@ namespace Vitrine.Platform.Nodes;
 /// <item>reading the children, adding another child, or finding a node by a name or tag they may carry
 ///   builds them all first, so what is read is the tree as if they had been built at once;</item>
 /// <item>the grid counts them for its size (one cell each), so the scroll range is the whole list's;</item>
-/// <item>drawing, input and layout read <see cref="BuiltChildren"/> and build nothing.</item>
+/// <item>drawing, input and layout read <see cref="BuiltChildren"/> and build nothing;</item>
+/// <item>a view far below the built ones (a jump down the list) gets its children built ahead of their turn:
+///   they follow the built prefix in <see cref="BuiltChildren"/>, each laid out at its own cell, and take their
+///   places, joining the node index anew, as soon as the prefix reaches them, so that whoever reads the tree
+///   finds it, index order included, as if they had been built in order.</item>
 /// </list>
 /// </summary>
 public sealed partial class UiNode
@@ -21,7 +25,10 @@ public sealed partial class UiNode
     public IReadOnlyList<UiNode> BuiltChildren => children;
 
     /// <summary>Children still to be built (0 also when the list builds nothing later).</summary>
-    public int LaterCount => later?.Count ?? 0;
+    public int LaterCount => later is null ? 0 : later.Count - later.AheadCount;
+
+    /// <summary>The built children that are in their places: all of them but those built ahead.</summary>
+    internal int PrefixCount => children.Count - (later?.AheadCount ?? 0);
 
     /// <summary>
     /// Adds a clone of <paramref name="template"/> named <paramref name="name"/> as the last child, filled by
@@ -45,33 +52,77 @@ public sealed partial class UiNode
         MarkLayoutDirty();
     }
 
-    /// <summary>Builds waiting children until <paramref name="count"/> children are built; true when any was.</summary>
+    /// <summary>Builds waiting children until <paramref name="count"/> children are in their places; true when any was.</summary>
     public bool BuildLater(int count)
     {
         bool built = false;
         using var _ = Stage?.Tasks.Enter();
-        while (later is not null && children.Count < count && later.TryTake(out var next))
+        while (later is not null && PrefixCount < count && later.TryTake(out var next))
         {
-            // Built outside the call that asked for it: a failure is logged as a script hook's would be.
-            try
-            {
-                var tile = Build(next.Template, next.Name, next.Fill);
-                if (Stage is { } stage && stage.StartPasses > next.StartPass) stage.StartNow(tile);
-            }
-            catch (Exception e) { Stage?.Log.Write($"« {next.Name} » : échec de la construction : {e.GetType().Name}: {e.Message}"); }
+            if (next.Ahead is { } tile) Place(tile);
+            else BuildEntry(next, aheadOffset: -1);
             built = true;
         }
         return built;
     }
 
+    /// <summary>
+    /// Builds what is missing of the children at cells <paramref name="from"/> to <paramref name="to"/>: in order
+    /// when the built prefix reaches <paramref name="from"/>, ahead of their turn otherwise. True when any was.
+    /// </summary>
+    internal bool BuildNear(int from, int to)
+    {
+        if (later is null || from <= PrefixCount) return BuildLater(to);
+        bool built = false;
+        using var _ = Stage?.Tasks.Enter();
+        for (int cell = from; cell < to && later is not null; cell++)
+        {
+            // Read each time: a fill that reads the tree puts every child in its place.
+            int offset = cell - PrefixCount;
+            if (offset < 0 || later.Waiting(offset) is not { Ahead: null } entry) continue;
+            BuildEntry(entry, offset);
+            built = true;
+        }
+        return built;
+    }
+
+    /// <summary>Builds a waiting child, in its place or (<paramref name="aheadOffset"/> 0 or more) ahead of it.</summary>
+    private void BuildEntry(LaterChildren.Entry next, int aheadOffset)
+    {
+        // Built outside the call that asked for it: a failure is logged as a script hook's would be.
+        try
+        {
+            var tile = Build(next.Template, next.Name, next.Fill, aheadOffset);
+            if (Stage is { } stage && stage.StartPasses > next.StartPass) stage.StartNow(tile);
+        }
+        catch (Exception e) { Stage?.Log.Write($"« {next.Name} » : échec de la construction : {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>Moves a child built ahead to the end of the prefix, where it would have been built now.</summary>
+    private void Place(UiNode tile)
+    {
+        int prefix = PrefixCount;
+        later!.ForgetAhead(tile);
+        children.RemoveAt(children.LastIndexOf(tile));
+        children.Insert(prefix, tile);
+        Stage?.Index.Rejoin(tile);
+        MarkLayoutDirty();
+    }
+
+    /// <summary>Where a child built ahead is laid out: its cell, counted from the list's first child.</summary>
+    internal int CellOfAhead(UiNode child) => PrefixCount + later!.OffsetOf(child);
+
+    internal bool IsAhead(UiNode child) => later is not null && later.IsAhead(child);
+
     /// <summary>Whether a child still to be built may carry this name or this tag.</summary>
     internal bool LaterMayHold(string? name, string? tag) => later is not null && later.MayHold(name, tag);
 
-    private UiNode Build(UiTemplate template, string name, Action<UiNode> fill)
+    private UiNode Build(UiTemplate template, string name, Action<UiNode> fill, int aheadOffset = -1)
     {
         var tile = NodeCloner.Clone(template.Root);
         tile.name = name;
-        AddBuiltChild(tile);
+        AddBuiltChild(tile, aheadOffset >= 0 ? children.Count : PrefixCount);
+        if (aheadOffset >= 0) later!.MarkAhead(aheadOffset, tile);
         fill(tile);
         return tile;
     }
@@ -96,7 +147,9 @@ public sealed partial class UiNode
         if (from == 0) DropLater();
         else
         {
-            later.KeepFirst(Math.Max(0, from - children.Count));
+            // Children built ahead stand after the prefix: put those before the cut in their places first.
+            if (later.AheadCount > 0) BuildLater(from);
+            later.KeepFirst(Math.Max(0, from - PrefixCount));
             MarkLayoutDirty();
         }
     }

@@ -67,7 +67,7 @@ public sealed partial class UiNode
     {
         if (parent == this || parent.IsDescendantOf(this))
             throw new InvalidOperationException($"Le nœud « {Name} » ne peut pas devenir son propre descendant.");
-        Parent?.children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent?.MarkLayoutDirty();
         parent.AddChildLast(this);
     }
@@ -93,13 +93,13 @@ public sealed partial class UiNode
     internal void AddChildLast(UiNode child)
     {
         BuildAllLater();
-        AddBuiltChild(child);
+        AddBuiltChild(child, children.Count);
     }
 
-    private void AddBuiltChild(UiNode child)
+    private void AddBuiltChild(UiNode child, int at)
     {
         child.Parent = this;
-        children.Add(child);
+        children.Insert(at, child);
         MarkLayoutDirty();
         child.AttachTo(Stage);
         if (Stage is not null && child.IsShownInTree) Stage.OnSubtreeShown(child);
@@ -118,6 +118,8 @@ public sealed partial class UiNode
     /// <summary>Lists are emptied from their end (see <see cref="DestroyChildrenFrom"/>): searching from there finds the child at once.</summary>
     private void RemoveChild(UiNode child)
     {
+        // A child built ahead leaves a list whose order a reader could then see: put every child in its place.
+        if (IsAhead(child)) BuildAllLater();
         int index = children.LastIndexOf(child);
         if (index >= 0) children.RemoveAt(index);
     }

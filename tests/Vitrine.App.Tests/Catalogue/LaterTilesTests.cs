@@ -61,9 +61,20 @@ public sealed class LaterTilesTests
                 Assert.InRange(built, 1, 60);
                 Assert.Equal(Count - built, List(run).LaterCount);
                 Assert.Equal(built, Thumbnails(run));
+                // A jump to the end builds the tiles there ahead of those before them; the read below sees them in order.
+                var scroll = List(run).Get<ScrollView>()!;
+                scroll.Offset = new Vector2(0, scroll.MaxOffset.Y);
+                LayoutPass.Run(run.Stage);
+                run.Settle();
+                Assert.Contains(List(run).BuiltChildren, t => t.Name == $"Document {Count - 1:D3}");
+                Assert.InRange(List(run).LaterCount, 1, Count - 1);
+                Assert.Equal(List(run).BuiltChildren.Count, Thumbnails(run));
             }
             trees.Add(run.Run("tree ItemList"));
             Assert.Equal(Enumerable.Range(0, Count).Select(Key), List(run).Children.Select(t => t.Get<ConfigData>()!.id));
+            // The index lists a name the tiles share in the tiles' order, as for a list built at once.
+            var tiles = List(run).Children;
+            Assert.Equal(tiles.Select(t => t.BuiltChildren[0]), run.Stage.AllNamed(tiles[0].BuiltChildren[0].Name).Where(n => n.Parent?.Parent == List(run)));
             run.RunUntilIdle();
             Assert.Equal(Count, Thumbnails(run));
         }
@@ -84,8 +95,10 @@ public sealed class LaterTilesTests
         LayoutPass.Run(run.Stage);
         run.Settle();
 
-        Assert.Equal(0, list.LaterCount);
-        var last = list.BuiltChildren[^1];
+        // A jump: only the tiles near the end are built, and the last one is in view.
+        Assert.InRange(list.BuiltChildren.Count, 1, 120);
+        Assert.Equal(Count, list.BuiltChildren.Count + list.LaterCount);
+        var last = list.BuiltChildren.Single(t => t.Name == $"Document {Count - 1:D3}");
         Assert.True(last.ScreenRect.Overlaps(list.ScreenRect), "la dernière tuile est à l'écran");
         Assert.Contains($"/brelo/datas_STR/v{Count - 1}.png", run.Gate.Requests);
     }
@@ -116,7 +129,8 @@ public sealed class LaterTilesTests
         run.Settle();
         var list = List(run);
         var scroll = list.Get<ScrollView>()!;
-        ImageView Picture(int tile) => list.BuiltChildren[tile].BuiltChildren[0].BuiltChildren[3].Get<ImageView>()!;
+        // By name: after a jump to the end, the tiles there are built ahead of those before them.
+        ImageView Picture(int tile) => list.BuiltChildren.Single(t => t.Name == $"Document {tile:D3}").BuiltChildren[0].BuiltChildren[3].Get<ImageView>()!;
         Assert.NotNull(Picture(0).Picture);
 
         scroll.Offset = new Vector2(0, scroll.MaxOffset.Y);
@@ -124,7 +138,7 @@ public sealed class LaterTilesTests
         run.Settle();
 
         Assert.NotNull(Picture(Count - 1).Picture);
-        int held = Enumerable.Range(0, Count).Count(i => Picture(i).Picture is not null);
+        int held = list.BuiltChildren.Count(t => t.BuiltChildren[0].BuiltChildren[3].Get<ImageView>()!.Picture is not null);
         Assert.InRange(held, 1, 60);
         Assert.True(Picture(0).IsReleased);
         Assert.Equal("image 8x6", Picture(0).Describe());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
 
 namespace Vitrine.Platform.Tests.Layout;
 
@@ -21,14 +22,36 @@ public sealed class LaterChildrenTests : IDisposable
         list.Add(new GridLayout { CellWidth = 100, CellHeight = 100 });
         LayoutPass.Run(test.Stage);
         var root = new UiNode("Cell") { Tag = "cell" };
+        root.Add(new ImageView());
         new UiNode("Label").SetParent(root);
         var template = new UiTemplate("cell", root);
-        for (int i = 0; i < 1000; i++) list.AddLater(template, $"c{i}", node => filled.Add(node.Name));
+        for (int i = 0; i < 1000; i++) list.AddLater(template, $"c{i}", Fill);
     }
+
+    private void Fill(UiNode node)
+    {
+        filled.Add(node.Name);
+        var picture = new Picture(1, 1, new byte[4]);
+        var view = node.Get<ImageView>()!;
+        view.Reload = () => Task.FromResult<Picture?>(picture);
+        view.Picture = picture;
+    }
+
+    private ScrollView Scroll => list.Get<ScrollView>()!;
+
+    private void JumpTo(float y)
+    {
+        Scroll.Offset = new Vector2(0, y);
+        LayoutPass.Run(test.Stage);
+    }
+
+    private static IEnumerable<string> Cells(int from, int count) => Enumerable.Range(from, count).Select(i => $"c{i}");
+
+    private UiNode Built(string name) => list.BuiltChildren.Single(c => c.Name == name);
 
     public void Dispose() => test.Dispose();
 
-    private string[] Expected(int count) => Enumerable.Range(0, count).Select(i => $"c{i}").ToArray();
+    private string[] Expected(int count) => Cells(0, count).ToArray();
 
     [Fact]
     public void The_grid_builds_a_screen_below_the_view_and_more_as_it_scrolls_with_the_whole_list_as_its_range()
@@ -38,10 +61,10 @@ public sealed class LaterChildrenTests : IDisposable
         Assert.Equal(976, list.LaterCount);
         Assert.Equal(new Vector2(400, 25_000), list.Get<ScrollView>()!.ContentSize);
 
-        list.Get<ScrollView>()!.Offset = new Vector2(0, 5_000);
+        list.Get<ScrollView>()!.Offset = new Vector2(0, 300);
         LayoutPass.Run(test.Stage);
-        Assert.Equal(Expected(224), filled);
-        Assert.Equal(new LayoutRect(300, 100, 100, 100), list.BuiltChildren[207].ScreenRect);
+        Assert.Equal(Expected(36), filled);
+        Assert.Equal(new LayoutRect(300, 300, 100, 100), list.BuiltChildren[27].ScreenRect);
     }
 
     [Fact]
@@ -86,5 +109,86 @@ public sealed class LaterChildrenTests : IDisposable
         Assert.Equal(0, list.ChildCount);
         Assert.Empty(test.Stage.LaterLists);
         Assert.Null(test.Stage.Find("c5"));
+    }
+
+    [Fact]
+    public void A_jump_builds_only_the_cells_near_the_new_view_each_at_its_place()
+    {
+        LayoutPass.Run(test.Stage);
+        JumpTo(float.MaxValue); // rows 247 to 249 in view
+        Assert.Equal(Expected(24).Concat(Cells(976, 24)), filled);
+        Assert.Equal(new LayoutRect(300, 200, 100, 100), Built("c999").ScreenRect);
+        Assert.Equal(new Vector2(400, 25_000), Scroll.ContentSize);
+        Assert.Equal(1000, list.BuiltChildren.Count + list.LaterCount);
+
+        JumpTo(12_000); // rows 120 to 122: a screen above and below too, the end kept
+        Assert.Equal(Expected(24).Concat(Cells(976, 24)).Concat(Cells(468, 36)), filled);
+        Assert.Equal(new LayoutRect(0, 0, 100, 100), Built("c480").ScreenRect);
+
+        JumpTo(12_200); // two rows further: only the two rows that came near
+        Assert.Equal(Cells(504, 8), filled.Skip(84));
+        Assert.Null(test.Stage.Find("Ailleurs"));
+        Assert.Equal(92, filled.Count);
+    }
+
+    [Fact]
+    public void Reading_the_tree_after_jumps_finds_it_as_built_in_order_index_order_included()
+    {
+        LayoutPass.Run(test.Stage);
+        JumpTo(float.MaxValue);
+        JumpTo(12_000);
+
+        var cells = list.Children;
+        Assert.Equal(Expected(1000), cells.Select(c => c.Name));
+        Assert.Equal(Expected(1000), filled.OrderBy(n => int.Parse(n[1..])));
+        Assert.Equal(cells, test.Stage.FindAllWithTag("cell"));
+        Assert.Equal(cells.Select(c => c.BuiltChildren[0]), test.Stage.AllNamed("Label"));
+        Assert.Same(cells[0].BuiltChildren[0], test.Stage.Find("Label"));
+
+        LayoutPass.Run(test.Stage);
+        Assert.Equal(new LayoutRect(300, 100, 100, 100), cells[487].ScreenRect);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    public void Cutting_after_a_jump_drops_the_cells_built_ahead_with_the_rest(int cut)
+    {
+        LayoutPass.Run(test.Stage);
+        JumpTo(float.MaxValue);
+        var ahead = Built("c990");
+        list.DestroyChildrenFrom(cut);
+
+        Assert.True(ahead.IsDestroyed);
+        Assert.Equal(Expected(cut), list.Children.Select(c => c.Name));
+        Assert.Null(test.Stage.Find("c990"));
+        Assert.Equal(Expected(Math.Max(cut, 24)).Concat(Cells(976, 24)).Order(), filled.Order());
+    }
+
+    [Fact]
+    public void A_cell_built_ahead_that_leaves_the_list_leaves_it_in_order()
+    {
+        LayoutPass.Run(test.Stage);
+        JumpTo(float.MaxValue);
+        Built("c990").Destroy();
+        Assert.Equal(Expected(1000).Where(n => n != "c990"), list.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Cells_built_ahead_let_their_pictures_go_when_far_and_get_them_back_when_near()
+    {
+        LayoutPass.Run(test.Stage);
+        JumpTo(float.MaxValue);
+        var end = Built("c999").Get<ImageView>()!;
+        Assert.NotNull(end.Picture);
+
+        JumpTo(0);
+        Assert.True(end.IsReleased);
+        Assert.NotNull(list.BuiltChildren[0].Get<ImageView>()!.Picture);
+
+        JumpTo(float.MaxValue);
+        test.Settle();
+        Assert.NotNull(end.Picture);
+        Assert.True(list.BuiltChildren[0].Get<ImageView>()!.IsReleased);
     }
 }
