@@ -68,8 +68,8 @@ public static class ScaleBench
     }
 
     /// <summary>
-    /// A fresh process's answer: for "build" and "load", the milliseconds of its first call; for "click",
-    /// the exit code (its goal lines pass through), so that its resident memory is the click's alone.
+    /// A fresh process's answer: for "build" and "load", the milliseconds of its first call; for the clicks and
+    /// the jump, the exit code (its goal lines pass through), so that its resident memory is its own alone.
     /// </summary>
     private static double Child(string what, string argument)
     {
@@ -77,7 +77,7 @@ public static class ScaleBench
         using var process = Process.Start(start)!;
         var text = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        if (what.StartsWith("click", StringComparison.Ordinal))
+        if (what is not ("build" or "load"))
         {
             Console.Write(text);
             return process.ExitCode;
