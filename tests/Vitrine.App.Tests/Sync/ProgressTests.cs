@@ -27,6 +27,35 @@ public class ProgressTests
     }
 
     [Fact]
+    public void A_walk_under_way_before_the_synchroniser_starts_keeps_its_progress()
+    {
+        // The version check shows the screen and starts the walk in one go, before the synchroniser's own
+        // start: a list answer handled before that start must not see its progress wiped by it. The
+        // catalogue server's answers are held, so that the version check does not start a run of its own.
+        using var content = SignedInContent();
+        using var files = new FileServer { List = FileServer.ListOf(("../a.pdf", "1"), ("b.pdf", "1")) };
+        files.File("b.pdf", Bytes(1024));
+        using var run = Launch(content, files, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true), HoldAnswers = true },
+            trackWidth: 600);
+        using (run.Stage.Tasks.Enter())
+        {
+            run.Node("SyncScreen").Show();
+            Synchroniser(run).StartAPP();
+        }
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (FillWidth(run) == 0 && DateTime.UtcNow < end)
+        {
+            run.Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
+            run.Stage.Tasks.DrainQueue();
+        }
+        Assert.Equal(300f, FillWidth(run));
+        run.Settle();
+
+        Assert.Equal(600f, FillWidth(run));
+        Assert.Equal("Synchronisation des Fichiers       2 / 2", Counter(run));
+    }
+
+    [Fact]
     public void Fourteen_downloads_over_a_600_wide_track_end_at_99_percent()
     {
         using var content = SignedInContent();

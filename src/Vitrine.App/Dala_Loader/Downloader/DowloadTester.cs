@@ -65,6 +65,9 @@ public sealed class DowloadTester : NodeScript
 
     protected override void OnStart()
     {
+        // The version check shows this screen and starts the run in one go: an answer handled before this
+        // start hook may already have moved the bar, which is the run's own (it emptied it as it began).
+        if (phase != SyncPhase.Idle || FichierListe is not null) return;
         SetLabel(Txtindicator, CounterText + "1 / 1");
         EmptyBar();
     }
