@@ -19,8 +19,11 @@ internal static class ReservedNames
         "ver.xml", "data.xml", "dataACC.xml", "dataUSR.xml", "dataUserSet.xml", "DATAPerso.xml", "fav.xml", "syncState.xml",
     ];
 
-    /// <summary>Families of names: a favourites document kept aside ("fav.xml.illisible"), the outbox's requests ("outbox-…").</summary>
-    private static readonly string[] Prefixes = ["fav.xml.", "outbox-"];
+    /// <summary>What the name of each request waiting in the program's outbox begins with.</summary>
+    public const string OutboxPrefix = "outbox-";
+
+    /// <summary>Families of names: a favourites document kept aside ("fav.xml.illisible"), the outbox's requests.</summary>
+    private static readonly string[] Prefixes = ["fav.xml.", OutboxPrefix];
 
     public static bool IsReserved(string name)
     {

@@ -15,7 +15,7 @@ namespace Vitrine.App;
 /// <remarks>Sits on the main screen node, beside the <see cref="PHPShare"/> whose address it uses.</remarks>
 public sealed class Outbox : NodeScript
 {
-    public const string FilePrefix = "outbox-";
+    public const string FilePrefix = ReservedNames.OutboxPrefix;
     private const string FileSuffix = ".json", SetAsideSuffix = ".illisible";
 
     /// <summary>« En attente d'envoi (N) »; its node is hidden when nothing waits.</summary>

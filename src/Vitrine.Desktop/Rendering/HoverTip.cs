@@ -21,6 +21,9 @@ public sealed class HoverTip(LabelLines lines, LabelPainter painter)
 
     public Vector2 Pointer { get; set; }
 
+    /// <summary>The pointer rests on a cut label whose tip is still to come: the rest is counted only in drawn frames.</summary>
+    public bool Waiting => hovered is not null && rested < Delay;
+
     /// <summary>A label drawn in <paramref name="box"/> (visible within <paramref name="clip"/>) under the pointer.</summary>
     public void Offer(TextLabel label, LayoutRect box, LayoutRect clip)
     {

@@ -87,14 +87,12 @@ public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDispo
         if (entry.Texture.Id == 0) return;
         var (width, height) = playback.VisibleSize;
         if (width == 0 || height == 0) (width, height) = (entry.Texture.Width, entry.Texture.Height);
-        float scale = MathF.Min(bounds.Width / width, bounds.Height / height);
-        var size = new Vector2(width, height) * scale;
-        var at = bounds.Center - size / 2;
+        var target = bounds.Fit(width, height);
         context.List.Flush();
         shader ??= new BgraShader();
         Raylib.BeginShaderMode(shader.Shader);
         Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Texture.Width, entry.Texture.Height),
-            new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0, Color.White);
+            target.ToRectangle(), Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
     }
 

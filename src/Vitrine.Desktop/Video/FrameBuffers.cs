@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -31,9 +30,6 @@ public sealed class FrameBuffers : IDisposable
     {
         get { lock (gate) return readyIsNew; }
     }
-
-    /// <summary>When the first picture arrived (a <see cref="Stopwatch"/> timestamp), 0 before.</summary>
-    public long FirstPictureAt { get; private set; }
 
     /// <summary>Format callback: keeps the decoder's size, asks for RV32 in one plane, allocates.</summary>
     public uint Format(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
@@ -74,7 +70,6 @@ public sealed class FrameBuffers : IDisposable
             if (readyIsNew) Replaced++;
             readyIsNew = true;
             Delivered++;
-            if (FirstPictureAt == 0) FirstPictureAt = Stopwatch.GetTimestamp();
         }
     }
 

@@ -68,7 +68,7 @@ public sealed class DesktopWindow : IDisposable
         Router.Handle(injected ?? input.Read());
         Stage.RunFrame(ticks.Next());
         Renderer.Video.Sweep();
-        if (DrawEveryFrame || Renderer.Video.NewPicture || redraw.Wanted(resized || Router.Active || Renderer.Flags.Moving || Renderer.Pdf.Showing || Renderer.Video.Showing || Stage.FocusedInput is not null))
+        if (DrawEveryFrame || Renderer.Video.NewPicture || redraw.Wanted(resized || Router.Active || Renderer.Flags.Moving || Renderer.TipWaiting || Renderer.Pdf.Showing || Renderer.Video.Showing || Stage.FocusedInput is not null))
         {
             Draw(redraw.SinceLastDrawing(), capture: null);
             redraw.Drawn();

@@ -39,17 +39,17 @@ internal sealed class SubmittedFields
     {
         if (FormEncoding(request.ContentType) is not { } encoding) return (null, StatusCodes.Status415UnsupportedMediaType);
         if (request.ContentLength > MaxRequestBytes) return (null, StatusCodes.Status413PayloadTooLarge);
-        byte[]? body;
+        string? body;
         try
         {
-            body = await ReadBodyAsync(request.Body);
+            body = await ReadBodyAsync(request.Body, encoding);
         }
         catch (BadHttpRequestException refused)
         {
             return (null, refused.StatusCode);
         }
         if (body is null) return (null, StatusCodes.Status413PayloadTooLarge);
-        var fields = Parse(encoding.GetString(body), encoding);
+        var fields = Parse(body, encoding);
         if (fields is null || fields.values.Values.Any(IsOverLong)) return (null, StatusCodes.Status413PayloadTooLarge);
         if (fields.values.Values.Any(HasNul)) return (null, StatusCodes.Status400BadRequest);
         return (fields, StatusCodes.Status200OK);
@@ -74,8 +74,8 @@ internal sealed class SubmittedFields
         }
     }
 
-    /// <summary>The body's bytes, or null past the request limit (a body may come without a length).</summary>
-    private static async Task<byte[]?> ReadBodyAsync(Stream body)
+    /// <summary>The body's text, or null past the request limit (a body may come without a length).</summary>
+    private static async Task<string?> ReadBodyAsync(Stream body, Encoding encoding)
     {
         // A rented buffer: the limit's 64 KiB are not allocated anew for every form.
         var buffer = ArrayPool<byte>.Shared.Rent(MaxRequestBytes + 1);
@@ -85,7 +85,7 @@ internal sealed class SubmittedFields
             int read;
             while (length <= MaxRequestBytes && (read = await body.ReadAsync(buffer.AsMemory(length, MaxRequestBytes + 1 - length))) > 0)
                 length += read;
-            return length > MaxRequestBytes ? null : buffer[..length];
+            return length > MaxRequestBytes ? null : encoding.GetString(buffer, 0, length);
         }
         finally
         {

@@ -29,9 +29,11 @@ public sealed class B64ImgSV : NodeScript
     public void loadImage(string url)
     {
         View.Unavailable = false;
-        if (ReadsInBackground && CatalogueFiles.IsStored(Stage, url))
+        bool isStored = CatalogueFiles.IsStored(Stage, url);
+        if (isStored && ReadsInBackground)
             ShowStored(url, 0, 0, Picture.LoadInBackground(Stage.Tasks, Stage.Data.PathOf(url)));
-        else if (StoredPicture(url) is { } stored) ShowStored(url, stored.Width, stored.Height, stored.Decoded);
+        // The header's size at once, the picture shared with every tile of the same file; none when the header is no picture's.
+        else if (isStored && Stage.Pictures.Open(Stage.Data.PathOf(url)) is { } stored) ShowStored(url, stored.Width, stored.Height, stored.Decoded);
         else WithoutStoredPicture(url);
     }
 
@@ -86,11 +88,6 @@ public sealed class B64ImgSV : NodeScript
         if (DATA_ctn) Node.Get<imageDefault>()!.manualSet();
         else loadOnline(url);
     }
-
-    /// <summary>The file's header size and its picture (shared with every tile of the same file); null when the
-    /// file is missing or its header is no picture's.</summary>
-    private PictureFiles.Stored? StoredPicture(string url) =>
-        CatalogueFiles.IsStored(Stage, url) ? Stage.Pictures.Open(Stage.Data.PathOf(url)) : null;
 
     private async Task ShowDecoded(string url, Task<Picture?> decoded, string? previous, int load)
     {

@@ -47,8 +47,7 @@ public sealed class XmlDataConstructSPE : NodeScript
     public void readData()
     {
         authoredChildren ??= Container[0].ChildCount;
-        int n = XmlShema.Count("/xml/meta/cat");
-        for (int p = 1; p <= n; p++) AddTile(XmlShema.SelectOne("/xml/meta/cat[" + p + "]")!);
+        foreach (var entry in CategoryTreeBuilder.TopLevel(XmlShema)) AddTile(entry.First!);
     }
 
     private void AddTile(XmlNode entry)

@@ -20,9 +20,12 @@ public sealed class billanCal : NodeScript
     /// <summary>[0] the computed value, [1] the grade letter.</summary>
     public List<InputBox> result = new();
 
+    /// <summary>The settings do not change while the program runs: read once, not every frame.</summary>
+    private CultureInfo? culture;
+
     protected override void OnFrame()
     {
-        var culture = DeviceLocale.Of(Stage.Settings);
+        var culture = this.culture ??= DeviceLocale.Of(Stage.Settings);
         if (Compute(culture) is not { } q) return;
         Write(result[0], q.ToString(culture));
         if (float.TryParse(result[0].Text, NumberStyles.Float, culture, out var g) && Grade(g) is { } grade)
