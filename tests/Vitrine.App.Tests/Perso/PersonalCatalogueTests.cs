@@ -34,7 +34,7 @@ public class PersonalCatalogueTests
     [Theory]
     [InlineData("")]
     [InlineData("<xml><meta><cat name=")]
-    public void Online_an_answer_that_does_not_parse_keeps_the_stored_copy_and_builds_nothing(string answer)
+    public void Online_an_answer_that_does_not_parse_keeps_the_stored_copy_and_builds_it(string answer)
     {
         using var content = SignedInContent().Perso("7", answer);
         var stored = StoredDocuments(content, signedIn: true);
@@ -43,7 +43,8 @@ public class PersonalCatalogueTests
         run.Settle();
 
         Assert.Equal(Docs.Stored(Old), run.StoredText("/DATAPerso.xml"));
-        Assert.Empty(PersonalTree(run));
+        Assert.Equal(["Ancienne sélection"], PersonalTree(run));
+        Assert.Contains("DATAPerso Found ---> Start Build", run.Run("log"));
         run.Run("expect-shown Chaudières");
     }
 

@@ -159,4 +159,25 @@ public class ResyncTests
         Assert.Equal(["Ma sélection"], Children(run, "PersoTree"));
         run.Run("expect-hidden SyncScreen\nexpect-shown OfflineNotice");
     }
+
+    [Theory]
+    [InlineData("nothing new", "Catalogue à jour")]
+    [InlineData("a new file", "1 fichier mis à jour")]
+    [InlineData("two new files", "2 fichiers mis à jour")]
+    [InlineData("a new version", "Catalogue mis à jour")]
+    [InlineData("a file that fails", "Synchronisation incomplète : 1 fichier n'a pas pu être téléchargé.")]
+    public void The_notice_says_what_the_resynchronisation_did(string change, string said)
+    {
+        using var content = SignedInContent().Perso("7", OldPersonal);
+        using var run = SignedInRun(content);
+        if (change.EndsWith("file") || change.EndsWith("files") || change.EndsWith("fails")) content.File("neuf.pdf", Bytes(2000));
+        if (change == "two new files") content.File("neuf.jpg", Bytes(1000));
+        if (change == "a file that fails") run.Gate.Fail("/brelo/datas_STR/neuf.pdf");
+        if (change == "a new version") PublishNewVersion(content);
+
+        run.Run("click Synchroniser");
+        run.Settle();
+
+        Assert.Equal(said + "\n", run.Run("expect-shown SyncNotice\ntext SyncNotice"));
+    }
 }

@@ -81,18 +81,18 @@ public class SignInTests
     }
 
     [Theory]
-    [InlineData("<xml><meta></meta></xml>", true)]
-    [InlineData(null, false)]
-    [InlineData("<xml><meta><usr", false)]
-    public void An_unreadable_user_list_ends_the_attempt_without_the_error_notice(string? users, bool errorShown)
+    [InlineData("<xml><meta></meta></xml>", "Identifiant ou mot de passe incorrect.")]
+    [InlineData(null, "Liste des utilisateurs indisponible : relancez Vitrine en ligne.")]
+    [InlineData("<xml><meta><usr", "Liste des utilisateurs indisponible : relancez Vitrine en ligne.")]
+    public void A_missing_or_unreadable_user_list_ends_the_attempt_and_says_so(string? users, string error)
     {
         using var run = PanelUp(users);
 
         SignIn(run, "lea@exemple.fr", "a");
 
-        run.Run($"expect-shown LoginPanel\n{(errorShown ? "expect-shown" : "expect-hidden")} LoginError");
+        Assert.Equal(error + "\n", run.Run("expect-shown LoginPanel\nexpect-shown LoginError\ntext LoginError"));
         Assert.False(run.Data.Exists("/dataUserSet.xml"));
-        Assert.Equal(errorShown, run.Run("log").Contains("Lunch usr Off"));
+        Assert.Equal(users is not null && !users.EndsWith("usr"), run.Run("log").Contains("Lunch usr Off"));
     }
 
     [Fact]

@@ -18,7 +18,9 @@ namespace Vitrine.App;
 /// them is under way, are ignored, since the list, the counters and the local files are shared.
 /// After <see cref="UnansweredLimit"/> downloads in a row without an answer the connection counts as
 /// lost: the walk goes to its end without asking for the other files, which count as failed, and a
-/// notice says how many files are missing, with a retry of its own.
+/// notice says how many files are missing, with a retry of its own. A list that cannot be fetched at all
+/// (offline, or the server does not answer) ends the walk as after its last entry, on the stored files,
+/// with the offline notice: the device opens on what it holds.
 /// </remarks>
 public sealed class DowloadTester : NodeScript
 {
@@ -50,6 +52,10 @@ public sealed class DowloadTester : NodeScript
     public UiNode? MissingText;
     /// <summary>The retry button's look, shown only once the list could not be read or a download failed.</summary>
     public UiNode? RetryControl;
+    /// <summary>Says that the walk ended without the server, and the catalogue is the stored one.</summary>
+    public ConnectionNotice? Connection;
+    /// <summary>What the last resynchronisation did: up to date, files updated, or what failed.</summary>
+    public Notice? SyncNotice;
     private XmlTree? FichierListe;
     private float FichierCounts;
     private int Current_NumberFile = 1;
@@ -59,7 +65,8 @@ public sealed class DowloadTester : NodeScript
     private SyncPhase phase;
     private bool userCheckHeld, userCheckDue;
     private bool userCheckAtEnd = true, connectionLost;
-    private int missing, unansweredInARow;
+    private int missing, unansweredInARow, updated;
+    private bool resyncing, documentsUpdated, endedOffline;
 
     private enum SyncPhase { Idle, Listing, Downloading, Finished }
 
@@ -87,6 +94,7 @@ public sealed class DowloadTester : NodeScript
         if (phase is SyncPhase.Listing or SyncPhase.Downloading) return;
         if (userCheckAtEnd) MissingNotice?.Hide();
         (this.userCheckAtEnd, missing, unansweredInARow, connectionLost) = (userCheckAtEnd, 0, 0, false);
+        (updated, endedOffline) = (0, false);
         Current_NumberFile = 1;
         EmptyBar();
         GetList();
@@ -101,6 +109,11 @@ public sealed class DowloadTester : NodeScript
         (phase, FichierListe) = (SyncPhase.Idle, null);
         if (XmlTree.TryParse(answer.Body) is not { } list)
         {
+            if (!answer.Connected)
+            {
+                EndOffline();
+                return;
+            }
             SetState(SyncTexts.ListUnavailable);
             RetryControl?.Show();
             return;
@@ -161,6 +174,14 @@ public sealed class DowloadTester : NodeScript
         downDone(nameDATA, outcome);
     }, nameof(downDataEI));
 
+    /// <summary>No list without the server: the walk ends as after its last entry, on the files already here.</summary>
+    private void EndOffline()
+    {
+        endedOffline = true;
+        Connection?.Say(StartTexts.Offline);
+        Finish();
+    }
+
     private string FilesBase() => UrlData.Length > 0 ? UrlData : CatalogueFiles.ServerBase(Stage);
 
     /// <summary>A failed or cut download counts as done: the previous file, if any, stays as it was.</summary>
@@ -172,6 +193,7 @@ public sealed class DowloadTester : NodeScript
             RetryControl?.Show();
             DebugLog($"Téléchargement en échec : « {nameDATA} » ({outcome.Error})");
         }
+        else updated++;
         unansweredInARow = outcome.Unreachable ? unansweredInARow + 1 : 0;
         if (unansweredInARow == UnansweredLimit)
         {
@@ -214,14 +236,14 @@ public sealed class DowloadTester : NodeScript
         ShowMissing();
         if (userCheckHeld) userCheckDue = true;
         else if (!userCheckAtEnd) return;
-        else CheckExitUSER();
+        else UserCheckAfterWalk();
     }
 
     /// <summary>
     /// A resynchronisation runs the walk and the version check side by side: the rebuild at the walk's end
     /// waits until the check hands over, so that it uses the documents the check may bring.
     /// </summary>
-    public void BeginResync() => (userCheckHeld, userCheckDue) = (true, false);
+    public void BeginResync() => (userCheckHeld, userCheckDue, resyncing) = (true, false, true);
 
     /// <summary>
     /// The version check has reached its hand-over. During a resynchronisation the walk does the rest (one
@@ -229,13 +251,31 @@ public sealed class DowloadTester : NodeScript
     /// hands over as at start-up. Without this, the check would start a second walk and every tree would be
     /// rebuilt once more.
     /// </summary>
-    public bool TakeResyncHandOver()
+    public bool TakeResyncHandOver(bool documentsFetched)
     {
         if (!userCheckHeld) return false;
         bool due = userCheckDue;
-        (userCheckHeld, userCheckDue) = (false, false);
-        if (due) CheckExitUSER();
+        (userCheckHeld, userCheckDue, documentsUpdated) = (false, false, documentsFetched);
+        if (due) UserCheckAfterWalk();
         return true;
+    }
+
+    /// <summary>The user check that ends a walk; a resynchronisation's then says what it did.</summary>
+    private void UserCheckAfterWalk()
+    {
+        CheckExitUSER();
+        if (!resyncing) return;
+        resyncing = false;
+        if (endedOffline) SayResync(SyncTexts.ResyncOffline, NoticeTone.Failure);
+        else if (missing > 0) SayResync(SyncTexts.ResyncIncomplete(missing), NoticeTone.Failure);
+        else SayResync(SyncTexts.ResyncDone(updated, documentsUpdated), NoticeTone.Success);
+    }
+
+    /// <summary>The outcome of « Synchroniser », on its notice for a few seconds.</summary>
+    public void SayResync(string text, NoticeTone tone)
+    {
+        resyncing = false;
+        SyncNotice?.Say(text, tone);
     }
 
     public void simpleHide()

@@ -4,7 +4,8 @@ namespace Vitrine.App;
 
 /// <summary>
 /// The resynchronisation button: clears what the builders added to three containers, then runs the
-/// start-up again (probe, version check, downloads, file walk, user check and rebuild). Refused in open mode.
+/// start-up again (probe, version check, downloads, file walk, user check and rebuild). Refused in open mode,
+/// unless the start-up itself stalled before building anything: then it is that start-up that runs again.
 /// </summary>
 public sealed class ReloadDataSync : NodeScript, IClickHandler
 {
@@ -19,11 +20,17 @@ public sealed class ReloadDataSync : NodeScript, IClickHandler
 
     public void OnClick(UiNode hit)
     {
-        bool openMode = Container[1].Get<XmlDataConstructMono>()!.IsOpenMode;
-        if (hit.Name != Node.Name || openMode || !activeBT) return;
+        if (hit.Name != Node.Name || !activeBT) return;
+        var loader = Container[3].Get<XmlDataLoader_VER>()!;
+        if (loader.StartStalled)
+        {
+            loader.RetryStart();
+            return;
+        }
+        if (Container[1].Get<XmlDataConstructMono>()!.IsOpenMode) return;
         DebugLog("ReSync");
         foreach (var (slot, kept) in Cleared) Container[slot].DestroyChildrenFrom(kept);
         Container[4].Get<XmlDataConstructSPE>()!.RemoveTiles();
-        Container[3].Get<XmlDataLoader_VER>()!.reloadDATA();
+        loader.reloadDATA();
     }
 }

@@ -7,6 +7,20 @@ internal static class SyncTexts
     public const string Walking = "Téléchargement des fichiers nouveaux ou modifiés…";
     public const string ListUnavailable = "Liste des fichiers indisponible : vérifiez la connexion, puis touchez « Réessayer ».";
 
+    public const string ResyncOffline = "Synchronisation impossible : pas de connexion au serveur.";
+
+    public static string ResyncIncomplete(int missing) => missing == 1
+        ? "Synchronisation incomplète : 1 fichier n'a pas pu être téléchargé."
+        : $"Synchronisation incomplète : {missing} fichiers n'ont pas pu être téléchargés.";
+
+    /// <summary>Files brought by the walk first; else whether the version check brought new documents.</summary>
+    public static string ResyncDone(int files, bool documents) => files switch
+    {
+        1 => "1 fichier mis à jour",
+        > 1 => $"{files} fichiers mis à jour",
+        _ => documents ? "Catalogue mis à jour" : "Catalogue à jour",
+    };
+
     public static string Missing(int count) => count == 1
         ? "1 fichier n'a pas pu être téléchargé : vérifiez la connexion, puis touchez « Réessayer »."
         : $"{count} fichiers n'ont pas pu être téléchargés : vérifiez la connexion, puis touchez « Réessayer ».";

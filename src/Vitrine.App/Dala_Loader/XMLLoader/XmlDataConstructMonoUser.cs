@@ -7,7 +7,8 @@ namespace Vitrine.App;
 
 /// <summary>
 /// The personal catalogue: the signed-in user's own category tree, fetched for their id whenever the
-/// device is online (the download replaces the stored copy), built from the stored copy offline. Same
+/// device is online (the download replaces the stored copy), built from the stored copy offline or when the
+/// download fails. Same
 /// tree as the main catalogue's, without authorisation filter, user panel or statistic.
 /// </summary>
 public sealed class XmlDataConstructMonoUser : NodeScript
@@ -38,13 +39,27 @@ public sealed class XmlDataConstructMonoUser : NodeScript
     /// <summary>Online, the server's copy is the one built, even when a stored copy exists.</summary>
     public void CheckExitPersoUSER()
     {
-        bool stored = Stage.Data.Exists("/DATAPerso.xml");
-        if (Stage.Network.IsReachable)
+        if (Stage.Network.IsReachable) XMLMenu();
+        else BuildStoredCopy();
+    }
+
+    /// <summary>A failed request or an unparsable answer leaves the stored copy as it was, and builds it.</summary>
+    public ResumableTask XMLMenu() => StartTask(async () =>
+    {
+        var answer = await Stage.Web.GetText(UrlOnline + userAuth.SelectOne("/xml/meta/usr[1]")!.Attr("id"));
+        if (XmlTree.TryParse(answer.Body) is not { } online)
         {
-            XMLMenu();
+            DebugLog("DATAPerso en ligne indisponible ---> copie locale");
+            BuildStoredCopy();
             return;
         }
-        if (!stored)
+        XmlShema = online;
+        WriteXMLPERSO(XmlShema.Markup);
+    }, nameof(XMLMenu));
+
+    private void BuildStoredCopy()
+    {
+        if (!Stage.Data.Exists("/DATAPerso.xml"))
         {
             DebugLog("DATAPerso Not Found ---> Start Down");
             return;
@@ -53,14 +68,6 @@ public sealed class XmlDataConstructMonoUser : NodeScript
         XmlShema = XmlTree.Load(Stage.Data.PathOf("/DATAPerso.xml"));
         readData();
     }
-
-    /// <summary>A failed request or an unparsable answer ends here: the stored copy stays, nothing is built.</summary>
-    public ResumableTask XMLMenu() => StartTask(async () =>
-    {
-        var answer = await Stage.Web.GetText(UrlOnline + userAuth.SelectOne("/xml/meta/usr[1]")!.Attr("id"));
-        XmlShema = XmlTree.Parse(answer.Body);
-        WriteXMLPERSO(XmlShema.Markup);
-    }, nameof(XMLMenu));
 
     public void WriteXMLPERSO(string dataSTR)
     {

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Xml;
 using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Web;
 using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
@@ -14,7 +15,7 @@ public sealed partial class XmlDataLoader_VER
     private ResumableTask? dataFetch, accFetch, usrFetch;
 
     public ResumableTask GetDATAVer() => Download("\nRécupération Vers Online", 0,
-        "\nChargement du fichier VERS via Web Request.", tree => xmlDocSAV = tree, WriteXMLVer);
+        "\nChargement du fichier VERS via Web Request.", tree => xmlDocSAV = tree, WriteXMLVer, VersionUnreadable);
 
     public ResumableTask GetDATADat() => dataFetch = Download("\nCoroutine GET_DATA_Dat", 1,
         "\nRécupération Fichier DATA", tree => xmlDocSAV = tree, WriteXMLData);
@@ -26,11 +27,18 @@ public sealed partial class XmlDataLoader_VER
         "\nRécupération Fichier USER", tree => xmlDocUSERSAV = tree, WriteXMLUSR);
 
     private ResumableTask Download(string sendingLine, int document, string completionLine,
-        Action<XmlTree?> keep, Action<string> write, [CallerMemberName] string name = "") => StartTask(async () =>
+        Action<XmlTree?> keep, Action<string> write, Action<WebText>? unreadable = null,
+        [CallerMemberName] string name = "") => StartTask(async () =>
     {
         Append(sendingLine);
         var answer = await Stage.Web.GetText(URILoad[document]);
-        var tree = XmlTree.Parse(answer.Body);
+        // Without a handler of its own, a body that does not parse ends the task (and is logged).
+        var tree = unreadable is null ? XmlTree.Parse(answer.Body) : XmlTree.TryParse(answer.Body);
+        if (tree is null)
+        {
+            unreadable!(answer);
+            return;
+        }
         keep(tree);
         Append(completionLine);
         var markup = tree.StoredMarkup;
@@ -75,7 +83,7 @@ public sealed partial class XmlDataLoader_VER
         if (++incompleteChecks >= MaxIncompleteChecks)
         {
             Append("\nDonnées incomplètes : vérifiez le serveur");
-            infoCo.Show();
+            StopAtNotice(StartTexts.Incomplete);
             return;
         }
         if (!Stage.Data.Exists("/data.xml")) GetDATADat();
@@ -85,6 +93,16 @@ public sealed partial class XmlDataLoader_VER
             await DocumentFetchesEnded();
             checkExit();
         }, nameof(RetryIncomplete));
+    }
+
+    /// <summary>
+    /// The first start's version document could not be read (an error page, no answer): nothing can be
+    /// compared or stored, so the start-up stops at a notice that says which.
+    /// </summary>
+    private void VersionUnreadable(WebText answer)
+    {
+        Append("\nVersion en ligne illisible");
+        ShowNoDataYet(answer.Connected ? StartTexts.Unreadable : StartTexts.NoDataYet);
     }
 
     /// <summary>Completes once every document fetch begun so far has ended; at once when none is under way.</summary>

@@ -35,6 +35,7 @@ public sealed partial class XmlDataLoader_VER
         Append(Separator);
         ShowLocalVersion();
         lunchFileTester.simpleHide();
-        infoCo.Show();
+        Connection.Say(StartTexts.Offline);
+        lunchFileTester.SayResync(SyncTexts.ResyncOffline, NoticeTone.Failure);
     }
 }

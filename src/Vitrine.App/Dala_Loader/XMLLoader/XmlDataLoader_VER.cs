@@ -36,9 +36,8 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     /// <summary>Hidden once the start-up knows what it shows (the synchronisation screen, the builders' work
     /// or the offline notice): the cover over the empty main screen.</summary>
     public List<UiNode> HideAtHandOver = new();
+    /// <summary>The offline notice; its <see cref="ConnectionNotice"/> says why the server's data is not shown.</summary>
     public UiNode infoCo = null!;
-    /// <summary>The offline notice's text, replaced when there is no data at all to show.</summary>
-    public TextLabel infoCoText = null!;
     public bool validate;
     public XmlDataConstructSPE lunchAcc = null!;
     public XmlDataConstructMono lunchApp = null!;
@@ -50,6 +49,13 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     private bool fetchedThisRun;
 
     private CompleteVersion Complete => completeVersion ??= new CompleteVersion(Stage.Data);
+    private ConnectionNotice Connection => infoCo.Get<ConnectionNotice>()!;
+
+    /// <summary>
+    /// The start-up stopped at a notice before anything was built (no data yet, the server's data
+    /// incomplete or unreadable): « Réessayer » then runs the start-up again, open mode included.
+    /// </summary>
+    public bool StartStalled { get; private set; }
 
     protected override void OnStart()
     {
@@ -107,17 +113,43 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         {
             HandOver();
             lunchFileTester.simpleHide();
-            infoCo.Show();
+            Connection.Say(StartTexts.Offline);
         }
     }
 
     /// <summary>A first launch without a network has nothing to show: say so rather than stop silently.</summary>
-    private void ShowNoDataYet()
+    private void ShowNoDataYet(string text = StartTexts.NoDataYet)
+    {
+        returnClient.Text = "Client V- " + curentClientVr;
+        StopAtNotice(text);
+    }
+
+    /// <summary>The start-up can go no further: the cover goes, the notice says why and offers « Réessayer ».</summary>
+    private void StopAtNotice(string text)
     {
         HandOver();
-        returnClient.Text = "Client V- " + curentClientVr;
-        infoCoText.Text = "Première synchronisation impossible : vérifiez la connexion, puis touchez « Réessayer ».";
-        infoCo.Show();
+        StartStalled = true;
+        Connection.Say(text);
+    }
+
+    /// <summary>
+    /// « Réessayer » on a stalled start: the start-up from the probe on. The synchronisation screen shows
+    /// only once the server answers; still offline without data, the notice stays and says so.
+    /// </summary>
+    public void RetryStart()
+    {
+        (StartStalled, incompleteChecks, fetchedThisRun) = (false, 0, false);
+        Connection.Say(StartTexts.Retrying);
+        checkInternetConnection(isConnected =>
+        {
+            if (isConnected)
+            {
+                infoCo.Hide();
+                StartOnline();
+            }
+            else if (Stage.Data.Exists("/ver.xml")) StartOffline();
+            else StopAtNotice(StartTexts.StillOffline);
+        });
     }
 
     private void HandOver()
@@ -165,7 +197,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         var answer = await Stage.Web.GetText(URILoad[0]);
         if (XmlTree.TryParse(answer.Body) is not { } online)
         {
-            FallBackToLocalData();
+            FallBackToLocalData(answer.Connected);
             return;
         }
         xmlDocVerLec = online;
@@ -190,11 +222,11 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     /// The server's version could not be read (no answer, an error page): go on with the data already
     /// stored, as an offline start does, and say so, rather than leave the user before an empty screen.
     /// </summary>
-    private void FallBackToLocalData()
+    private void FallBackToLocalData(bool answered)
     {
         Append("\nVersion en ligne illisible : poursuite avec les données locales");
         Append(Separator);
-        infoCo.Show();
+        Connection.Say(answered ? StartTexts.UnreadableLocal : StartTexts.Offline);
         ContinueWithLocalVersion();
     }
 
@@ -235,7 +267,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     {
         if (!openMode)
         {
-            if (lunchFileTester.TakeResyncHandOver()) return;
+            if (lunchFileTester.TakeResyncHandOver(documentsFetched: fetchedThisRun)) return;
             HandOver();
             foreach (var node in UnHideAtStart) node.Show();
             lunchFileTester.StartAPP();

@@ -22,6 +22,9 @@ public sealed class XmlDataUSR : NodeScript
     public XmlDataConstructMonoUser lunchAppUser = null!;
     private XmlTree XmlShema = Documents.Empty();
 
+    private const string WrongCredentials = "Identifiant ou mot de passe incorrect.";
+    private const string NoUserList = "Liste des utilisateurs indisponible : relancez Vitrine en ligne.";
+
     protected override void OnStart() => mask?.Show();
 
     /// <summary>One attempt: from the sign-in button, or Enter in the password field.</summary>
@@ -36,10 +39,14 @@ public sealed class XmlDataUSR : NodeScript
 
     public void Reload() => XMLMenuOffline();
 
-    /// <summary>The user list is read again at every attempt; a missing or unreadable one ends it here.</summary>
+    /// <summary>The user list is read again at every attempt; a missing or unreadable one ends it here, and says so.</summary>
     public void XMLMenuOffline()
     {
-        if (XmlTree.TryLoad(Stage.Data.PathOf("/dataUSR.xml")) is not { } users) return;
+        if (XmlTree.TryLoad(Stage.Data.PathOf("/dataUSR.xml")) is not { } users)
+        {
+            ShowError(NoUserList);
+            return;
+        }
         XmlShema = users;
         DebugLog("Lunch usr Off");
         checkUser();
@@ -62,6 +69,12 @@ public sealed class XmlDataUSR : NodeScript
                 return;
             }
         }
+        ShowError(WrongCredentials);
+    }
+
+    private void ShowError(string text)
+    {
+        if (champs[2].Get<TextLabel>() is { } label) label.Text = text;
         champs[2].Show();
     }
 
