@@ -82,8 +82,8 @@ public class SignInTests
 
     [Theory]
     [InlineData("<xml><meta></meta></xml>", "Identifiant ou mot de passe incorrect.")]
-    [InlineData(null, "Liste des utilisateurs indisponible : relancez Vitrine en ligne.")]
-    [InlineData("<xml><meta><usr", "Liste des utilisateurs indisponible : relancez Vitrine en ligne.")]
+    [InlineData(null, "Liste des utilisateurs indisponible : relancez en ligne.")]
+    [InlineData("<xml><meta><usr", "Liste des utilisateurs indisponible : relancez en ligne.")]
     public void A_missing_or_unreadable_user_list_ends_the_attempt_and_says_so(string? users, string error)
     {
         using var run = PanelUp(users);

@@ -23,7 +23,7 @@ public sealed class XmlDataUSR : NodeScript
     private XmlTree XmlShema = Documents.Empty();
 
     private const string WrongCredentials = "Identifiant ou mot de passe incorrect.";
-    private const string NoUserList = "Liste des utilisateurs indisponible : relancez Vitrine en ligne.";
+    private const string NoUserList = "Liste des utilisateurs indisponible : relancez en ligne.";
 
     protected override void OnStart() => mask?.Show();
 
