@@ -31,8 +31,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         using var cts = new CancellationTokenSource(requestTimeout);
         using var response = await http.GetAsync(url, cts.Token).ConfigureAwait(false);
-        var body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-        return new WebText(true, (int)response.StatusCode, body);
+        var body = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+        return new WebText(true, (int)response.StatusCode, BodyText.Decode(body, response.Content.Headers.ContentType?.CharSet));
     }, new WebText(false, 0, "")));
 
     public Task<bool> GetOutcome(string url, bool probe = false) => loop.Deliver(Guard(async () =>

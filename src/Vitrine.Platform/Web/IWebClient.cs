@@ -7,7 +7,10 @@ namespace Vitrine.Platform.Web;
 /// </summary>
 public interface IWebClient
 {
-    /// <summary>GET read as text; the body is whatever came back, empty on a failed request.</summary>
+    /// <summary>
+    /// GET read as text; the body is whatever came back, empty on a failed request. Its bytes are decoded
+    /// by the answer's charset, else by the body's byte-order mark or XML declaration, else as UTF-8.
+    /// </summary>
     Task<WebText> GetText(string url);
 
     /// <summary>GET whose outcome only counts: true when no connection failure and a status below 400.</summary>

@@ -1,4 +1,6 @@
+using System.Text;
 using Vitrine.App.Tests.Harness;
+using Vitrine.App.Tests.Sync;
 using static Vitrine.App.Tests.Sync.SyncFixture;
 
 namespace Vitrine.App.Tests.Perso;
@@ -46,6 +48,30 @@ public class PersonalCatalogueTests
         Assert.Equal(["Ancienne sélection"], PersonalTree(run));
         Assert.Contains("DATAPerso Found ---> Start Build", run.Run("log"));
         run.Run("expect-shown Chaudières");
+    }
+
+    /// <summary>
+    /// A server that writes its documents in ISO-8859-1 and says so in the declaration alone, or one that
+    /// sends UTF-8 under a declaration it copied from elsewhere: either way the copy is stored as UTF-8
+    /// and says so, and it reads back with its accents.
+    /// </summary>
+    [Theory]
+    [InlineData("ISO-8859-1", "text/xml")]
+    [InlineData("UTF-8", "text/xml; charset=utf-8")]
+    public void A_copy_declared_in_another_encoding_is_stored_as_UTF8_and_reads_back_as_sent(string bytesIn, string contentType)
+    {
+        var sent = "<?xml version=\"1.0\" encoding=\"ISO-8859-1\"?>\r\n" +
+            "<xml><meta><cat name=\"Catégorie\" auth=\"\"><cat_sub name=\"Réglages\"></cat_sub></cat></meta></xml>\r\n";
+        using var files = new FileServer().File("perso-7", Encoding.GetEncoding(bytesIn).GetBytes(sent), contentType: contentType);
+        using var content = SignedInContent();
+        using var run = AppRun.Launch(content, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) });
+        run.Script<XmlDataConstructMonoUser>("MainUI").UrlOnline = files.FilesUrl + "perso-";
+        run.Settle();
+
+        Assert.Equal(Docs.Stored("<?xml version=\"1.0\" encoding=\"UTF-8\"?>" +
+            "<xml><meta><cat name=\"Catégorie\" auth=\"\"><cat_sub name=\"Réglages\"></cat_sub></cat></meta></xml>"),
+            Encoding.UTF8.GetString(run.StoredBytes("/DATAPerso.xml")));
+        Assert.Equal(["Catégorie", "Réglages"], PersonalTree(run));
     }
 
     [Theory]

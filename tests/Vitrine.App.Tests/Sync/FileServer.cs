@@ -46,10 +46,13 @@ public sealed class FileServer : IDisposable
 
     public IReadOnlyList<string> FileRequests => Requests.Where(r => r != "list").ToList();
 
-    /// <summary>A file, answered whole; <paramref name="cutAfter"/> bytes, then the connection drops.</summary>
-    public FileServer File(string name, byte[] bytes, int? cutAfter = null)
+    /// <summary>
+    /// A file, answered whole, with <paramref name="contentType"/> as its Content-Type (none when null);
+    /// <paramref name="cutAfter"/> bytes, then the connection drops.
+    /// </summary>
+    public FileServer File(string name, byte[] bytes, int? cutAfter = null, string? contentType = null)
     {
-        files[name] = new ServedFile(bytes, cutAfter);
+        files[name] = new ServedFile(bytes, cutAfter, ContentType: contentType);
         return this;
     }
 
@@ -105,6 +108,7 @@ public sealed class FileServer : IDisposable
             return;
         }
         context.Response.ContentLength = file.ClaimedLength ?? file.Bytes.Length;
+        context.Response.ContentType = file.ContentType;
         if (file.TrickleEvery is { } every)
         {
             foreach (var b in file.Bytes)
@@ -131,5 +135,5 @@ public sealed class FileServer : IDisposable
     }
 
     private sealed record ServedFile(byte[] Bytes, int? CutAfter, TimeSpan? TrickleEvery = null,
-        long? ClaimedLength = null, string? HoldAfterBody = null);
+        long? ClaimedLength = null, string? HoldAfterBody = null, string? ContentType = null);
 }

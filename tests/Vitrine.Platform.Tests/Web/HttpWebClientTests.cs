@@ -1,3 +1,4 @@
+using System.Text;
 using Vitrine.Platform.Web;
 
 namespace Vitrine.Platform.Tests.Web;
@@ -30,6 +31,30 @@ public class HttpWebClientTests : IAsyncLifetime
         Assert.True(OnStage(t, w => w.GetOutcome(server.Address + "/text")));
         Assert.False(OnStage(t, w => w.GetOutcome(server.Address + "/missing")));
         Assert.False(OnStage(t, w => w.GetOutcome("pas une adresse")));
+    }
+
+    /// <summary>The charset when one is named and known, else the body's mark or declaration, else UTF-8.</summary>
+    [Theory]
+    [InlineData("text/xml", "iso-8859-1", "<?xml version=\"1.0\" encoding=\"ISO-8859-1\"?><xml a=\"Catégorie\"/>")]
+    [InlineData("application/xml", "windows-1252", "<?xml version='1.0' encoding='windows-1252'?><xml>Prix en € – 12</xml>")]
+    [InlineData("text/xml; charset=utf-8", "utf-8", "<?xml version=\"1.0\" encoding=\"ISO-8859-1\"?><xml a=\"Catégorie\"/>")]
+    [InlineData("text/xml; charset=\"ISO-8859-1\"", "iso-8859-1", "<xml a=\"Catégorie\"/>")]
+    [InlineData("text/xml; charset=x-inconnu", "utf-8", "<xml a=\"Catégorie\"/>")]
+    [InlineData("text/xml", "utf-16", "<?xml version=\"1.0\" encoding=\"UTF-16\"?><xml a=\"Catégorie\"/>")]
+    [InlineData("text/xml; charset=utf-8", "utf-8-bom", "<xml a=\"Catégorie\"/>")]
+    [InlineData("text/html", "utf-8", "<!DOCTYPE html><p>Erreur – réessayez</p>")]
+    [InlineData("text/plain", "utf-8", "pas du XML : é")]
+    public void Text_is_decoded_by_charset_then_by_what_the_body_declares_then_as_UTF8(string contentType, string written, string text)
+    {
+        byte[] bytes = written switch
+        {
+            "utf-16" => [.. Encoding.Unicode.Preamble, .. Encoding.Unicode.GetBytes(text)],
+            "utf-8-bom" => [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(text)],
+            _ => (CodePagesEncodingProvider.Instance.GetEncoding(written) ?? Encoding.GetEncoding(written)).GetBytes(text),
+        };
+        var url = $"{server.Address}/bytes?type={Uri.EscapeDataString(contentType)}&body={Uri.EscapeDataString(Convert.ToBase64String(bytes))}";
+        using var t = new TestStage();
+        Assert.Equal(new WebText(true, 200, text), OnStage(t, w => w.GetText(url)));
     }
 
     [Fact]

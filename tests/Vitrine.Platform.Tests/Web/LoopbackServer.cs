@@ -26,6 +26,8 @@ public sealed class LoopbackServer : IAsyncDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
         app.MapGet("/text", () => Results.Text("héllo <xml/>", "text/plain; charset=utf-8"));
+        // The body the test gives (Base64), under the Content-Type it gives.
+        app.MapGet("/bytes", (string type, string body) => Results.Bytes(Convert.FromBase64String(body), type));
         app.MapGet("/missing", () => Results.Text("pas là", statusCode: 404));
         var server = new LoopbackServer(app);
         app.MapPost("/form", async (HttpRequest r) =>

@@ -54,7 +54,7 @@ public sealed class XmlDataConstructMonoUser : NodeScript
             return;
         }
         XmlShema = online;
-        WriteXMLPERSO(XmlShema.Markup);
+        WriteXMLPERSO(XmlShema.StoredMarkup);
     }, nameof(XMLMenu));
 
     private void BuildStoredCopy()
