@@ -15,10 +15,10 @@ public sealed class PlatformServices : IDisposable
         Settings = settings;
         Log = log;
         Tasks = new TaskLoop(log);
-        var http = new HttpWebClient(Tasks, settings);
+        Network = new NetworkStatus(settings);
+        var http = new HttpWebClient(Tasks, settings, Network.Offline);
         Web = http;
         disposeWeb = http;
-        Network = new NetworkStatus(settings);
     }
 
     private readonly IDisposable disposeWeb;

@@ -1,3 +1,5 @@
+using Vitrine.Platform.Config;
+
 namespace Vitrine.Desktop.Cli;
 
 /// <summary>The program's own flags; everything else is passed on as settings (--Section:Key=Value).</summary>
@@ -25,6 +27,8 @@ public sealed record Options
                 "--script" => o with { Script = Value() },
                 "--settings" => o with { SettingsFile = Value() },
                 "--server" => o with { Server = Value() },
+                // As with no network: the probe and every request fail at once, the data directory is what is used.
+                "--offline" => AddSetting(o, $"--{NetworkStatus.OfflineSetting}=true"),
                 "-h" or "--help" => throw new ArgumentException(Usage),
                 _ => AddSetting(o, args[i]),
             };
@@ -42,6 +46,6 @@ public sealed record Options
 
     public const string Usage = """
         Usage : Vitrine.Desktop [--headless] [--scene FICHIER] [--data-dir DOSSIER] [--script FICHIER]
-                               [--settings FICHIER] [--server URL] [--Section:Clé=Valeur ...]
+                               [--settings FICHIER] [--server URL] [--offline] [--Section:Clé=Valeur ...]
         """;
 }

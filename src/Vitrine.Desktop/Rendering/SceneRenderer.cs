@@ -42,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
         inputs = new InputPainter(fonts, editors);
         images = new ImagePainter(textures, AssetPictures.From(stage.Settings));
         Pdf = new PdfViewers(stage.Data, stage.Web, fonts);
-        Video = new VideoViewers(fonts, TimeSpan.FromSeconds(stage.Settings.GetSeconds("Web:RequestTimeoutSeconds", 30)));
+        Video = new VideoViewers(fonts, TimeSpan.FromSeconds(stage.Settings.GetSeconds("Web:RequestTimeoutSeconds", 30)), stage.Network.Offline);
     }
 
     public PdfViewers Pdf { get; }

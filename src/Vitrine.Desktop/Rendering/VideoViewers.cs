@@ -13,9 +13,10 @@ namespace Vitrine.Desktop.Rendering;
 /// every native resource it holds, as soon as the panel is no longer shown (its close control, Escape) or
 /// destroyed.
 /// Each frame it follows the panel's requests, uploads the newest picture and draws it fitted to the
-/// panel on black, or the French message that says why nothing plays.
+/// panel on black, or the French message that says why nothing plays. libVLC fetches a web address itself,
+/// past the platform's web client: a run told to be offline refuses such an address here, as no network would.
 /// </summary>
-public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDisposable
+public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit, bool offline) : IDisposable
 {
     public const string Missing = "Impossible de lire cette vidéo : le fichier est introuvable sur cet appareil.";
     public const string Loading = "Chargement de la vidéo…";
@@ -70,6 +71,8 @@ public sealed class VideoViewers(FontLibrary fonts, TimeSpan openLimit) : IDispo
             panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, VlcRuntime.MissingMessage);
         else if (!VideoPlayback.IsUrl(source) && !File.Exists(source))
             panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, Missing);
+        else if (VideoPlayback.IsUrl(source) && offline)
+            panel.Report(VideoState.Failed, TimeSpan.Zero, TimeSpan.Zero, VideoPlayback.NoAnswer);
         else
         {
             panel.Restart();

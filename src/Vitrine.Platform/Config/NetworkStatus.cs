@@ -2,12 +2,25 @@ using System.Net.NetworkInformation;
 
 namespace Vitrine.Platform.Config;
 
-/// <summary>The device's network reachability flag; the setting Network:Reachable forces it.</summary>
+/// <summary>
+/// The device's network reachability flag; the setting Network:Reachable forces it. Network:Offline makes
+/// the whole run offline: the flag says no network, and the web client sends nothing (see
+/// <see cref="Web.HttpWebClient"/>), so that the offline paths can be tried beside a working server.
+/// </summary>
 public sealed class NetworkStatus
 {
+    public const string OfflineSetting = "Network:Offline";
+
     private readonly bool? forced;
 
-    public NetworkStatus(AppSettings settings) => forced = settings.GetFlag("Network:Reachable");
+    public NetworkStatus(AppSettings settings)
+    {
+        Offline = settings.GetFlag(OfflineSetting) == true;
+        forced = Offline ? false : settings.GetFlag("Network:Reachable");
+    }
+
+    /// <summary>The run was told to have no network.</summary>
+    public bool Offline { get; }
 
     public bool IsReachable => forced ?? NetworkInterface.GetIsNetworkAvailable();
 }

@@ -4,7 +4,10 @@ using Vitrine.Platform.Tasks;
 
 namespace Vitrine.Platform.Web;
 
-/// <summary><see cref="IWebClient"/> on HttpClient; the transfers run off the UI thread, results come back on it.</summary>
+/// <summary>
+/// <see cref="IWebClient"/> on HttpClient; the transfers run off the UI thread, results come back on it.
+/// Offline (<see cref="NetworkStatus.Offline"/>), every request fails at once, as with no network.
+/// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
     private readonly HttpClient http;
@@ -12,7 +15,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly TimeSpan probeTimeout, requestTimeout;
     private readonly DownloadLimits downloadLimits;
 
-    public HttpWebClient(TaskLoop loop, AppSettings settings)
+    public HttpWebClient(TaskLoop loop, AppSettings settings, bool offline = false)
     {
         this.loop = loop;
         probeTimeout = TimeSpan.FromSeconds(settings.GetSeconds("Web:ProbeTimeoutSeconds", 10));
@@ -21,7 +24,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             Stall: TimeSpan.FromSeconds(settings.GetSeconds("Web:DownloadStallSeconds", 60)),
             Minimum: TimeSpan.FromSeconds(settings.GetSeconds("Web:DownloadMinimumSeconds", 30)),
             BytesPerSecond: (long)(settings.GetNumber("Web:DownloadMinimumRateKiB", 64) * 1024));
-        http = new HttpClient(new SocketsHttpHandler { UseCookies = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        HttpMessageHandler transport = offline
+            ? new NoNetworkHandler()
+            : new SocketsHttpHandler { UseCookies = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        http = new HttpClient(transport)
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };

@@ -191,39 +191,4 @@ public class KillTests
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
     }
-
-    /// <summary>The program as a process, headless, on a scenario.</summary>
-    private static class ProgramRun
-    {
-        public static async Task<(int Code, string Errors)> Run(Uri server, string data, string script, Action<Process>? started = null)
-        {
-            var scriptFile = Path.Combine(Path.GetDirectoryName(data)!, $"scenario-{Guid.NewGuid():N}.txt");
-            await File.WriteAllTextAsync(scriptFile, script);
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList =
-                {
-                    Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--headless", "--data-dir", data,
-                    "--script", scriptFile, "--server", server.ToString().TrimEnd('/'), "--Network:Reachable=true",
-                },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            using var process = Process.Start(start)!;
-            started?.Invoke(process);
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            try
-            {
-                await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
-            }
-            catch (TimeoutException)
-            {
-                process.Kill();
-                throw new TimeoutException("le programme ne s'est pas arrêté en trois minutes");
-            }
-            await output;
-            return (process.ExitCode, await errors);
-        }
-    }
 }
