@@ -8,10 +8,11 @@ namespace Vitrine.App.Tests.Startup;
 /// <summary>The program started with --offline beside a server that answers: it behaves as with no network.</summary>
 public class OfflineSwitchTests
 {
+    /// <summary>A device signed in earlier, in signed-in mode ("2"): the demo's, which a newcomer tries the switch on.</summary>
     [Fact]
     public async Task With_the_switch_nothing_reaches_a_live_server_and_the_start_takes_the_offline_path()
     {
-        using var content = CatalogueFixture.Content(startMode: "0");
+        using var content = CatalogueFixture.Content(startMode: "2");
         var folder = Directory.CreateTempSubdirectory("vitrine-offline-").FullName;
         try
         {
@@ -29,7 +30,7 @@ public class OfflineSwitchTests
 
             // A share too: its request fails as the probe's did, so it waits in the outbox.
             var (code, output, errors) = await ProgramRun.Run(server.BaseAddress, data,
-                "wait\nexpect-shown OfflineNotice\nexpect-shown Chaudières\nclick Chaudières\nwait\nframes 3\n" +
+                "wait\nexpect-shown OfflineNotice\nexpect-shown Chaudières\nclick Chaudières\nwait\n" +
                 "click \"Fiche C/PanierToggle/1\"\nclick Panier\nwait\ntype ShareMail client@exemple.fr\nclick Envoyer\nwait\n" +
                 "text ShareNotice\ntext OutboxStatus\n",
                 arguments: "--offline");

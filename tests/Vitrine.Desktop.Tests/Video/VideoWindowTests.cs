@@ -135,6 +135,7 @@ public sealed class VideoWindowTests : IDisposable
         Assert.Equal(new[] { VideoPlayback.Unreadable, VideoPlayback.Incomplete, "0" }, lines[11..14]);
     }
 
+    /// <summary>Offline (--offline), the address that plays is not even asked for: the viewer says the server does not answer.</summary>
     [VideoFact]
     public async Task A_web_address_plays_and_one_that_is_missing_never_answers_or_is_malformed_says_so()
     {
@@ -143,7 +144,12 @@ public sealed class VideoWindowTests : IDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         await using var server = builder.Build();
-        server.MapGet("/datas_STR/clip.mp4", () => Results.File(clip, "video/mp4", enableRangeProcessing: true));
+        int clipRequests = 0;
+        server.MapGet("/datas_STR/clip.mp4", () =>
+        {
+            Interlocked.Increment(ref clipRequests);
+            return Results.File(clip, "video/mp4", enableRangeProcessing: true);
+        });
         server.MapGet("/datas_STR/muette.mp4", (CancellationToken stop) => Task.Delay(Timeout.Infinite, stop));
         await server.StartAsync();
         var files = server.Urls.First() + "/datas_STR/";
@@ -173,6 +179,12 @@ public sealed class VideoWindowTests : IDisposable
         Assert.Equal(("Playing", 8000), (first.State, first.Duration));
         Assert.True(later.Position > first.Position, $"la vidéo du serveur n'avance pas : {lines[0]} puis {lines[1]}");
         Assert.Equal(new[] { VideoPlayback.Unreadable, VideoPlayback.NoAnswer, VideoPlayback.Unreadable, "0" }, lines[2..6]);
+
+        int asked = clipRequests;
+        var offline = Run("wait\npointer-click OuvrirWeb\nvideo VideoPlayer\n", ["--offline"], ("OuvrirWeb", files + "clip.mp4"));
+        Assert.True(offline.Code == 0, offline.Errors);
+        Assert.Equal(VideoPlayback.NoAnswer, offline.Lines[0]);
+        Assert.Equal(asked, clipRequests);
     }
 
     [WindowFact]

@@ -98,6 +98,22 @@ public class HttpWebClientTests : IAsyncLifetime
         Assert.True((await download).Succeeded);
     }
 
+    /// <summary>Told to be offline beside a server that answers: each kind of request fails as a refused connection does.</summary>
+    [Fact]
+    public void Offline_every_request_fails_without_reaching_the_server()
+    {
+        using var t = new TestStage(new Dictionary<string, string?> { ["Network:Offline"] = "true", ["Network:Reachable"] = "true" });
+        var target = Path.Combine(t.Folder, "data", "doc.pdf");
+        Assert.False(t.Stage.Network.IsReachable);
+        Assert.Equal(new WebText(false, 0, ""), OnStage(t, w => w.GetText(server.Address + "/text")));
+        Assert.False(OnStage(t, w => w.GetOutcome(server.Address + "/text", probe: true)));
+        Assert.Null(OnStage(t, w => w.GetBytes(server.Address + "/file")));
+        Assert.Equal(0, OnStage(t, w => w.PostForm(server.Address + "/form", [new("user", "7")])));
+        Assert.Null(server.LastForm);
+        Assert.True(OnStage(t, w => w.Download(server.Address + "/file", target)) is { Succeeded: false, Unreachable: true });
+        Assert.False(File.Exists(target));
+    }
+
     [Fact]
     public void A_request_past_its_time_out_fails_instead_of_hanging()
     {
