@@ -13,10 +13,11 @@ namespace Vitrine;
 /// </remarks>
 internal static class ReservedNames
 {
-    /// <summary>The documents, the signed-in user, the favourites, and the record of a complete synchronisation.</summary>
+    /// <summary>The documents, the signed-in user, the favourites, the record of a complete synchronisation and the file walk's own.</summary>
     private static readonly string[] Documents =
     [
         "ver.xml", "data.xml", "dataACC.xml", "dataUSR.xml", "dataUserSet.xml", "DATAPerso.xml", "fav.xml", "syncState.xml",
+        "syncFiles.json",
     ];
 
     /// <summary>What the name of each request waiting in the program's outbox begins with.</summary>

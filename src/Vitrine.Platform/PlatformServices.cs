@@ -19,6 +19,7 @@ public sealed class PlatformServices : IDisposable
         var http = new HttpWebClient(Tasks, settings, Network.Offline);
         Web = http;
         disposeWeb = http;
+        Hashes = new FileHashes(Tasks);
     }
 
     private readonly IDisposable disposeWeb;
@@ -29,6 +30,7 @@ public sealed class PlatformServices : IDisposable
     public TaskLoop Tasks { get; }
     public IWebClient Web { get; }
     public NetworkStatus Network { get; }
+    public FileHashes Hashes { get; }
 
     public void Dispose()
     {

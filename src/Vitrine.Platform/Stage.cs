@@ -45,6 +45,7 @@ public sealed class Stage
     public AppSettings Settings => Services.Settings;
     public DebugLog Log => Services.Log;
     public NetworkStatus Network => Services.Network;
+    public FileHashes Hashes => Services.Hashes;
 
     /// <summary>Seconds since the first frame, and the length of the last frame.</summary>
     public double Time { get; private set; }

@@ -1,18 +1,20 @@
 using System.Net.Http;
+using System.Security.Cryptography;
 using Vitrine.Platform.Storage;
 
 namespace Vitrine.Platform.Web;
 
 /// <summary>
 /// A download into a temporary file beside the target, moved over the target only when the whole body
-/// arrived with a success status. A failed, cut, stalled or overdue transfer leaves the target as it was.
+/// arrived with a success status (and, when a hash is expected, with that hash). A failed, cut, stalled or
+/// overdue transfer, or other bytes than expected, leave the target as it was.
 /// </summary>
 internal static class FileDownload
 {
     private const int BufferSize = 1 << 18;
 
     public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, DownloadLimits limits, long? listedBytes,
-        DownloadProgress? progress)
+        DownloadProgress? progress, string? sha256 = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(targetPath))!;
         var temp = TempNames.NewIn(folder, "part");
@@ -29,7 +31,10 @@ internal static class FileDownload
             progress?.Announce(announced);
             if (listedBytes is null) deadline.CancelAfter(limits.DeadlineFor(null, announced));
             long reserve = DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
-            long bytes = await CopyToFile(response, temp, reserve, cts, limits.Stall, progress).ConfigureAwait(false);
+            using var hash = sha256 is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            long bytes = await CopyToFile(response, temp, reserve, cts, limits.Stall, progress, hash).ConfigureAwait(false);
+            if (hash is not null && Convert.ToHexStringLower(hash.GetHashAndReset()) != sha256)
+                return new DownloadResult(false, status, bytes, "contenu différent de l'empreinte annoncée");
             File.Move(temp, targetPath, overwrite: true);
             return new DownloadResult(true, status, bytes, null);
         }
@@ -51,7 +56,7 @@ internal static class FileDownload
     }
 
     private static async Task<long> CopyToFile(HttpResponseMessage response, string temp, long reserve, CancellationTokenSource cts, TimeSpan stall,
-        DownloadProgress? progress)
+        DownloadProgress? progress, IncrementalHash? hash)
     {
         await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
         await using var file = new FileStream(temp, new FileStreamOptions
@@ -70,6 +75,7 @@ internal static class FileDownload
             {
                 cts.CancelAfter(stall);
                 file.Write(buffer, 0, read); // already off the UI thread; synchronous writes are faster here
+                hash?.AppendData(buffer, 0, read);
                 total += read;
                 progress?.Add(read);
             }

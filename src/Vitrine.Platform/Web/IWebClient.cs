@@ -30,8 +30,10 @@ public interface IWebClient
     /// Background download into <paramref name="targetPath"/>: written to a temporary file, moved into place
     /// on success only. <paramref name="listedBytes"/>, the size the file list gives, bounds the time the
     /// download may take and the disk it may reserve. <paramref name="progress"/>, when given, counts the bytes as they arrive.
+    /// <paramref name="sha256"/>, when given, is the hash the bytes must have (lower-case hex): other bytes are not kept.
     /// </summary>
-    Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null, DownloadProgress? progress = null);
+    Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null, DownloadProgress? progress = null,
+        string? sha256 = null);
 }
 
 public sealed record WebText(bool Connected, int Status, string Body)

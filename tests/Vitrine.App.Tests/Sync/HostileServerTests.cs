@@ -55,7 +55,7 @@ public class HostileServerTests
 
         Assert.Equal(["a.pdf", "b.pdf", "c.pdf"], files.FileRequests);
         Assert.Equal(600f, FillWidth(run), 3);
-        Assert.Equal("5 fichiers n'ont pas pu être téléchargés : vérifiez la connexion, puis touchez « Réessayer ».",
+        Assert.Equal("5 fichiers n'ont pas pu être téléchargés (a.pdf, b.pdf, c.pdf et 2 autres) : vérifiez la connexion, puis touchez « Réessayer ».",
             run.Run("expect-hidden SyncScreen\nexpect-shown Chaudières\nexpect-shown MissingFiles\ntext MissingFilesText").TrimEnd('\n'));
 
         foreach (var name in new[] { "a.pdf", "b.pdf", "c.pdf" }) files.Release(name);
@@ -78,7 +78,7 @@ public class HostileServerTests
         run.Settle();
 
         Assert.Equal(["x.pdf", "y.pdf", "z.pdf", "ok.pdf"], files.FileRequests);
-        Assert.Equal("3 fichiers n'ont pas pu être téléchargés : vérifiez la connexion, puis touchez « Réessayer ».",
+        Assert.Equal("3 fichiers n'ont pas pu être téléchargés (x.pdf, y.pdf, z.pdf) : vérifiez la connexion, puis touchez « Réessayer ».",
             run.Run("text MissingFilesText").TrimEnd('\n'));
     }
 

@@ -10,8 +10,10 @@ namespace Vitrine.App;
 
 /// <summary>
 /// Brings the catalogue's files into the data directory: asks the server for its file list, walks it
-/// entry by entry, downloads each missing or resized file (one at a time, a frame after deciding to),
+/// entry by entry, downloads each missing or changed file (one at a time, a frame after deciding to),
 /// moves the progress bar, then hands over to the user check: the sign-in panel, or the three builders.
+/// An entry that lists a hash is current when the stored file has it (the hash recorded for the file is
+/// used while the file is unchanged, else it is hashed off the UI thread); without one, by its size.
 /// </summary>
 /// <remarks>
 /// One chain at a time: a start while a run waits for its list or a download, and a retry while one of
@@ -66,7 +68,14 @@ public sealed class DowloadTester : NodeScript
     private bool userCheckHeld, userCheckDue;
     private bool userCheckAtEnd = true, connectionLost;
     private int missing, unansweredInARow, updated;
-    private bool resyncing, documentsUpdated, endedOffline;
+    private bool resyncing, documentsUpdated, endedOffline, networkFailed;
+    /// <summary>Each entry as judged when the list arrived, used once by the walk; a retry judges it again.</summary>
+    private SyncEntry?[] judged = [];
+    private SyncEntry fetching;
+    private readonly List<string> failedNames = new();
+    private DownloadEstimate? estimate;
+
+    private SyncState State => SyncState.Of(Stage.Data);
 
     private enum SyncPhase { Idle, Listing, Downloading, Finished }
 
@@ -94,7 +103,8 @@ public sealed class DowloadTester : NodeScript
         if (phase is SyncPhase.Listing or SyncPhase.Downloading) return;
         if (userCheckAtEnd) MissingNotice?.Hide();
         (this.userCheckAtEnd, missing, unansweredInARow, connectionLost) = (userCheckAtEnd, 0, 0, false);
-        (updated, endedOffline) = (0, false);
+        (updated, endedOffline, networkFailed, estimate) = (0, false, false, null);
+        failedNames.Clear();
         Current_NumberFile = 1;
         EmptyBar();
         GetList();
@@ -118,12 +128,35 @@ public sealed class DowloadTester : NodeScript
             RetryControl?.Show();
             return;
         }
-        SetState(SyncTexts.Walking);
         FichierListe = list;
         entries = list.SelectAll("/xml/data/fichier");
         FichierCounts = entries.Count;
+        JudgeEntries();
+        SetState(estimate?.Text() ?? SyncTexts.Walking);
         CheckExit();
     }, nameof(GetList));
+
+    /// <summary>
+    /// Judges every entry once, as the walk will: the bytes still to fetch are known before the first, and a
+    /// large total is shown with the time left as it comes.
+    /// </summary>
+    private void JudgeEntries()
+    {
+        judged = new SyncEntry?[entries.Count];
+        long toFetch = 0;
+        for (int i = 0; i < judged.Length; i++)
+        {
+            var entry = SyncEntry.Of(entries[i], Stage.Data, State);
+            judged[i] = entry;
+            if (entry is { Refusal: null, IsCurrent: false, NeedsHash: false }) toFetch += entry.ListedBytes ?? 0;
+        }
+        estimate = DownloadEstimate.For(toFetch, Stage.Time);
+    }
+
+    protected override void OnFrame()
+    {
+        if (phase == SyncPhase.Downloading && estimate?.TextNow(Stage.Time) is { } text) SetState(text);
+    }
 
     /// <summary>
     /// Examines the current entry and walks on. The retry button calls it: before any list has arrived it
@@ -146,31 +179,57 @@ public sealed class DowloadTester : NodeScript
         }
         do
         {
-            var entry = SyncEntry.Of(entries[Current_NumberFile - 1], Stage.Data);
+            int index = Current_NumberFile - 1;
+            var entry = judged[index] ?? SyncEntry.Of(entries[index], Stage.Data, State);
+            judged[index] = null;
             if (entry.Refusal is { } refusal)
             {
                 DebugLog($"Fichier refusé ({refusal}) : « {entry.Name} »");
                 noNotif = false;
             }
-            else if (!entry.IsCurrent)
+            else if (entry.NeedsHash)
             {
-                noNotif = false;
-                if (!connectionLost)
-                {
-                    downDataEI(entry.Path!, entry.Name, entry.ListedBytes);
-                    return;
-                }
-                missing++; // counts as a failed download, without asking
+                HashThenWalk(entry);
+                return;
             }
+            else if (!entry.IsCurrent && Fetch(entry)) return;
         } while (indicatorChange());
     }
+
+    /// <summary>Starts the entry's download; false when the connection counts as lost and it is skipped.</summary>
+    private bool Fetch(SyncEntry entry)
+    {
+        noNotif = false;
+        if (connectionLost)
+        {
+            Failed(entry.Name); // counts as a failed download, without asking
+            return false;
+        }
+        fetching = entry;
+        downDataEI(entry.Path!, entry.Name, entry.ListedBytes);
+        return true;
+    }
+
+    /// <summary>A present file the walk cannot judge from its record: hashed off the UI thread, then judged.</summary>
+    private ResumableTask HashThenWalk(SyncEntry entry) => StartTask(async () =>
+    {
+        phase = SyncPhase.Downloading;
+        var sha256 = await Stage.Hashes.Sha256(entry.Path!);
+        phase = SyncPhase.Idle;
+        if (sha256 is not null) State.Hashed(entry.Name, new FileInfo(entry.Path!), sha256);
+        if (sha256 == entry.Sha256 || !Fetch(entry with { IsCurrent = false, NeedsHash = false }))
+            if (indicatorChange()) Walk();
+    }, nameof(HashThenWalk));
 
     public ResumableTask downDataEI(string paths, string nameDATA, long? listedBytes = null) => StartTask(async () =>
     {
         phase = SyncPhase.Downloading;
         await NextFrame();
-        var outcome = await Stage.Web.Download(FilesBase() + nameDATA, paths, listedBytes);
+        var sha256 = fetching.Name == nameDATA ? fetching.Sha256 : null;
+        var outcome = await Stage.Web.Download(FilesBase() + nameDATA, paths, listedBytes, estimate?.Current(), sha256);
         phase = SyncPhase.Idle;
+        if (outcome.Succeeded) State.Downloaded(nameDATA, new FileInfo(paths), sha256, replacedOne: fetching.Present);
+        estimate?.Done(outcome.Bytes);
         downDone(nameDATA, outcome);
     }, nameof(downDataEI));
 
@@ -178,7 +237,7 @@ public sealed class DowloadTester : NodeScript
     private void EndOffline()
     {
         endedOffline = true;
-        Connection?.Say(StartTexts.Offline);
+        Connection?.SayOffline();
         Finish();
     }
 
@@ -189,12 +248,13 @@ public sealed class DowloadTester : NodeScript
     {
         if (!outcome.Succeeded)
         {
-            missing++;
+            Failed(nameDATA);
             RetryControl?.Show();
             DebugLog($"Téléchargement en échec : « {nameDATA} » ({outcome.Error})");
         }
         else updated++;
         unansweredInARow = outcome.Unreachable ? unansweredInARow + 1 : 0;
+        networkFailed |= outcome.Unreachable;
         if (unansweredInARow == UnansweredLimit)
         {
             connectionLost = true;
@@ -229,14 +289,29 @@ public sealed class DowloadTester : NodeScript
         SetLabel(Txtindicator, CounterText + Current_NumberFile + " / " + ((long)FichierCounts).ToString(CultureInfo.InvariantCulture));
     }
 
+    private void Failed(string name)
+    {
+        missing++;
+        failedNames.Add(name);
+    }
+
     private void Finish()
     {
         phase = SyncPhase.Finished;
+        if (FichierListe is not null) RecordWalk();
         foreach (var node in HideAtEnd) node.Hide();
         ShowMissing();
         if (userCheckHeld) userCheckDue = true;
         else if (!userCheckAtEnd) return;
         else UserCheckAfterWalk();
+    }
+
+    /// <summary>The walk read its list whole: withdrawn files go, and a walk with nothing missing is the last complete one.</summary>
+    private void RecordWalk()
+    {
+        var listed = entries.Select(entry => entry.InnerText).ToHashSet(StringComparer.Ordinal);
+        bool lost = networkFailed || connectionLost;
+        State.WalkEnded(listed, lost, complete: !lost && missing == 0, DebugLog);
     }
 
     /// <summary>
@@ -302,7 +377,7 @@ public sealed class DowloadTester : NodeScript
             MissingNotice?.Hide();
             return;
         }
-        SetLabel(MissingText, SyncTexts.Missing(missing));
+        SetLabel(MissingText, SyncTexts.Missing(missing, failedNames));
         MissingNotice?.Show();
     }
 

@@ -7,11 +7,14 @@ namespace Vitrine.App;
 
 /// <summary>
 /// One entry of the file list as the walk sees it: its name, where it goes, whether it is current, its
-/// listed size in bytes (null when the list gives no whole size), and why it is refused, if it is.
+/// listed size in bytes (null when the list gives no whole size) and hash (null when it gives none),
+/// whether a file is already there, whether that file must be hashed before it can be judged, and why the
+/// entry is refused, if it is.
 /// </summary>
-internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurrent, long? ListedBytes, string? Refusal)
+internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurrent, long? ListedBytes, string? Refusal,
+    string? Sha256 = null, bool Present = false, bool NeedsHash = false)
 {
-    public static SyncEntry Of(XmlNode entry, DataDir data)
+    public static SyncEntry Of(XmlNode entry, DataDir data, SyncState state)
     {
         var name = entry.InnerText;
         var path = PathOrNull(data, name);
@@ -20,7 +23,13 @@ internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurr
         if (ReservedNames.IsReserved(name)) return Refused(name, "nom réservé au programme");
         var listedKib = ListedKib(entry.Attr("size"));
         long? listedBytes = listedKib is >= 0 and <= long.MaxValue / 1024 ? listedKib * 1024 : null;
-        return new SyncEntry(name, path, Matches(new FileInfo(path), listedKib), listedBytes, null);
+        var file = new FileInfo(path);
+        var sha256 = ListedHash(entry.Attr("sha256"));
+        if (sha256 is null || !file.Exists)
+            return new SyncEntry(name, path, Matches(file, listedKib), listedBytes, null, sha256, file.Exists);
+        // With a listed hash, the size says nothing: the stored file must have that hash.
+        var known = state.KnownHash(name, file);
+        return new SyncEntry(name, path, known == sha256, listedBytes, null, sha256, Present: true, NeedsHash: known is null);
     }
 
     private static SyncEntry Refused(string name, string why) => new(name, null, false, null, why);
@@ -41,6 +50,10 @@ internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurr
 
     private static long? ListedKib(string size) =>
         long.TryParse(size, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var kib) ? kib : null;
+
+    /// <summary>64 hexadecimal digits, compared in lower case; anything else is no hash, and the size rule holds.</summary>
+    private static string? ListedHash(string sha256) =>
+        sha256.Length == 64 && sha256.All(char.IsAsciiHexDigit) ? sha256.ToLowerInvariant() : null;
 
     public static long KibOf(long bytes) => (long)Math.Round(bytes / 1024.0, MidpointRounding.ToEven);
 }

@@ -21,7 +21,25 @@ internal static class SyncTexts
         _ => documents ? "Catalogue mis à jour" : "Catalogue à jour",
     };
 
-    public static string Missing(int count) => count == 1
-        ? "1 fichier n'a pas pu être téléchargé : vérifiez la connexion, puis touchez « Réessayer »."
-        : $"{count} fichiers n'ont pas pu être téléchargés : vérifiez la connexion, puis touchez « Réessayer ».";
+    /// <summary>The count and the first names, so that the rep knows which documents wait.</summary>
+    public static string Missing(int count, IReadOnlyList<string> names) => (count == 1
+        ? "1 fichier n'a pas pu être téléchargé"
+        : $"{count} fichiers n'ont pas pu être téléchargés")
+        + $" ({FirstNames(names)}) : vérifiez la connexion, puis touchez « Réessayer ».";
+
+    private static string FirstNames(IReadOnlyList<string> names, int shown = 3) =>
+        string.Join(", ", names.Take(shown)) + (names.Count > shown ? $" et {names.Count - shown} autres" : "");
+
+    /// <summary>When the last complete synchronisation ended, in the words of a conversation.</summary>
+    public static string When(DateTimeOffset ended, DateTimeOffset now)
+    {
+        var local = ended.ToLocalTime();
+        int days = (now.ToLocalTime().Date - local.Date).Days;
+        return days switch
+        {
+            <= 0 => $"aujourd'hui à {local:HH:mm}",
+            1 => $"hier à {local:HH:mm}",
+            _ => $"il y a {days} jours",
+        };
+    }
 }

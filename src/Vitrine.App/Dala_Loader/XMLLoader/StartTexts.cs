@@ -4,6 +4,8 @@ namespace Vitrine.App;
 internal static class StartTexts
 {
     public const string Offline = "Hors ligne : Vitrine affiche les données de la dernière synchronisation.";
+
+    public static string OfflineSince(string when) => $"Hors ligne : Vitrine affiche les données de la dernière synchronisation ({when}).";
     public const string NoDataYet = "Première synchronisation impossible : vérifiez la connexion, puis touchez « Réessayer ».";
     public const string StillOffline = "Toujours hors ligne : vérifiez la connexion, puis touchez « Réessayer ».";
     public const string Retrying = "Nouvelle tentative de connexion…";

@@ -35,7 +35,7 @@ public sealed partial class XmlDataLoader_VER
         Append(Separator);
         ShowLocalVersion();
         lunchFileTester.simpleHide();
-        Connection.Say(StartTexts.Offline);
+        Connection.SayOffline();
         lunchFileTester.SayResync(SyncTexts.ResyncOffline, NoticeTone.Failure);
     }
 }

@@ -113,7 +113,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         {
             HandOver();
             lunchFileTester.simpleHide();
-            Connection.Say(StartTexts.Offline);
+            Connection.SayOffline();
         }
     }
 
@@ -226,7 +226,8 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     {
         Append("\nVersion en ligne illisible : poursuite avec les données locales");
         Append(Separator);
-        Connection.Say(answered ? StartTexts.UnreadableLocal : StartTexts.Offline);
+        if (answered) Connection.Say(StartTexts.UnreadableLocal);
+        else Connection.SayOffline();
         ContinueWithLocalVersion();
     }
 

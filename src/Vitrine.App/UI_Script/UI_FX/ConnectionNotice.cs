@@ -16,4 +16,9 @@ public sealed class ConnectionNotice : NodeScript
         Text.Text = message;
         Node.Show();
     }
+
+    /// <summary>Offline: the stored catalogue is shown, and the notice says how fresh it is.</summary>
+    public void SayOffline() => Say(SyncState.Of(Stage.Data).LastComplete is { } ended
+        ? StartTexts.OfflineSince(SyncTexts.When(ended, DateTimeOffset.Now))
+        : StartTexts.Offline);
 }

@@ -14,6 +14,8 @@ public sealed class ConfigData : NodeScript
     public string id = "";
     /// <summary>[0] add to favourites, [1] is a favourite, [2] add to basket, [3] is in the basket.</summary>
     public UiNode[] likeBT = [];
+    /// <summary>The mark of a file new or changed since it was last opened.</summary>
+    public UiNode? Nouveau;
 
     protected override void OnStart() => MainUI = FindWithTag(Tags.MainUI);
 }

@@ -43,7 +43,16 @@ public static class ItemTiles
         opening.Url = item.Attr("url");
         opening.TypeData = item.Attr("type");
         data.id = item.OuterMarkup;
+        if (tile.Stage is { } stage) ShowMark(data, SyncState.Of(stage.Data).MarkOf(opening.Url));
         return data;
+    }
+
+    /// <summary>« Nouveau » or « Mis à jour » on the tile, or nothing.</summary>
+    public static void ShowMark(ConfigData tile, string? mark)
+    {
+        if (tile.Nouveau is not { } node) return;
+        node.SetActive(mark is not null);
+        if (mark is not null) node.SetText(mark);
     }
 
     /// <summary>Shows the tile's <c>likeBT</c> control at <paramref name="control"/> when its key is one of <paramref name="keys"/>.</summary>

@@ -30,6 +30,7 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         var main = Node.Get<ConfigData>()?.MainUI ?? FindWithTag(Tags.MainUI)!;
         var catalogue = main.Get<XmlDataConstructMono>()!;
         main.Get<Stat>()!.statSend(catalogue.userMail, Node.Name);
+        ClearMark();
         switch (TypeData)
         {
             case "pdf": OpenPdf(catalogue.Container); break;
@@ -94,6 +95,14 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         foreach (var i in (int[])[0, 1, 3, 4, 5]) panels[i].Hide();
         panels[2].Show();
         category.Get<ConfigCat>()!.readDATA();
+    }
+
+    /// <summary>An opened item is no longer new: its mark goes from the tile and from the record.</summary>
+    private void ClearMark()
+    {
+        if (Url.Length == 0) return;
+        SyncState.Of(Stage.Data).Opened(Url);
+        if (Node.Get<ConfigData>() is { } tile) ItemTiles.ShowMark(tile, null);
     }
 
     /// <summary>What the viewer's band names: the tile's title as it shows it, else the tile's name.</summary>
