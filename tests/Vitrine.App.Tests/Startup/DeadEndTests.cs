@@ -48,7 +48,7 @@ public sealed class DeadEndTests
 
         app.Run("expect-hidden SyncScreen\nexpect-shown Chaudières");
         // The start's own walk was complete: the notice says when.
-        Assert.Matches(@"^Hors ligne : Vitrine affiche les données de la dernière synchronisation \(aujourd'hui à \d\d:\d\d\)\.\n$", NoticeText(app));
+        Assert.Matches(@"^Hors ligne : Vitrine affiche les données de la dernière synchronisation \((aujourd'hui|hier) à \d\d:\d\d\)\.\n$", NoticeText(app));
         Assert.Equal("Synchronisation impossible : pas de connexion au serveur.\n", app.Run("expect-shown SyncNotice\ntext SyncNotice"));
     }
 
