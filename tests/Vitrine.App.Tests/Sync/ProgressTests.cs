@@ -141,4 +141,22 @@ public class ProgressTests
 
         Assert.Equal(Bytes(10), run.StoredBytes("/f.bin"));
     }
+
+    [Fact]
+    public void A_walk_of_more_than_50_MB_says_what_it_has_to_fetch()
+    {
+        using var content = SignedInContent();
+        // Listed at 60,000 KiB and 40 KiB: 61.5 MB to fetch, though the file held sends far less.
+        using var files = new FileServer { List = FileServer.ListOf(("film.mp4", "60000"), ("b.pdf", "40")) };
+        files.File("film.mp4", Bytes(1024)).Hold("film.mp4");
+        using var run = Launch(content, files, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) });
+        for (var end = DateTime.UtcNow.AddSeconds(15); !files.HasAsked("film.mp4") && DateTime.UtcNow < end;)
+        {
+            run.Frame();
+            run.Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
+        }
+
+        Assert.Equal("62 Mo à télécharger\n", run.Run("text SyncState"));
+        files.Release("film.mp4");
+    }
 }

@@ -74,10 +74,14 @@ internal sealed class SyncState
         stored.Walks++;
         if (!networkFailed)
         {
+            // The count of the last list that was trusted: a run of empty lists keeps the guard up.
             if (listed.Count == 0 && stored.ListedCount > 0)
                 log($"Liste des fichiers vide alors que la précédente en comptait {stored.ListedCount} : aucun fichier retiré");
-            else RemoveWithdrawn(listed as ISet<string> ?? listed.ToHashSet(StringComparer.Ordinal), log);
-            stored.ListedCount = listed.Count;
+            else
+            {
+                RemoveWithdrawn(listed as ISet<string> ?? listed.ToHashSet(StringComparer.Ordinal), log);
+                stored.ListedCount = listed.Count;
+            }
         }
         if (complete) stored.LastComplete = DateTimeOffset.UtcNow;
         dirty = true;
