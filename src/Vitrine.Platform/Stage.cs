@@ -12,11 +12,21 @@ namespace Vitrine.Platform;
 /// <summary>
 /// The frame loop: owns the tree, the clock, the task queue, click delivery and the work in flight.
 /// Windowed, the program drives it once per drawn frame; headless, tests and the scenario runner do.
+/// <list type="bullet">
+/// <item>a script's start hook runs once, at the first start pass after its node is shown in the tree, never
+///   inside the hook or step that cloned or showed it;</item>
+/// <item>no other hook comes before it: a frame begins with a start pass, and so does the delivery of a
+///   click, an end of edit, a submit or a slider move, so that a tile built by one click and clicked by the
+///   next (in the same frame, by the window or the scenario runner) meets its scripts started;</item>
+/// <item>a failing hook is written to the debug log and ends that hook only.</item>
+/// </list>
 /// </summary>
 public sealed class Stage
 {
     private readonly List<NodeScript> pendingStarts = new();
     private readonly List<UiNode> laterLists = new();
+    /// <summary>How many hooks are running (a hook may deliver a click of its own).</summary>
+    private int hooksRunning;
 
     public Stage(PlatformServices services)
     {
@@ -100,11 +110,13 @@ public sealed class Stage
 
     /// <summary>
     /// Delivers a click whose hit node is <paramref name="hit"/>: to every handler of the nearest node upwards
-    /// that has any, in the order they are attached (the scene's order), until one of them destroys that node.
+    /// that has any, in the order they are attached (the scene's order), until one of them destroys that node;
+    /// the start hooks still waiting run first.
     /// </summary>
     public void Click(UiNode hit)
     {
         using var _ = Tasks.Enter();
+        StartWaiting();
         for (var node = hit; node is not null; node = node.Parent)
         {
             var handlers = node.Components.OfType<IClickHandler>().ToList();
@@ -205,6 +217,17 @@ public sealed class Stage
         foreach (var child in node.BuiltChildren) StartNow(child);
     }
 
+    /// <summary>
+    /// The start pass that comes before the delivery of an input event. Inside a hook it does nothing: the
+    /// nodes that hook cloned or showed start at the next pass, not inside the call that made them.
+    /// </summary>
+    internal void StartWaiting()
+    {
+        if (hooksRunning > 0 || pendingStarts.Count == 0) return;
+        using var _ = Tasks.Enter();
+        RunPendingStarts();
+    }
+
     private void RunPendingStarts()
     {
         StartPasses++;
@@ -225,10 +248,12 @@ public sealed class Stage
 
     private void RunHook(NodeComponent owner, string hook, Action action)
     {
+        hooksRunning++;
         try { action(); }
         catch (Exception e)
         {
             Log.Write($"{owner.GetType().Name} ({owner.Node?.Name}) : échec du crochet {hook} : {e.GetType().Name}: {e.Message}");
         }
+        finally { hooksRunning--; }
     }
 }

@@ -5,8 +5,8 @@ namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Base of every application script. Public fields are its configuration, set by the scene.
-/// Start runs once, before the first frame hook after the node is first shown in the tree,
-/// never inside the call that cloned or showed it.
+/// Start runs once, before the first frame hook after the node is first shown in the tree and before any
+/// click, end of edit or submit reaches it, never inside the call that cloned or showed it.
 /// </summary>
 public abstract class NodeScript : NodeComponent
 {

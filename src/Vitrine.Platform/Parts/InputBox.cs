@@ -35,8 +35,10 @@ public sealed class InputBox : NodeComponent, IClickHandler
         Changed?.Invoke(text);
     }
 
+    /// <summary>Ends the edit; the start hooks still waiting run first (see <see cref="Stage"/>).</summary>
     public void EndEdit()
     {
+        Node.Stage?.StartWaiting();
         Focused = false;
         EndEdited?.Invoke(text);
         foreach (var binding in OnEndEdit) binding.Invoke(text);

@@ -46,6 +46,7 @@ public sealed class Slider : NodeComponent
 
     public void SetByUser(float value)
     {
+        Node.Stage?.StartWaiting();
         Value = Math.Clamp(value, 0, 1);
         foreach (var binding in OnChanged) binding.Invoke(Value);
     }

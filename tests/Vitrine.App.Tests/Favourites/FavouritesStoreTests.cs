@@ -1,4 +1,5 @@
 using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Layout;
 using static Vitrine.App.Tests.Favourites.FavouritesFixture;
 
 namespace Vitrine.App.Tests.Favourites;
@@ -23,6 +24,25 @@ public sealed class FavouritesStoreTests
         Assert.Equal("<xml></xml>\n", run.StoredText("/fav.xml"));
         Assert.Equal("0", Count(run));
         Assert.Equal(Plain, States(run.Node("Alpha & co")));
+    }
+
+    /// <summary>The toggles of tiles built by the click just before, no frame between: laid out, the tiles wait unbuilt until the runner reads the tree.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Toggles_clicked_in_the_frame_that_built_their_tile_find_it_started(bool laidOut)
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        if (laidOut) LayoutPass.Run(run.Stage);
+
+        run.Run("click Chaudières\nclick \"Alpha & co/FavToggle/1\"\nclick \"Alpha & co/PanierToggle/1\"");
+
+        Assert.Equal("<xml>" + AlphaKey + "</xml>\n", run.StoredText("/fav.xml"));
+        Assert.Equal("1", Count(run));
+        Assert.Equal("1", run.Run("text PanierCount").TrimEnd());
+        Assert.Equal([false, true, false, true], States(run.Node("Alpha & co")));
+        Assert.DoesNotContain(run.Stage.Log.Lines, line => line.Contains("échec"));
     }
 
     [Fact]

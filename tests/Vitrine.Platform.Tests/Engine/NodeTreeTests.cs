@@ -1,4 +1,5 @@
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
 
 namespace Vitrine.Platform.Tests.Engine;
 
@@ -149,7 +150,8 @@ public class NodeTreeTests
 
         t.Stage.Click(leaf);
 
-        Assert.Equal(new[] { "click m1 hit=Leaf", "click m2 hit=Leaf" }, journal.Lines);
+        // Shown since the last frame: their start hooks run first.
+        Assert.Equal(new[] { "start top", "start m1", "start m2", "click m1 hit=Leaf", "click m2 hit=Leaf" }, journal.Lines);
     }
 
     [Fact]
@@ -164,7 +166,33 @@ public class NodeTreeTests
 
         t.Stage.Click(node);
 
-        Assert.Equal(new[] { "click first hit=Tile" }, journal.Lines);
+        Assert.Equal(new[] { "start first", "start after", "click first hit=Tile" }, journal.Lines);
+    }
+
+    [Theory]
+    [InlineData("click", new[] { "start", "click" })]
+    [InlineData("end of edit", new[] { "start", "end x" })]
+    [InlineData("submit", new[] { "start", "end x", "submit x" })]
+    public void A_clone_reached_before_any_frame_ran_starts_before_the_event_comes(string how, string[] expected)
+    {
+        using var t = new TestStage();
+        var journal = new Journal();
+        var field = new UiNode("Field");
+        field.Add(new InputBox());
+        field.Add(new EditWatcher());
+        var clone = t.Add("List").Clone(new UiTemplate("field", field));
+        clone.Get<EditWatcher>()!.Journal = journal;
+        var box = clone.Get<InputBox>()!;
+        box.SetText("x");
+
+        switch (how)
+        {
+            case "click": t.Stage.Click(clone); break;
+            case "end of edit": box.EndEdit(); break;
+            case "submit": box.Submit(); break;
+        }
+
+        Assert.Equal(expected, journal.Lines);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
 
 namespace Vitrine.Platform.Tests.Engine;
 
@@ -21,6 +22,22 @@ public sealed class RecordingScript : NodeScript, IClickHandler
     protected override void OnFrame() => Journal?.Add($"frame {Label}");
     public void OnClick(UiNode hit) => Journal?.Add($"click {Label} hit={hit.Name}");
     public void Poke() => Journal?.Add($"poke {Label}");
+}
+
+/// <summary>Listens to its node's input box from its start hook on, as the search field's script does.</summary>
+public sealed class EditWatcher : NodeScript, IClickHandler
+{
+    public Journal? Journal;
+
+    protected override void OnStart()
+    {
+        Journal?.Add("start");
+        var box = Node.Get<InputBox>()!;
+        box.EndEdited += text => Journal?.Add($"end {text}");
+        box.Submitted += text => Journal?.Add($"submit {text}");
+    }
+
+    public void OnClick(UiNode hit) => Journal?.Add("click");
 }
 
 public sealed class PlainScript : NodeScript

@@ -82,6 +82,6 @@ public class SceneLoaderTests
         var node = t.Stage.Find("B")!;
         node.Get<RecordingScript>()!.Journal = journal;
         t.Stage.Click(node);
-        Assert.Equal(new[] { "click b hit=B", "poke b" }, journal.Lines);
+        Assert.Equal(new[] { "start b", "click b hit=B", "poke b" }, journal.Lines);
     }
 }
