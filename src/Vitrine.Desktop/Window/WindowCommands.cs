@@ -109,7 +109,7 @@ public sealed class WindowCommands(DesktopWindow window)
     {
         var clock = Stopwatch.StartNew();
         string? shown;
-        while ((shown = NodePath.FirstShown(window.Stage, name)?.Get<TextLabel>()?.Text) != expected)
+        while ((shown = NodePath.FirstShown(window.Stage, name) is { } node ? TextLabel.Of(node)?.Text : null) != expected)
         {
             if (clock.Elapsed.TotalSeconds > seconds)
                 throw new InvalidOperationException($"« {name} » affiche « {shown} » et non « {expected} » après {seconds} s");

@@ -32,4 +32,16 @@ public sealed class TextLabel : NodeComponent
 
     /// <summary>Grows on every change of the text, so renderers can cache wrapped lines.</summary>
     public int Revision { get; private set; }
+
+    /// <summary>
+    /// The label that shows a node's text, for whoever reads the screen: the node's own, else the first in its
+    /// subtree, depth first (an input box, or a result box, holds its label in a child).
+    /// </summary>
+    public static TextLabel? Of(UiNode node)
+    {
+        if (node.Get<TextLabel>() is { } own) return own;
+        foreach (var child in node.Children)
+            if (Of(child) is { } found) return found;
+        return null;
+    }
 }

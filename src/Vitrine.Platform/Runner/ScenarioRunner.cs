@@ -167,7 +167,7 @@ public sealed class ScenarioRunner
         NodePath.FirstShown(Stage, name) ?? NodePath.All(Stage, name).FirstOrDefault() ?? throw new ScenarioFailure($"aucun nœud « {name} »");
 
     private static string LabelOf(UiNode? node, string name) =>
-        node?.Get<TextLabel>()?.Text ?? throw new ScenarioFailure($"« {name} » n'a pas d'étiquette");
+        (node is null ? null : TextLabel.Of(node))?.Text ?? throw new ScenarioFailure($"« {name} » n'a pas d'étiquette");
 
     private static string Arg(List<string> args, int index) =>
         index < args.Count ? args[index] : throw new ScenarioFailure($"argument {index + 1} manquant");

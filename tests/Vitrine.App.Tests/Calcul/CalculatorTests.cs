@@ -78,6 +78,11 @@ public sealed class CalculatorTests
         run.Run("frames 2");
     }
 
-    private static (string, string) Outputs(Harness.AppRun run) =>
-        (run.Node("Resultat").Get<InputBox>()!.Text, run.Node("Classe").Get<InputBox>()!.Text);
+    /// <summary>The figure and the grade as a scenario reads them: the boxes hold their labels in a child.</summary>
+    private static (string, string) Outputs(Harness.AppRun run)
+    {
+        var lines = run.Run("text Resultat\ntext Classe").Split('\n');
+        Assert.Equal((run.Node("Resultat").Get<InputBox>()!.Text, run.Node("Classe").Get<InputBox>()!.Text), (lines[0], lines[1]));
+        return (lines[0], lines[1]);
+    }
 }

@@ -74,6 +74,7 @@ public class ScenarioRunnerTests
     [InlineData("\n\nexpect-hidden Title", 3, "« Title » est affiché")]
     [InlineData("expect-text Secret caché", 1, "aucun nœud affiché « Secret »")]
     [InlineData("text Absent", 1, "aucun nœud « Absent »")]
+    [InlineData("text Pdf", 1, "« Pdf » n'a pas d'étiquette")]
     [InlineData("file absent.txt", 1, "fichier absent")]
     [InlineData("screenshot a.png", 1, "fenêtre")]
     [InlineData("dance", 1, "commande inconnue")]
