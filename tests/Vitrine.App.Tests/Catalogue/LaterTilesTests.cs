@@ -82,6 +82,22 @@ public sealed class LaterTilesTests
         Assert.Contains("\"• Favori\"", trees[1]);
     }
 
+    /// <summary>Laid out and never again, as between two frames of the window: the far tiles wait unbuilt until read.</summary>
+    [Theory]
+    [InlineData("click \"Document 250/PanierToggle/1\"\ntext PanierCount", "1\n")]
+    [InlineData("expect-shown \"CataloguePanel/Document 250/FavToggle/1\"\nexpect-hidden \"Document 250/FavToggle/2\"", "")]
+    [InlineData("text \"Document 250/Titre\"\nexpect-text \"ItemList/Document 299/Titre\" \"Document 299\"", "Document 250\n")]
+    [InlineData("tree \"Document 250/PanierToggle\"", "PanierToggle\n  1 \"+ Panier\"\n")]
+    [InlineData("opened \"Document 250/Vignette\"", "none\n")]
+    public void Runner_commands_find_far_tiles_by_name_and_path_after_the_click_and_a_wait(string commands, string printed)
+    {
+        using var content = Content(Catalogue());
+        using var run = OpenMode(content);
+        LayoutPass.Run(run.Stage);
+
+        Assert.Equal(printed, run.Run("click Grande\nwait\n" + commands));
+    }
+
     [Fact]
     public void Scrolling_builds_the_tiles_that_come_into_view_and_they_ask_for_their_pictures()
     {
