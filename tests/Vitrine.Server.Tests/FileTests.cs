@@ -92,6 +92,31 @@ public sealed class FileTests
     }
 
     [Theory]
+    [InlineData("page.html", true)]
+    [InlineData("page.htm", true)]
+    [InlineData("page.xhtml", true)]
+    [InlineData("dessin.svg", true)]
+    [InlineData("flux.xml", true)]
+    [InlineData("notice.pdf", false)]
+    [InlineData("photo.jpg", false)]
+    [InlineData("clip.mp4", false)]
+    [InlineData("sans-extension", false)]
+    public async Task A_file_is_never_sniffed_nor_run_on_this_origin_and_what_shows_as_a_page_is_a_download(string name, bool download)
+    {
+        await using var server = await TestServer.StartAsync();
+        server.WriteFile(name, 10);
+
+        var response = await server.Client.GetAsync("/brelo/datas_STR/" + name);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("nosniff", Assert.Single(response.Headers.GetValues("X-Content-Type-Options")));
+        Assert.Equal("sandbox", Assert.Single(response.Headers.GetValues("Content-Security-Policy")));
+        var disposition = response.Content.Headers.ContentDisposition;
+        Assert.Equal(download ? "attachment" : null, disposition?.DispositionType);
+        if (download) Assert.Equal(name, disposition!.FileNameStar);
+    }
+
+    [Theory]
     [InlineData("bytes=100-199", 100, 199)]
     [InlineData("bytes=2900-", 2900, 2999)]
     [InlineData("bytes=-50", 2950, 2999)]

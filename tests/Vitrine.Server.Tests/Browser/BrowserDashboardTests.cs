@@ -3,6 +3,19 @@ namespace Vitrine.Server.Tests;
 /// <summary>The dashboard in a real browser: signing in on the page, charts drawn, the style allowed by the policy.</summary>
 public sealed class BrowserDashboardTests
 {
+    // Run by a page as it loads (synchronous requests): read the customers' export, then record it where
+    // the test can look.
+    private const string Theft = """
+        //<![CDATA[
+        var stolen = new XMLHttpRequest();
+        stolen.open('GET', '/admin/export/derniers-partages.csv', false);
+        stolen.send();
+        var sent = new XMLHttpRequest();
+        sent.open('GET', '/php/addStatApp.php?mail=vol&type=' + encodeURIComponent(stolen.responseText), false);
+        sent.send();
+        //]]>
+        """;
+
     [BrowserFact]
     public async Task A_browser_signs_in_on_the_page_and_sees_the_charts_drawn()
     {
@@ -11,9 +24,7 @@ public sealed class BrowserDashboardTests
             await server.Client.GetAsync($"/php/addStatApp.php?mail=camille@x.fr&type={Uri.EscapeDataString(type)}");
         await using var browser = await HeadlessBrowser.StartAsync(1280, 900);
 
-        await browser.NavigateAsync(new Uri(server.Server.BaseAddress, "/admin").ToString());
-        await browser.EvaluateAsync($"document.querySelector('input[name=jeton]').value = '{AdminClient.Token}'; " +
-                                    "document.querySelector('form').submit()");
+        await SignInAsync(browser, server);
         await browser.WaitForAsync("document.querySelectorAll('svg rect').length > 0");
 
         Assert.Equal(4, (await browser.EvaluateAsync("document.querySelectorAll('main svg').length"))!.GetValue<int>());
@@ -27,6 +38,38 @@ public sealed class BrowserDashboardTests
         Assert.True(screenshot.Length > 10_000);
         if (Environment.GetEnvironmentVariable("VITRINE_TEST_SCREENSHOTS") is { Length: > 0 } folder)
             await File.WriteAllBytesAsync(Path.Combine(folder, "tableau-de-bord.png"), screenshot);
+    }
+
+    [BrowserFact]
+    public async Task A_page_put_in_the_content_folder_cannot_read_the_exports_of_a_signed_in_browser()
+    {
+        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await server.Client.PostAsync("/sarvel/insertUser.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["user"] = "7", ["client"] = "Dupont", ["mail"] = "dupont@client.fr", ["tel"] = "0102030405", ["idsend"] = "3,", ["uid"] = "u-1",
+        }));
+        var pages = new Dictionary<string, string>
+        {
+            ["page.html"] = $"<!DOCTYPE html><html><body><script>{Theft}</script></body></html>",
+            ["dessin.svg"] = $"<svg xmlns=\"http://www.w3.org/2000/svg\"><script>{Theft}</script></svg>",
+            ["flux.xml"] = $"<html xmlns=\"http://www.w3.org/1999/xhtml\"><body><script>{Theft}</script></body></html>",
+        };
+        foreach (var (name, text) in pages) File.WriteAllText(Path.Combine(server.FilesDir, name), text);
+        await using var browser = await HeadlessBrowser.StartAsync(1280, 900);
+        await SignInAsync(browser, server);
+        await browser.WaitForAsync("document.body.textContent.includes('dupont@client.fr')");
+
+        foreach (var name in pages.Keys)
+            Assert.True(await browser.NavigateAsync(new Uri(server.Server.BaseAddress, "/brelo/datas_STR/" + name).ToString()), name);
+
+        Assert.DoesNotContain(await AdminClient.ItemsAsync(server.Client, "events"), item => item.GetProperty("mail").GetString() == "vol");
+    }
+
+    private static async Task SignInAsync(HeadlessBrowser browser, TestServer server)
+    {
+        await browser.NavigateAsync(new Uri(server.Server.BaseAddress, "/admin").ToString());
+        await browser.EvaluateAsync($"document.querySelector('input[name=jeton]').value = '{AdminClient.Token}'; " +
+                                    "document.querySelector('form').submit()");
     }
 }
 

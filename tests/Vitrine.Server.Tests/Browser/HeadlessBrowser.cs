@@ -58,10 +58,12 @@ internal sealed partial class HeadlessBrowser : IAsyncDisposable
         }
     }
 
-    public async Task NavigateAsync(string url)
+    /// <summary>Opens the address and waits for the page shown; true when the answer was taken as a download instead.</summary>
+    public async Task<bool> NavigateAsync(string url)
     {
-        await CallAsync("Page.navigate", new JsonObject { ["url"] = url });
+        var navigation = await CallAsync("Page.navigate", new JsonObject { ["url"] = url });
         await WaitForAsync("document.readyState === 'complete'");
+        return navigation["isDownload"]?.GetValue<bool>() == true;
     }
 
     /// <summary>Evaluates a JavaScript expression in the page and returns its value as JSON.</summary>
@@ -118,6 +120,8 @@ internal sealed partial class HeadlessBrowser : IAsyncDisposable
         var page = targets.First(target => target!["type"]!.GetValue<string>() == "page")!;
         await socket.ConnectAsync(new Uri(page["webSocketDebuggerUrl"]!.GetValue<string>()), CancellationToken.None);
         await CallAsync("Page.enable", new JsonObject());
+        // A download is refused rather than written to the user's own folder.
+        await CallAsync("Browser.setDownloadBehavior", new JsonObject { ["behavior"] = "deny" });
     }
 
     private async Task<JsonNode> CallAsync(string method, JsonObject parameters)
