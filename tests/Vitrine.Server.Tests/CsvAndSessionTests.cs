@@ -18,6 +18,10 @@ public sealed class CsvAndSessionTests
     [InlineData("deux\nlignes", "\"deux\nlignes\"")]
     [InlineData("=\"x\",y", "\"'=\"\"x\"\",y\"")]
     [InlineData("a=b", "a=b")]
+    [InlineData("  =1+1", "'  =1+1")]
+    [InlineData(" \u00a0+33", "' \u00a0+33")]
+    [InlineData("  \n-2", "\"'  \n-2\"")]
+    [InlineData("  Guide", "  Guide")]
     public void A_csv_field_is_quoted_as_needed_and_never_read_as_a_formula(string value, string written)
     {
         Assert.Equal(written, Csv.Field(value));

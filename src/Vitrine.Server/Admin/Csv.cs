@@ -5,7 +5,8 @@ namespace Vitrine.Server.Admin;
 /// <summary>
 /// CSV as RFC 4180 writes it (comma, CRLF, fields quoted when they hold a comma, a quote or a line break,
 /// quotes doubled). A field that a spreadsheet would read as a formula (=, +, -, @, tab or carriage return
-/// first) is written with a leading apostrophe, so that opening an export runs nothing.
+/// first, after any spaces, which spreadsheets skip) is written with a leading apostrophe, so that opening
+/// an export runs nothing.
 /// </summary>
 internal static class Csv
 {
@@ -22,8 +23,18 @@ internal static class Csv
 
     public static string Field(string value)
     {
-        if (value.Length > 0 && Array.IndexOf(FormulaStarts, value[0]) >= 0) value = "'" + value;
+        if (ReadsAsFormula(value)) value = "'" + value;
         return value.IndexOfAny(NeedQuotes) >= 0 ? "\"" + value.Replace("\"", "\"\"") + "\"" : value;
+    }
+
+    private static bool ReadsAsFormula(string value)
+    {
+        foreach (var c in value)
+        {
+            if (Array.IndexOf(FormulaStarts, c) >= 0) return true;
+            if (!char.IsWhiteSpace(c)) return false;
+        }
+        return false;
     }
 
     private static void WriteLine(StringBuilder text, IEnumerable<string> fields) =>
