@@ -20,6 +20,10 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
     /// <summary>The setting Admin:Token; without it the admin paths do not exist.</summary>
     public string? AdminToken { get; init; }
 
+    /// <summary>The setting KnownProxies: the reverse proxies (addresses or networks, separated by ";") whose
+    /// X-Forwarded-For and X-Forwarded-Proto are believed; null: those headers are ignored.</summary>
+    public string? KnownProxies { get; init; }
+
     /// <summary>Serve a data version computed from the content instead of ver.xml's first value.</summary>
     public bool AutoVersion { get; init; }
 

@@ -30,6 +30,7 @@ internal static class ServerSettings
             PostgresConnectionString = postgres,
             Urls = settings["Urls"],
             AdminToken = settings["Admin:Token"],
+            KnownProxies = settings["KnownProxies"],
             AutoVersion = settings.GetValue<bool>("AutoVersion"),
             EventsWaitForDisk = settings.GetValue<bool>("Sqlite:EventsWaitForDisk"),
             LogRequests = settings.GetValue<bool>("Log:Requests"),

@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.AspNetCore.Http;
 using Vitrine.Server.Admin;
 
@@ -40,6 +41,44 @@ public sealed class CsvAndSessionTests
         Assert.False(access.IsAllowed(WithCookie(cookie), now.Add(AdminAccess.SessionLifetime).AddSeconds(1)));
         Assert.False(new AdminAccess("autre").IsAllowed(WithCookie(cookie), now));
         Assert.False(access.IsAllowed(WithCookie($"{AdminAccess.CookieName}=9999999999.abc"), now));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("10.0.0.0/8; 127.0.0.0/8", true)]
+    [InlineData("10.0.0.5", false)]
+    public async Task Token_guesses_are_limited_per_client_and_forwarded_headers_come_only_from_known_proxies(
+        string? knownProxies, bool believed)
+    {
+        await using var server = await TestServer.StartAsync(options => AdminClient.WithAdmin(options) with { KnownProxies = knownProxies });
+        using var client = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = server.Server.BaseAddress };
+
+        var signedIn = await SignInAsync(client, AdminClient.Token, "203.0.113.7");
+        for (var guess = 1; guess < SignInLimit.AttemptsPerMinute; guess++)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await SignInAsync(client, "mauvais", "203.0.113.7")).StatusCode);
+        var refused = await SignInAsync(client, AdminClient.Token, "203.0.113.7");
+        var otherClient = await SignInAsync(client, "mauvais", "203.0.113.8");
+
+        Assert.Equal(HttpStatusCode.Redirect, signedIn.StatusCode);
+        Assert.Equal(believed, Assert.Single(signedIn.Headers.GetValues("Set-Cookie")).Contains("secure", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.Contains("Trop d'essais", WebUtility.HtmlDecode(await refused.Content.ReadAsStringAsync()));
+        Assert.NotNull(refused.Headers.RetryAfter);
+        Assert.False(refused.Headers.Contains("Set-Cookie"));
+        Assert.Equal(believed ? HttpStatusCode.Unauthorized : HttpStatusCode.TooManyRequests, otherClient.StatusCode);
+    }
+
+    // As a reverse proxy that ends HTTPS passes the request on, for the client at that address.
+    private static Task<HttpResponseMessage> SignInAsync(HttpClient client, string token, string clientAddress)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/admin/session")
+        {
+            Content = new FormUrlEncodedContent([new("jeton", token)]),
+        };
+        request.Headers.Add("X-Forwarded-For", clientAddress);
+        request.Headers.Add("X-Forwarded-Proto", "https");
+        return client.SendAsync(request);
     }
 
     private static HttpRequest WithCookie(string cookie)

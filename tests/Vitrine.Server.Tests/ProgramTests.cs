@@ -9,7 +9,7 @@ public sealed class ProgramTests
     {
         var options = ServerSettings.ToOptions(ServerSettings.Load(
             ["--content", "/srv/contenu", "--db", "/srv/vitrine.db", "--urls", "http://127.0.0.1:9480", "--auto-version",
-             "--Admin:Token=secret", "--Sqlite:EventsWaitForDisk=true"]));
+             "--Admin:Token=secret", "--Sqlite:EventsWaitForDisk=true", "--KnownProxies=10.0.0.5;10.1.0.0/16"]));
 
         Assert.Equal("/srv/contenu", options.ContentDir);
         Assert.Equal("/srv/vitrine.db", options.DbPath);
@@ -17,6 +17,7 @@ public sealed class ProgramTests
         Assert.True(options.AutoVersion);
         Assert.Equal("secret", options.AdminToken);
         Assert.True(options.EventsWaitForDisk);
+        Assert.Equal("10.0.0.5;10.1.0.0/16", options.KnownProxies);
     }
 
     [Theory]
@@ -27,6 +28,19 @@ public sealed class ProgramTests
     public async Task Missing_or_unknown_arguments_exit_with_2(params string[] args)
     {
         Assert.Equal(2, await ServerProgram.RunAsync(args));
+    }
+
+    [Fact]
+    public async Task A_known_proxy_that_is_neither_an_address_nor_a_network_exits_with_2()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Combine("content"));
+
+        var exitCode = await ServerProgram.RunAsync(
+            ["--content", folder.Combine("content"), "--db", folder.Combine("r.db"), "--KnownProxies=10.0.0.5;proxy.interne"]);
+
+        Assert.Equal(2, exitCode);
+        Assert.False(File.Exists(folder.Combine("r.db")));
     }
 
     [Fact]

@@ -19,7 +19,8 @@ internal static class AdminEndpoints
         var access = new AdminAccess(token);
         app.MapGet("/admin", (HttpContext context, IRecordStore store, TimeProvider clock) =>
             ShowDashboard(context, access, store, clock));
-        app.MapPost("/admin/session", (HttpContext context, TimeProvider clock) => SignIn(context, access, clock));
+        app.MapPost("/admin/session", (HttpContext context, TimeProvider clock) => SignIn(context, access, clock))
+            .RequireRateLimiting(SignInLimit.Policy);
         app.MapPost("/admin/logout", (HttpContext context) => SignOut(context, access));
         app.MapGet("/admin/export/{name}.csv", (string name, HttpContext context, IRecordStore store, TimeProvider clock) =>
             Export(name, context, access, store, clock));

@@ -12,6 +12,7 @@ internal static class ServerApp
 {
     public static async Task<WebApplication> BuildAsync(ServerOptions options, IConfiguration? settings)
     {
+        var forwarding = KnownProxies.Parse(options.KnownProxies);
         var content = new ContentFolder(options.ContentDir);
         var store = await RecordStores.OpenAsync(options);
 
@@ -32,12 +33,16 @@ internal static class ServerApp
         // Made by a factory so that the container disposes it when the server stops.
         builder.Services.AddSingleton<IRecordStore>(_ => store);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSignInLimit();
 
         var app = builder.Build();
         app.Services.GetRequiredService<IRecordStore>();
+        // First, so that everything after sees the client behind the proxy: the limits, the cookie's Secure flag.
+        if (forwarding is not null) app.UseForwardedHeaders(forwarding);
         if (options.LogRequests) app.UseMiddleware<RequestLogging>();
         app.UseMiddleware<StoreUnavailableAnswer>();
         if (options.BeforeResponse is { } hook) app.Use(async (context, next) => { await hook(context); await next(context); });
+        app.UseRateLimiter();
         app.MapDocuments(content, options.AutoVersion);
         app.MapFiles(content);
         app.MapRecords();
