@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Vitrine.Server.Tests;
@@ -35,14 +36,15 @@ public sealed class PostgresStoreTests
     }
 
     [StoreFact]
-    public async Task While_the_database_is_away_records_get_503_content_is_served_and_it_recovers()
+    public async Task While_the_database_is_away_records_get_503_logged_once_content_is_served_and_it_recovers()
     {
         using var folder = new TempFolder();
         var direct = new NpgsqlConnectionStringBuilder(await TestPostgres.SchemaAsync(folder.SchemaName));
         await using var proxy = new TcpProxy(direct.Port);
         direct.Port = proxy.Port;
+        var log = new CapturedLog();
         await using var server = await TestServer.StartAsync(Store.Postgres,
-            options => AdminClient.WithAdmin(options) with { PostgresConnectionString = direct.ToString() }, folder);
+            options => AdminClient.WithAdmin(options) with { PostgresConnectionString = direct.ToString(), ExtraLogger = log }, folder);
         server.WriteContent("ver.xml", "<xml><data><ver_data>1</ver_data></data></xml>");
         server.WriteFile("notice.pdf", 10);
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/php/addStatApp.php?mail=a@x.fr&type=avant")).StatusCode);
@@ -57,6 +59,9 @@ public sealed class PostgresStoreTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, statistics.StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, share.StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, dashboard.StatusCode);
+        for (var i = 0; i < 50; i++)
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, (await server.Client.GetAsync("/php/addStatApp.php?mail=a@x.fr&type=encore")).StatusCode);
+        Assert.Contains("/php/addStatApp.php", Assert.Single(log.Entries, entry => entry.Level >= LogLevel.Warning).Message);
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/xml/ver.xml")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/brelo/datas_STR/notice.pdf")).StatusCode);

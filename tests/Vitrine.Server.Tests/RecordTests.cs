@@ -132,10 +132,10 @@ public abstract class RecordTests(Store store)
     }
 
     [StoreFact]
-    public async Task A_malformed_body_is_answered_400_and_logged_as_400_without_an_error()
+    public async Task A_malformed_body_is_answered_400_and_logged_as_400_and_at_debug_level_with_the_client()
     {
         var log = new CapturedLog();
-        await using var server = await TestServer.StartAsync(store, options => AdminClient.WithAdmin(options) with { MinimumLogLevel = LogLevel.Information, LogRequests = true, ExtraLogger = log });
+        await using var server = await TestServer.StartAsync(store, options => AdminClient.WithAdmin(options) with { MinimumLogLevel = LogLevel.Debug, LogRequests = true, ExtraLogger = log });
 
         using var socket = new TcpClient();
         await socket.ConnectAsync(server.Server.BaseAddress.Host, server.Server.BaseAddress.Port);
@@ -148,7 +148,10 @@ public abstract class RecordTests(Store store)
         Assert.StartsWith("HTTP/1.1 400", answer);
         var line = await log.WaitForAsync(entry => entry.Message.StartsWith("POST /sarvel/insertUser.php"));
         Assert.Contains(" 400 ", line.Message);
-        Assert.DoesNotContain(log.Entries, entry => entry.Level >= LogLevel.Error || entry.Exception is not null);
+        var unreadable = Assert.Single(log.Entries, entry => entry.Level == LogLevel.Debug && entry.Category.StartsWith("Vitrine"));
+        Assert.Contains("127.0.0.1", unreadable.Message);
+        Assert.Contains("/sarvel/insertUser.php", unreadable.Message);
+        Assert.DoesNotContain(log.Entries, entry => entry.Level >= LogLevel.Warning || entry.Exception is not null);
         Assert.Empty(await AdminClient.ItemsAsync(server.Client, "shares"));
     }
 

@@ -10,7 +10,7 @@ namespace Vitrine.Server.Endpoints;
 /// 4 KiB a field, 64 KiB a request. The body is decoded in the charset it declares (UTF-8 when it
 /// declares none).
 /// </summary>
-internal sealed class SubmittedFields
+internal sealed partial class SubmittedFields
 {
     public const int MaxFieldBytes = 4 * 1024;
     public const int MaxRequestBytes = 64 * 1024;
@@ -46,6 +46,9 @@ internal sealed class SubmittedFields
         }
         catch (BadHttpRequestException refused)
         {
+            // The client's fault, not the server's: a debug line that names who sends such bodies.
+            LogUnreadable(request.HttpContext.RequestServices.GetRequiredService<ILogger<SubmittedFields>>(),
+                request.HttpContext.Connection.RemoteIpAddress, request.Path, refused.Message);
             return (null, refused.StatusCode);
         }
         if (body is null) return (null, StatusCodes.Status413PayloadTooLarge);
@@ -109,4 +112,7 @@ internal sealed class SubmittedFields
         }
         return new SubmittedFields(values);
     }
+
+    [LoggerMessage(EventId = 5, Level = LogLevel.Debug, Message = "Corps illisible envoyé par {Client} à {Path} : {Reason}")]
+    private static partial void LogUnreadable(ILogger logger, System.Net.IPAddress? client, PathString path, string reason);
 }

@@ -33,6 +33,7 @@ internal static class ServerApp
         // Made by a factory so that the container disposes it when the server stops.
         builder.Services.AddSingleton<IRecordStore>(_ => store);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<StoreOutageLog>();
         builder.Services.AddSignInLimit();
 
         var app = builder.Build();

@@ -6,7 +6,7 @@ namespace Vitrine.Server.Hosting;
 /// A request that needed the database while it is away gets 503: the application keeps what it sent and
 /// sends it again later. Documents and files never need it, so they keep being served.
 /// </summary>
-internal sealed partial class StoreUnavailableAnswer(RequestDelegate next, ILogger<StoreUnavailableAnswer> logger)
+internal sealed class StoreUnavailableAnswer(RequestDelegate next, StoreOutageLog outage)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -16,13 +16,10 @@ internal sealed partial class StoreUnavailableAnswer(RequestDelegate next, ILogg
         }
         catch (StoreUnavailableException error) when (!context.Response.HasStarted)
         {
-            LogUnavailable(context.Request.Path, error.Message);
+            outage.Refused(context.Request.Path, error.Message);
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = "30";
         }
     }
-
-    [LoggerMessage(EventId = 2, Level = LogLevel.Warning, Message = "{Path}: {Reason}")]
-    private partial void LogUnavailable(PathString path, string reason);
 }
