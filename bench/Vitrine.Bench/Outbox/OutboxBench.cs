@@ -117,6 +117,7 @@ internal static class OutboxBench
             var main = new UiNode("MainUI");
             main.Add(sender);
             main.Add(outbox);
+            outbox.Senders = [main];
             main.SetParent(stage.Root);
             stage.RunFrame(1f / 60f);
         }
@@ -124,9 +125,10 @@ internal static class OutboxBench
         /// <summary>Every share sent at once to a dead address, so kept; returns the elapsed seconds.</summary>
         public double KeepAll(int count, string deadUrl)
         {
+            sender.CreateUserURL = deadUrl;
             var clock = Stopwatch.StartNew();
             var outcomes = Drive(() => Task.WhenAll(Enumerable.Range(0, count).Select(i =>
-                outbox.Deliver(new OutboxItem(OutboxItem.ShareKind, Fields(i), "bench@vitrine.local"), deadUrl))));
+                outbox.Deliver(new OutboxItem(OutboxItem.ShareKind, Fields(i), "bench@vitrine.local")))));
             if (outcomes.Any(o => o != SendOutcome.Deferred)) throw new InvalidOperationException("un partage n'a pas été gardé");
             return clock.Elapsed.TotalSeconds;
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Tasks;
@@ -6,57 +7,98 @@ using Vitrine.Platform.Tasks;
 namespace Vitrine.App;
 
 /// <summary>
-/// Shares and forms that could not reach the server yet. Each waits in the data directory as one file
-/// (written atomically, named so that the oldest sorts first) and is sent again, oldest first, after the
-/// start-up's version check, after a resynchronisation and every <see cref="RetrySeconds"/> while any
-/// waits. The server keeps a share once per uid and a form once per idu, so a resend whose first answer
-/// was lost records nothing twice. A refusal (a 4xx other than 408 and 429) is final: the item leaves.
+/// What the program sends to be kept: shares, forms and usage events, one file each in the data directory
+/// (written atomically, named so that the oldest sorts first). What waits is sent again, oldest first, after
+/// the start-up's version check, after a resynchronisation and every <see cref="RetrySeconds"/> while any waits.
+/// <list type="bullet">
+/// <item>A share or a form is written before its first try and removed once answered: from « Envoyer » on,
+/// a kill or « Quitter » loses nothing. A usage event is written only when it could not be sent.</item>
+/// <item>The server keeps each item once (its uid or idu), so a resend whose first answer was lost records
+/// nothing twice.</item>
+/// <item>A refusal (a 4xx other than 408 and 429) is final, and never deletes what the user typed: the file
+/// is set aside under <see cref="RefusedSuffix"/>.</item>
+/// <item>Only regular files under the names this script makes are read; one that does not read as an item
+/// is set aside under <see cref="UnreadableSuffix"/>, so nothing else in the folder can hang or stop a flush.</item>
+/// </list>
 /// </summary>
-/// <remarks>Sits on the main screen node, beside the <see cref="PHPShare"/> whose address it uses.</remarks>
-public sealed class Outbox : NodeScript
+/// <remarks>
+/// The senders (<see cref="IOutboxSender"/> scripts on the <see cref="Senders"/> nodes) say where each kind
+/// goes and what its answer means; the outbox knows none of them by type.
+/// </remarks>
+public sealed partial class Outbox : NodeScript
 {
     public const string FilePrefix = ReservedNames.OutboxPrefix;
-    private const string FileSuffix = ".json", SetAsideSuffix = ".illisible";
+    public const string RefusedSuffix = ".refuse", UnreadableSuffix = ".illisible";
+    private const string FileSuffix = ".json";
 
-    /// <summary>« En attente d'envoi (N) »; its node is hidden when nothing waits.</summary>
+    /// <summary>Far above any item (a request is at most 64 KiB once encoded): a larger file is no item of ours.</summary>
+    private const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>« En attente d'envoi (N) »; its node is hidden when nothing shown waits.</summary>
     public TextLabel? Status;
-    /// <summary>The form's sender: its address, and what follows an accepted form.</summary>
-    public PHPForm? Form;
+    /// <summary>The nodes that carry the senders, one a kind.</summary>
+    public List<UiNode> Senders = new();
     public double RetrySeconds = 60;
 
-    private int pending;
+    private readonly SortedSet<string> waiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> waitingByKind = new();
+    private readonly HashSet<string> firstTries = new();
+    private Dictionary<string, IOutboxSender>? senders;
     private bool flushing;
     private double nextTry;
     private long lastStamp;
 
-    public int Pending => pending;
+    /// <summary>The shares and forms waiting, as the top bar counts them.</summary>
+    public int Pending => SendersByKind().Where(s => s.Value.Shown).Sum(s => waitingByKind.GetValueOrDefault(s.Key));
 
     protected override void OnStart()
     {
-        pending = WaitingNames().Count;
+        Load();
         nextTry = Stage.Time + RetrySeconds;
         ShowCount();
     }
 
     protected override void OnFrame()
     {
-        if (pending > 0 && !flushing && Stage.Time >= nextTry) Flush();
+        if (waiting.Count > 0 && !flushing && Stage.Time >= nextTry) Flush();
     }
 
-    /// <summary>Sends an item now; when the server cannot be reached, keeps it for later.</summary>
-    public async Task<SendOutcome> Deliver(OutboxItem item, string url)
+    /// <summary>
+    /// Keeps an item, sends it, and removes it once answered; an item that could not reach the server waits
+    /// for the next flush. <see cref="SendOutcome.NotKept"/>: no answer, and the data directory refused the file.
+    /// </summary>
+    public async Task<SendOutcome> Deliver(OutboxItem item)
     {
-        var outcome = SendOutcomes.Of(await Stage.Web.PostForm(url, item.Fields));
-        if (outcome != SendOutcome.Deferred) return outcome;
-        return Keep(item) ? SendOutcome.Deferred : SendOutcome.NotKept;
+        var name = Write(item);
+        if (name is not null) firstTries.Add(name);
+        int status;
+        try { status = await SenderOf(item.Kind).Send(item); }
+        finally { if (name is not null) firstTries.Remove(name); }
+        var outcome = SendOutcomes.Of(status);
+        if (name is null) return outcome == SendOutcome.Deferred ? SendOutcome.NotKept : outcome;
+        if (outcome == SendOutcome.Deferred) Wait(name);
+        else Settle(name, item.Kind, outcome, status);
+        return outcome;
     }
 
-    /// <summary>Sends what waits, oldest first, until the outbox is empty or the server stops answering.</summary>
+    /// <summary>Keeps an item that could not be sent, for the next flush; false when the data directory refused it.</summary>
+    public bool Keep(OutboxItem item)
+    {
+        if (Write(item) is not { } name) return false;
+        Wait(name);
+        return true;
+    }
+
+    /// <summary>Sends what waits, oldest first, until nothing waits or the server stops answering.</summary>
     public ResumableTask Flush() => StartTask(async () =>
     {
         if (flushing) return;
         flushing = true;
-        try { await SendWaiting(); }
+        try
+        {
+            Load();
+            while (waiting.Count > 0 && await SendOne(waiting.Min!)) { }
+        }
         finally
         {
             flushing = false;
@@ -65,96 +107,141 @@ public sealed class Outbox : NodeScript
         }
     }, nameof(Flush));
 
-    private async Task SendWaiting()
-    {
-        while (WaitingNames() is { Count: > 0 } names)
-        {
-            pending = names.Count;
-            foreach (var name in names)
-                if (!await SendOne(name)) return;
-        }
-    }
-
     /// <summary>False when the server could not take it now: the flush stops there.</summary>
     private async Task<bool> SendOne(string name)
     {
-        var item = Read(name);
-        if (item is null) return true;
-        int status = await Stage.Web.PostForm(UrlOf(item.Kind), item.Fields);
+        var kind = KindOf(name)!;
+        if (Read(name, kind) is not { } item) return true;
+        var sender = SenderOf(kind);
+        int status = await sender.Send(item);
         var outcome = SendOutcomes.Of(status);
         if (outcome == SendOutcome.Deferred) return false;
-        Remove(name);
-        if (outcome == SendOutcome.Sent) Accepted(item);
-        else Refused(item, status, name);
+        Forget(name);
+        Settle(name, kind, outcome, status);
+        sender.AnsweredLater(item, outcome, status);
         return true;
     }
 
-    private bool Keep(OutboxItem item)
+    /// <summary>An answered item leaves: removed when accepted, set aside when refused.</summary>
+    private void Settle(string name, string kind, SendOutcome outcome, int status)
+    {
+        if (outcome == SendOutcome.Sent)
+        {
+            Stage.Data.Delete(name);
+            return;
+        }
+        DebugLog($"Outbox : {kind} refusé par le serveur (HTTP {status}), mis de côté : {SetAside(name, RefusedSuffix)}");
+    }
+
+    private string? Write(OutboxItem item)
     {
         var name = FilePrefix + NextStamp().ToString("D19", CultureInfo.InvariantCulture) + "-" + item.Kind + FileSuffix;
         try
         {
             Stage.Data.WriteAllText(name, item.ToJson());
+            return name;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugLog($"Outbox : enregistrement impossible de {name} : {e.Message}");
-            return false;
+            return null;
         }
-        if (pending++ == 0) nextTry = Stage.Time + RetrySeconds;
-        ShowCount();
-        return true;
     }
 
     /// <summary>UTC ticks, kept increasing so that two items kept in the same tick still sort in order.</summary>
     private long NextStamp() => lastStamp = Math.Max(DateTime.UtcNow.Ticks, lastStamp + 1);
 
-    /// <summary>The item of a file; an unreadable one is renamed aside (kept for inspection, never sent).</summary>
-    private OutboxItem? Read(string name)
+    /// <summary>Adds the files of the folder that wait and are not known yet (a first try in flight is not one).</summary>
+    private void Load()
     {
-        string text;
-        try { text = Stage.Data.ReadAllText(name); }
-        catch (FileNotFoundException) { return null; }
-        if (OutboxItem.FromJson(text) is { } item) return item;
-        DebugLog($"Outbox : fichier illisible mis de côté : {name}");
-        Stage.Data.Rename(name, name + SetAsideSuffix);
-        pending--;
-        return null;
+        foreach (var name in Stage.Data.NamesStartingWith(FilePrefix))
+            if (!firstTries.Contains(name) && !waiting.Contains(name) && KindOf(name) is not null) Wait(name);
     }
 
-    private void Remove(string name)
+    private void Wait(string name)
     {
-        Stage.Data.Delete(name);
-        pending--;
+        var kind = KindOf(name)!;
+        if (waiting.Count == 0) nextTry = Stage.Time + RetrySeconds;
+        waiting.Add(name);
+        waitingByKind[kind] = waitingByKind.GetValueOrDefault(kind) + 1;
+        DropOldest(kind);
         ShowCount();
     }
 
-    private void Accepted(OutboxItem item)
+    private void Forget(string name)
     {
-        DebugLog($"Outbox : {item.Kind} envoyé ({IdOf(item)})");
-        if (item.Kind == OutboxItem.FormKind) Form?.AcceptedLater(item);
-        else Node.Get<PHPShare>()?.AcceptedLater();
+        if (!waiting.Remove(name)) return;
+        waitingByKind[KindOf(name)!]--;
+        ShowCount();
     }
 
-    private void Refused(OutboxItem item, int status, string name)
+    /// <summary>Past its sender's bound, a kind's oldest items go, with one line for them all.</summary>
+    private void DropOldest(string kind)
     {
-        DebugLog($"Outbox : {item.Kind} refusé par le serveur (HTTP {status}), abandonné : {name}");
-        if (item.Kind == OutboxItem.FormKind) Form?.RefusedLater(status);
-        else Node.Get<PHPShare>()?.RefusedLater(status);
+        int excess = waitingByKind[kind] - SenderOf(kind).MaxWaiting;
+        if (excess <= 0) return;
+        var oldest = waiting.Where(name => KindOf(name) == kind).Take(excess).ToList();
+        foreach (var name in oldest)
+        {
+            Forget(name);
+            Stage.Data.Delete(name);
+        }
+        DebugLog($"Outbox : {oldest.Count} envoi(s) « {kind} » les plus anciens abandonnés ({SenderOf(kind).MaxWaiting} au plus en attente)");
     }
 
-    private string UrlOf(string kind) =>
-        kind == OutboxItem.FormKind ? Form?.CreateFormURL ?? "" : Node.Get<PHPShare>()?.CreateUserURL ?? "";
+    /// <summary>The item of a file; a file that is no item is set aside (kept for inspection, never sent).</summary>
+    private OutboxItem? Read(string name, string kind)
+    {
+        if (!Stage.Data.Exists(name))
+        {
+            Forget(name);
+            return null;
+        }
+        OutboxItem? item = null;
+        try
+        {
+            if (Stage.Data.IsReadableFile(name, MaxFileBytes)) item = OutboxItem.FromJson(Stage.Data.ReadAllText(name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (item is not null && item.Kind == kind) return item;
+        Forget(name);
+        DebugLog($"Outbox : fichier illisible mis de côté : {SetAside(name, UnreadableSuffix)}");
+        return null;
+    }
 
-    private static string IdOf(OutboxItem item) => item.Field(item.Kind == OutboxItem.FormKind ? "idu" : "uid");
+    /// <summary>Renames the file aside under its own short stem; returns the new name, or why it stayed.</summary>
+    private string SetAside(string name, string suffix)
+    {
+        var aside = name[..^FileSuffix.Length] + suffix;
+        try
+        {
+            Stage.Data.Rename(name, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{name} (resté en place : {e.Message})";
+        }
+    }
 
-    private IReadOnlyList<string> WaitingNames() =>
-        Stage.Data.NamesStartingWith(FilePrefix).Where(n => n.EndsWith(FileSuffix, StringComparison.Ordinal)).ToList();
+    /// <summary>The kind of a name this script makes, with a sender for it; null for any other name.</summary>
+    private string? KindOf(string name) =>
+        OwnName().Match(name) is { Success: true } match && SendersByKind().ContainsKey(match.Groups[1].Value)
+            ? match.Groups[1].Value : null;
+
+    private IOutboxSender SenderOf(string kind) => SendersByKind()[kind];
+
+    private Dictionary<string, IOutboxSender> SendersByKind() => senders ??=
+        Senders.SelectMany(node => node.Components.OfType<IOutboxSender>()).ToDictionary(sender => sender.Kind);
 
     private void ShowCount()
     {
         if (Status is null) return;
+        int pending = Pending;
         Status.Text = $"En attente d'envoi ({pending})";
         Status.Node.SetActive(pending > 0);
     }
+
+    [GeneratedRegex(@"\A" + FilePrefix + @"[0-9]{19}-([a-z]+)\.json\z")]
+    private static partial Regex OwnName();
 }

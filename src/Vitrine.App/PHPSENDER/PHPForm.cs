@@ -7,11 +7,12 @@ namespace Vitrine.App;
 
 /// <summary>
 /// Posts the questionnaire: 44 fields (the user, f1 to f42, a new idu), after checking that f1 to f7 are
-/// filled and that the server would take every field. A form that cannot reach the server goes to the
-/// <see cref="Outbox"/>; either way the questionnaire (this script's node) is hidden, its texts kept.
-/// The "formulaire" usage event follows the server's acceptance, whenever it comes.
+/// filled and that the server would take every field and the whole request. The form goes through the
+/// <see cref="Outbox"/>, kept from before its first try; sent or waiting there, the questionnaire (this
+/// script's node) is hidden, its texts kept. The "formulaire" usage event follows the server's
+/// acceptance, whenever it comes.
 /// </summary>
-public sealed class PHPForm : NodeScript
+public sealed class PHPForm : NodeScript, IOutboxSender
 {
     public const string RequiredText = "Les champs marqués d'un astérisque (*) sont obligatoires.";
     private const int Groups = 17, TextFields = 22, CheckBoxes = 3, RequiredFields = 7;
@@ -21,6 +22,10 @@ public sealed class PHPForm : NodeScript
     public UiNode? ErrorMSG;
     /// <summary>Says what became of the last form.</summary>
     public Notice? notice;
+
+    public string Kind => OutboxItem.FormKind;
+    public bool Shown => true;
+    public int MaxWaiting => int.MaxValue;
 
     public ResumableTask CreateForm(List<string> toggleDATA, List<TextLabel> Conts, List<string> DATATG) => StartTask(async () =>
     {
@@ -35,18 +40,14 @@ public sealed class PHPForm : NodeScript
             Refuse(RequiredText);
             return;
         }
-        if (FieldCheck.FirstProblem([.. Conts.Select(label => (CaptionOf(label), label.Text))]) is { } problem)
+        (string, string)[] typed = [.. Conts.Select(label => (CaptionOf(label), label.Text))];
+        if ((FieldCheck.FirstProblem(typed) ?? FieldCheck.RequestProblem(fields, typed)) is { } problem)
         {
             Refuse(problem);
             return;
         }
-        var item = new OutboxItem(OutboxItem.FormKind, fields, builder.userMail);
-        var outcome = await main.Get<Outbox>()!.Deliver(item, CreateFormURL);
-        if (outcome == SendOutcome.Sent)
-        {
-            DebugLog("SendMessage STAT");
-            main.Get<Stat>()!.statSend(builder.userMail, "formulaire");
-        }
+        var outcome = await main.Get<Outbox>()!.Deliver(new OutboxItem(OutboxItem.FormKind, fields, builder.userMail));
+        if (outcome == SendOutcome.Sent) CountSent(builder.userMail);
         if (outcome is SendOutcome.Sent or SendOutcome.Deferred)
         {
             ErrorMSG?.Hide();
@@ -55,16 +56,25 @@ public sealed class PHPForm : NodeScript
         Tell(outcome);
     }, nameof(CreateForm));
 
-    /// <summary>A form kept in the outbox has now been accepted: its usage event goes now.</summary>
-    public void AcceptedLater(OutboxItem item)
+    public Task<int> Send(OutboxItem item) => Stage.Web.PostForm(CreateFormURL, item.Fields);
+
+    public void AnsweredLater(OutboxItem item, SendOutcome outcome, int status)
     {
-        DebugLog("SendMessage STAT");
-        FindWithTag(Tags.MainUI)?.Get<Stat>()?.statSend(item.UserMail, "formulaire");
+        if (outcome != SendOutcome.Sent)
+        {
+            notice?.Say($"Un formulaire en attente a été refusé par le serveur (erreur {status}) : il est mis de côté, rien n'est effacé.", NoticeTone.Failure);
+            return;
+        }
+        CountSent(item.UserMail);
         notice?.Say("Formulaire en attente envoyé.", NoticeTone.Success);
     }
 
-    public void RefusedLater(int status) =>
-        notice?.Say($"Un formulaire en attente a été refusé par le serveur (erreur {status}) : il est abandonné.", NoticeTone.Failure);
+    /// <summary>The usage event of an accepted form.</summary>
+    private void CountSent(string userMail)
+    {
+        DebugLog("SendMessage STAT");
+        FindWithTag(Tags.MainUI)?.Get<Stat>()?.statSend(userMail, "formulaire");
+    }
 
     /// <summary>The 44 fields in order: within each range the field number and the index rise together.</summary>
     private static List<KeyValuePair<string, string>> Fields(
@@ -106,7 +116,7 @@ public sealed class PHPForm : NodeScript
         {
             case SendOutcome.Sent: notice?.Say("Formulaire envoyé.", NoticeTone.Success); break;
             case SendOutcome.Deferred: notice?.Say("Pas de connexion : envoi différé", NoticeTone.Pending); break;
-            case SendOutcome.Refused: notice?.Say("Le serveur a refusé le formulaire : il reste affiché, rien n'est perdu.", NoticeTone.Failure); break;
+            case SendOutcome.Refused: notice?.Say("Le serveur a refusé le formulaire : il reste affiché et mis de côté, rien n'est perdu.", NoticeTone.Failure); break;
             default: notice?.Say("Envoi impossible, et le formulaire n'a pas pu être gardé pour plus tard : il reste affiché.", NoticeTone.Failure); break;
         }
     }

@@ -7,10 +7,11 @@ namespace Vitrine.App;
 
 /// <summary>
 /// The share basket (item keys, in memory only, duplicates allowed) and its sending to the share script.
-/// A share that cannot reach the server goes to the <see cref="Outbox"/> and counts as sent for the screen:
-/// the basket is emptied once the share is sent or safely kept, never before.
+/// A share goes through the <see cref="Outbox"/>, kept from before its first try; one that cannot reach the
+/// server waits there and counts as sent for the screen: the basket is emptied once the share is sent or
+/// safely kept, never before.
 /// </summary>
-public sealed class PHPShare : NodeScript
+public sealed class PHPShare : NodeScript, IOutboxSender
 {
     public const string EmptyBasket = "<xml></xml>";
 
@@ -24,6 +25,10 @@ public sealed class PHPShare : NodeScript
     public string CreateUserURL = "";
     /// <summary>Says what became of the last share.</summary>
     public Notice? notice;
+
+    public string Kind => OutboxItem.ShareKind;
+    public bool Shown => true;
+    public int MaxWaiting => int.MaxValue;
 
     public void AddShare(string id)
     {
@@ -45,21 +50,26 @@ public sealed class PHPShare : NodeScript
         var builder = Node.Get<XmlDataConstructMono>()!;
         Node.Get<Stat>()!.statSend(builder.userMail, "partage");
         DebugLog(FieldCheck.MaskMail(mail));
-        List<KeyValuePair<string, string>> fields =
-        [
-            new("user", builder.userID), new("message", message), new("client", client), new("mail", mail),
-            new("tel", tel), new("idsend", idsend), new("uid", SendOutcomes.NewId()),
-        ];
-        var outcome = await Node.Get<Outbox>()!.Deliver(new OutboxItem(OutboxItem.ShareKind, fields, builder.userMail), CreateUserURL);
+        var item = new OutboxItem(OutboxItem.ShareKind, Fields(message, client, mail, tel, idsend), builder.userMail);
+        var outcome = await Node.Get<Outbox>()!.Deliver(item);
         if (outcome is SendOutcome.Sent or SendOutcome.Deferred) EmptyAndResetTiles();
         Tell(outcome);
     }, nameof(CreateShare));
 
-    /// <summary>A share kept in the outbox has now been accepted.</summary>
-    public void AcceptedLater() => notice?.Say("Partage en attente envoyé.", NoticeTone.Success);
+    /// <summary>The share's fields in order, with a new uid.</summary>
+    public List<KeyValuePair<string, string>> Fields(string message, string client, string mail, string tel, string idsend) =>
+    [
+        new("user", Node.Get<XmlDataConstructMono>()!.userID), new("message", message), new("client", client), new("mail", mail),
+        new("tel", tel), new("idsend", idsend), new("uid", SendOutcomes.NewId()),
+    ];
 
-    public void RefusedLater(int status) =>
-        notice?.Say($"Un partage en attente a été refusé par le serveur (erreur {status}) : il est abandonné.", NoticeTone.Failure);
+    public Task<int> Send(OutboxItem item) => Stage.Web.PostForm(CreateUserURL, item.Fields);
+
+    public void AnsweredLater(OutboxItem item, SendOutcome outcome, int status)
+    {
+        if (outcome == SendOutcome.Sent) notice?.Say("Partage en attente envoyé.", NoticeTone.Success);
+        else notice?.Say($"Un partage en attente a été refusé par le serveur (erreur {status}) : il est mis de côté, rien n'est effacé.", NoticeTone.Failure);
+    }
 
     private void Tell(SendOutcome outcome)
     {
@@ -67,7 +77,7 @@ public sealed class PHPShare : NodeScript
         {
             case SendOutcome.Sent: notice?.Say("Partage envoyé.", NoticeTone.Success); break;
             case SendOutcome.Deferred: notice?.Say("Pas de connexion : envoi différé", NoticeTone.Pending); break;
-            case SendOutcome.Refused: notice?.Say("Le serveur a refusé le partage : le panier est conservé.", NoticeTone.Failure); break;
+            case SendOutcome.Refused: notice?.Say("Le serveur a refusé le partage : le panier est conservé et le partage mis de côté.", NoticeTone.Failure); break;
             default: notice?.Say("Envoi impossible, et le partage n'a pas pu être gardé pour plus tard : le panier est conservé.", NoticeTone.Failure); break;
         }
     }

@@ -38,6 +38,17 @@ public sealed class DataDir
     /// <exception cref="FileNotFoundException">The file is missing.</exception>
     public long Length(string name) => new FileInfo(PathOf(name)).Length;
 
+    /// <summary>
+    /// Whether the name is a file of the folder itself (not a link) holding 1 to <paramref name="maxBytes"/>
+    /// bytes, which a read takes whole at once. A FIFO or a device reports no length, so it is never opened:
+    /// a read of it would wait for a writer or never end.
+    /// </summary>
+    public bool IsReadableFile(string name, long maxBytes)
+    {
+        var file = new FileInfo(PathOf(name));
+        return file.Exists && file.LinkTarget is null && file.Length > 0 && file.Length <= maxBytes;
+    }
+
     public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
 
     public string ReadAllText(string name) => File.ReadAllText(PathOf(name), Utf8WithoutBom);

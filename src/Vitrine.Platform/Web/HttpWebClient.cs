@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Tasks;
 
@@ -57,8 +56,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public Task<int> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => loop.Deliver(Guard(async () =>
     {
         using var cts = new CancellationTokenSource(requestTimeout);
-        using var content = new FormUrlEncodedContent(fields);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") { CharSet = "utf-8" };
+        using var content = FormBody.Content(fields);
         using var response = await http.PostAsync(url, content, cts.Token).ConfigureAwait(false);
         return (int)response.StatusCode;
     }, 0));

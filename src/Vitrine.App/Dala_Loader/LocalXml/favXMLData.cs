@@ -10,15 +10,19 @@ namespace Vitrine.App;
 /// <summary>
 /// The favourites: the item keys of the liked items, oldest first, kept in "/fav.xml" as "&lt;xml&gt;" +
 /// the keys + "&lt;/xml&gt;", rewritten whole after every change. A key may be there more than once.
+/// A change that cannot be written is undone and said on screen: the list and its count stay what the file holds.
 /// </summary>
 public sealed class favXMLData : NodeScript
 {
     public const string FileName = "/fav.xml";
     /// <summary>Where a favourites file that cannot be read is kept aside, so that the next like does not overwrite it.</summary>
     public const string UnreadableName = "/fav.xml.illisible";
+    public const string NotSavedText = "Favori non enregistré : le fichier des favoris ne peut pas être écrit. La liste reste comme avant.";
 
     /// <summary>The favourites count.</summary>
     public TextLabel? info_loc;
+    /// <summary>Says that a change could not be saved.</summary>
+    public Notice? notice;
     public List<string> fav = new();
     private string dataSTR = "";
     public XmlTree favShema = Documents.Empty();
@@ -42,25 +46,45 @@ public sealed class favXMLData : NodeScript
         return data.Exists(FileName) ? XmlTree.TryLoad(data.PathOf(FileName), out fault) : null;
     }
 
-    public void AddsavFav(string id)
+    /// <summary>Appends a key and rewrites the document; false, and nothing changed, when it cannot be written.</summary>
+    public bool AddsavFav(string id) => Change(() =>
     {
         fav.Add(id);
-        dataSTR = Documents.KeyList(fav);
-        WriteXMLFAV(dataSTR);
-    }
+        return true;
+    });
 
-    /// <summary>Removes every entry equal to the key; when there was none, nothing is written.</summary>
-    public void RemovesavFav(string id)
-    {
-        if (fav.RemoveAll(entry => entry == id) == 0) return;
-        dataSTR = Documents.KeyList(fav);
-        WriteXMLFAV(dataSTR);
-    }
+    /// <summary>Removes every entry equal to the key; when there was none, nothing is written. False when it cannot be written.</summary>
+    public bool RemovesavFav(string id) => Change(() => fav.RemoveAll(entry => entry == id) > 0);
 
-    public void WriteXMLFAV(string text)
+    /// <summary>Shows the count and writes the text as the favourites document; false when the file cannot be written.</summary>
+    public bool WriteXMLFAV(string text)
     {
         ShowCount();
-        Stage.Data.WriteAllText(FileName, text + "\n");
+        try
+        {
+            Stage.Data.WriteAllText(FileName, text + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog($"Favoris non enregistrés : {e.Message}");
+            notice?.Say(NotSavedText, NoticeTone.Failure);
+            return false;
+        }
+    }
+
+    /// <summary>Applies a change to the list and writes it; a change that cannot be written is undone.</summary>
+    private bool Change(Func<bool> changed)
+    {
+        var before = fav.ToList();
+        if (!changed()) return true;
+        dataSTR = Documents.KeyList(fav);
+        if (WriteXMLFAV(dataSTR)) return true;
+        fav.Clear();
+        fav.AddRange(before);
+        dataSTR = Documents.KeyList(fav);
+        ShowCount();
+        return false;
     }
 
     private void ShowCount()

@@ -36,10 +36,10 @@ public sealed class OnClickSendShare : NodeScript, IClickHandler
 
     private void Send()
     {
-        var problem = FieldCheck.FirstProblem(
-            ("Nom du client", Champ[0].Text), ("Adresse e-mail", Champ[1].Text), ("Téléphone", Champ[2].Text),
-            ("Documents du panier", ids));
-        if (problem is not null)
+        (string, string)[] typed =
+            [("Nom du client", Champ[0].Text), ("Adresse e-mail", Champ[1].Text), ("Téléphone", Champ[2].Text), ("Documents du panier", ids)];
+        var request = DataToShare!.Fields("", Champ[0].Text, Champ[1].Text, Champ[2].Text, ids);
+        if ((FieldCheck.FirstProblem(typed) ?? FieldCheck.RequestProblem(request, typed)) is { } problem)
         {
             Refuse(problem);
             return;

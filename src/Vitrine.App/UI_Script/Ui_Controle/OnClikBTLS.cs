@@ -22,16 +22,15 @@ public sealed class OnClikBTLS : NodeScript, IClickHandler
         else if (hit.Name == RemoveName) Switch(listed: false);
     }
 
+    /// <summary>The pair's shown states follow only a change that was kept (a like that cannot be saved is not one).</summary>
     private void Switch(bool listed)
     {
-        REF[0].SetActive(!listed);
-        REF[1].SetActive(listed);
         var main = Configs!.MainUI!;
+        bool kept = true;
         if (favs)
         {
             var store = main.Get<favXMLData>()!;
-            if (listed) store.AddsavFav(Configs.id);
-            else store.RemovesavFav(Configs.id);
+            kept = listed ? store.AddsavFav(Configs.id) : store.RemovesavFav(Configs.id);
         }
         else
         {
@@ -39,5 +38,8 @@ public sealed class OnClikBTLS : NodeScript, IClickHandler
             if (listed) basket.AddShare(Configs.id);
             else basket.RemoveShare(Configs.id);
         }
+        if (!kept) return;
+        REF[0].SetActive(!listed);
+        REF[1].SetActive(listed);
     }
 }
