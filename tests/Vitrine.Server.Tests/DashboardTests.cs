@@ -129,6 +129,32 @@ public abstract class DashboardTests(Store store)
         Assert.Equal(["mail,consultations", "u0@x.fr,1667", "u1@x.fr,1667", "u2@x.fr,1667"], await Csv(restarted, "utilisateurs"));
     }
 
+    /// <summary>Events a device kept offline arrive late, some twice (an answer lost), one from a clock ahead.</summary>
+    [StoreFact]
+    public async Task An_event_sent_late_counts_on_the_day_it_happened_once_per_uid_and_never_after_its_arrival()
+    {
+        using var folder = new TempFolder();
+        var server = await TestServer.StartAsync(store, AdminClient.WithAdmin, folder);
+        string[] sent =
+        [
+            "?mail=a@x.fr&type=Guide%20%26%20pose&quand=2026-12-20T09%3A30%3A00.000Z&uid=9b2f0c1e-0001",
+            "?mail=a@x.fr&type=Guide%20%26%20pose&quand=2026-12-20T09%3A30%3A00.000Z&uid=9b2f0c1e-0001",
+            "?mail=b@x.fr&type=Tarifs%20&%20remises&quand=2026-12-21T23:59:59Z&uid=9b2f0c1e-0002",
+            "?mail=b@x.fr&type=Tarifs%20&%20remises&quand=2099-01-01T00:00:00.000Z&uid=9b2f0c1e-0003",
+        ];
+        foreach (var query in sent)
+            Assert.Equal(HttpStatusCode.OK, (await server.GetRawAsync("/php/addStatApp.php" + query)).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await server.GetRawAsync("/php/addStatApp.php?mail=a&type=Guide&quand=hier&uid=u")).StatusCode);
+
+        string[] late = ["document,ouvertures", "Guide & pose,1", "Tarifs & remises,1"];
+        Assert.Equal(late, await Csv(server, "documents", "from=2026-12-19&to=2026-12-21"));
+        Assert.Equal(["document,ouvertures", "Tarifs & remises,1"], await Csv(server, "documents", $"from={Today}&to={Today}"));
+        await server.StopAsync();
+        await using var restarted = await TestServer.StartAsync(store, AdminClient.WithAdmin, folder);
+        Assert.Equal(late, await Csv(restarted, "documents", "from=2026-12-19&to=2026-12-21"));
+        Assert.Equal(3, (await AdminClient.ItemsAsync(restarted.Client, "events")).Length);
+    }
+
     // A client that keeps no cookie of its own and follows no redirect: the test says what it sends.
     private static HttpClient Browser(TestServer server) =>
         new(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = server.Server.BaseAddress };

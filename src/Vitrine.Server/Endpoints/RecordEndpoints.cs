@@ -18,13 +18,24 @@ internal static class RecordEndpoints
         app.MapPost("/php/form.php", RecordForm);
     }
 
+    /// <summary>
+    /// An event counts on the day it happened when the device says so ("quand"), never later than its
+    /// arrival (a device's clock may run ahead), and once per "uid".
+    /// </summary>
     private static async Task<IResult> RecordEvent(HttpRequest request, IRecordStore store, TimeProvider clock)
     {
-        var (mail, type) = StatisticsQuery.Parse(request);
-        if (SubmittedFields.IsOverLong(mail) || SubmittedFields.IsOverLong(type))
+        var (mail, type, quand, uid) = StatisticsQuery.Parse(request);
+        if (SubmittedFields.IsOverLong(mail) || SubmittedFields.IsOverLong(type) || SubmittedFields.IsOverLong(uid ?? ""))
             return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
-        if (SubmittedFields.HasNul(mail) || SubmittedFields.HasNul(type)) return Results.BadRequest();
-        await store.SaveAsync(new UsageEvent(clock.GetUtcNow(), mail, type));
+        if (SubmittedFields.HasNul(mail) || SubmittedFields.HasNul(type) || SubmittedFields.HasNul(uid ?? "")) return Results.BadRequest();
+        var received = clock.GetUtcNow();
+        var happened = received;
+        if (quand is not null)
+        {
+            if (StatisticsQuery.Moment(quand) is not { } moment) return Results.BadRequest();
+            if (moment < received) happened = moment;
+        }
+        await store.SaveAsync(new UsageEvent(received, mail, type, happened, uid));
         return Results.Ok();
     }
 

@@ -31,6 +31,13 @@ internal sealed class PostgresStore : SqlStore
         CREATE INDEX IF NOT EXISTS shares_received ON shares (received);
         CREATE INDEX IF NOT EXISTS forms_received ON forms (received);
         """,
+        // When an event happened, as the device says (it may have kept it offline), and its id, which makes
+        // a resent event count once; the dashboard reads events by the moment they happened.
+        $"""
+        ALTER TABLE usage_events ADD COLUMN IF NOT EXISTS quand TIMESTAMPTZ, ADD COLUMN IF NOT EXISTS uid TEXT UNIQUE;
+        CREATE INDEX IF NOT EXISTS usage_events_happened ON usage_events (({EventTime})) INCLUDE (type, mail);
+        DROP INDEX IF EXISTS usage_events_received;
+        """,
     ];
 
     private readonly NpgsqlDataSource dataSource;

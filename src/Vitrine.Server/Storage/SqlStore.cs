@@ -133,7 +133,10 @@ internal abstract class SqlStore : IRecordStore
 
     /// <summary>The values of an insert, in the order of its parameters @p0, @p1...</summary>
     protected IEnumerable<(string Name, object? Value)> Parameters(Submission submission) =>
-        submission.Values.Select((value, i) => ($"@p{i + 1}", value.Value)).Prepend(("@p0", TimeValue(submission.Received)));
+        submission.Values.Select((value, i) => ($"@p{i + 1}", Stored(value.Value))).Prepend(("@p0", TimeValue(submission.Received)));
+
+    /// <summary>A submission's value as the store keeps it: a time in the store's form.</summary>
+    protected object? Stored(object? value) => value is DateTimeOffset at ? TimeValue(at) : value;
 
     // Table and column names are the submissions' own constants; every value is a parameter.
     protected static string InsertSql(Submission submission)
@@ -158,12 +161,15 @@ internal abstract class SqlStore : IRecordStore
     /// <summary>Where counts come from: a table, its day, what a row counts for, and the rows of the range.</summary>
     protected sealed record CountSource(string From, string Day, string Count, string InRange);
 
-    /// <summary>How usage events are counted by day and by <paramref name="column"/> (type or mail): from the
-    /// events themselves, or from totals a store keeps as they arrive.</summary>
-    protected virtual CountSource UsageCounts(string column) => RowCounts("usage_events");
+    /// <summary>How usage events are counted by the day they happened and by <paramref name="column"/> (type or
+    /// mail): from the events themselves, or from totals a store keeps as they arrive.</summary>
+    protected virtual CountSource UsageCounts(string column) => RowCounts("usage_events", EventTime);
 
-    private CountSource RowCounts(string table) =>
-        new(table, DayOf("received"), "count(*)", "received >= @from AND received < @to");
+    /// <summary>When a usage event happened: the device's moment, or its arrival for the events kept without one.</summary>
+    protected const string EventTime = "coalesce(quand, received)";
+
+    private CountSource RowCounts(string table, string time = "received") =>
+        new(table, DayOf(time), "count(*)", $"{time} >= @from AND {time} < @to");
 
     private Task<List<DayCount>> PerDayAsync(CountSource source, DateRange range) => Guarded(async () =>
     {

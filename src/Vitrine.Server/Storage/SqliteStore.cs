@@ -59,15 +59,25 @@ internal sealed class SqliteStore : SqlStore
         DELETE FROM usage_totals_folded;
         INSERT INTO usage_totals_folded SELECT coalesce(max(id), 0) FROM usage_events;
         """,
+        // When an event happened, as the device says (it may have kept it offline), and its id, which makes
+        // a resent event count once. The events before have neither: they count on their arrival day.
+        """
+        ALTER TABLE usage_events ADD COLUMN quand TEXT;
+        ALTER TABLE usage_events ADD COLUMN uid TEXT;
+        CREATE UNIQUE INDEX IF NOT EXISTS usage_events_uid ON usage_events (uid);
+        """,
     ];
 
+    // The day an event is counted on (yyyy-MM-dd, UTC).
+    private const string EventDay = "substr(" + EventTime + ", 1, 10)";
+
     // Adds the events after the last one folded to the daily totals, counting them from the table.
-    private const string FoldTotals = """
+    private const string FoldTotals = $$"""
         INSERT INTO usage_day_types (day, type, n)
-            SELECT substr(received, 1, 10), type, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
+            SELECT {{EventDay}}, type, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
             ON CONFLICT (day, type) DO UPDATE SET n = n + excluded.n;
         INSERT INTO usage_day_mails (day, mail, n)
-            SELECT substr(received, 1, 10), mail, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
+            SELECT {{EventDay}}, mail, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
             ON CONFLICT (day, mail) DO UPDATE SET n = n + excluded.n;
         UPDATE usage_totals_folded SET upto = (SELECT coalesce(max(id), upto) FROM usage_events);
         """;
@@ -163,12 +173,11 @@ internal sealed class SqliteStore : SqlStore
             var insert = Insert(submission);
             insert.Transaction = within;
             // The parameters in the order Parameters gives them: the arrival time, then the values.
-            var received = (string)TimeValue(submission.Received);
-            insert.Parameters[0].Value = received;
+            insert.Parameters[0].Value = TimeValue(submission.Received);
             var values = submission.Values;
-            for (var i = 0; i < values.Count; i++) insert.Parameters[i + 1].Value = values[i].Value ?? DBNull.Value;
-            insert.ExecuteNonQuery();
-            if (submission is UsageEvent usage) inBatch.Add(received[..10], usage);
+            for (var i = 0; i < values.Count; i++) insert.Parameters[i + 1].Value = Stored(values[i].Value) ?? DBNull.Value;
+            // An event resent with a uid already kept inserts nothing, and counts for nothing.
+            if (insert.ExecuteNonQuery() > 0 && submission is UsageEvent usage) inBatch.Add(((string)TimeValue(usage.Happened))[..10], usage);
         }
         return Task.CompletedTask;
     }
@@ -275,7 +284,7 @@ internal sealed class SqliteStore : SqlStore
     // The folded totals and the events after them: exact at every moment.
     protected override CountSource UsageCounts(string column) => new(
         $"(SELECT day, {column}, n FROM usage_day_{column}s UNION ALL " +
-        $"SELECT substr(received, 1, 10), {column}, 1 FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded))",
+        $"SELECT {EventDay}, {column}, 1 FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded))",
         "day", "sum(n)", "day >= substr(@from, 1, 10) AND day < substr(@to, 1, 10)");
 
     private async Task MigrateAsync()

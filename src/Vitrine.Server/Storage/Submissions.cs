@@ -1,8 +1,9 @@
 namespace Vitrine.Server.Storage;
 
 /// <summary>
-/// Something a client sent that is kept: its table, its columns besides the arrival time, and the column
-/// that makes a resent one count once (null when every arrival is a new record).
+/// Something a client sent that is kept: its table, its columns besides the arrival time (a time among
+/// them is a <see cref="DateTimeOffset"/>, kept as the store keeps times), and the column that makes a
+/// resent one count once (null when every arrival is a new record).
 /// </summary>
 internal abstract record Submission(DateTimeOffset Received)
 {
@@ -20,13 +21,21 @@ internal abstract record Submission(DateTimeOffset Received)
     public virtual bool AnsweredOnceFlushed => true;
 }
 
-internal sealed record UsageEvent(DateTimeOffset Received, string Mail, string Type) : Submission(Received)
+/// <summary>
+/// A usage event. <see cref="Happened"/> is when the device says it happened (a device that kept it offline
+/// sends it later), else its arrival: the day the dashboard counts it on. <see cref="Uid"/> makes a resent
+/// event count once.
+/// </summary>
+internal sealed record UsageEvent(DateTimeOffset Received, string Mail, string Type, DateTimeOffset Happened, string? Uid)
+    : Submission(Received)
 {
+    public UsageEvent(DateTimeOffset received, string mail, string type) : this(received, mail, type, received, null) { }
+
     public override string Table => "usage_events";
 
-    public override string? OnceColumn => null;
+    public override string? OnceColumn => "uid";
 
-    public override IReadOnlyList<(string Column, object? Value)> Values => [("mail", Mail), ("type", Type)];
+    public override IReadOnlyList<(string Column, object? Value)> Values => [("mail", Mail), ("type", Type), ("quand", Happened), ("uid", Uid)];
 
     public override bool AnsweredOnceFlushed => false;
 }

@@ -9,7 +9,7 @@ internal sealed class UsageTally
 
     public int Count { get; private set; }
 
-    /// <param name="day">The day of the arrival time, as the totals key it (yyyy-MM-dd, UTC).</param>
+    /// <param name="day">The day the event happened, as the totals key it (yyyy-MM-dd, UTC).</param>
     public void Add(string day, UsageEvent usage)
     {
         Increase(ByType, (day, usage.Type), 1);
