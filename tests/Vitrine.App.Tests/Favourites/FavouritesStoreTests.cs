@@ -120,6 +120,27 @@ public sealed class FavouritesStoreTests
         Assert.Equal(broken, run.StoredText("/fav.xml.illisible.2"));
     }
 
+    /// <summary>A folder where the favourites file should be: no write can replace it.</summary>
+    [Fact]
+    public void A_like_or_an_unlike_that_cannot_be_saved_is_said_and_leaves_the_list_its_count_and_the_toggle_as_stored()
+    {
+        using var content = Content();
+        using var run = OpenMode(content, new() { ["/fav.xml"] = "<xml>" + AlphaKey + "</xml>\n" });
+        File.Delete(run.Data.PathOf("/fav.xml"));
+        Directory.CreateDirectory(run.Data.PathOf("/fav.xml"));
+
+        foreach (var control in new[] { "2", "1" })
+        {
+            run.Run($"click Chaudières\nwait\nclick \"Alpha & co/FavToggle/{control}\"");
+
+            Assert.Equal(favXMLData.NotSavedText + "\n", run.Run("expect-shown FavNotice\ntext FavNotice"));
+            Assert.Equal("1", Count(run));
+            Assert.Equal([AlphaKey], run.Script<favXMLData>("MainUI").fav);
+            Assert.Equal(ListedLiked, States(run.Node("Alpha & co")));
+            run.Run("click FavNotice");
+        }
+    }
+
     [Fact]
     public void The_basket_toggle_keeps_its_keys_apart_and_counts_them()
     {

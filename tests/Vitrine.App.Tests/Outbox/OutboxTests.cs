@@ -62,7 +62,8 @@ public sealed class OutboxTests
 
             Assert.Equal(["hors-ligne@exemple.fr"], ServerDatabase.Shares(back).Select(s => s[3]));
             Assert.Equal("v4", System.Text.Json.JsonDocument.Parse(Assert.Single(ServerDatabase.Forms(back))[1]).RootElement.GetProperty("f4").GetString());
-            Assert.Equal(["utilisation", "formulaire"], ServerDatabase.EventTypes(back));
+            // The offline share's usage event waited with it.
+            Assert.Equal(["utilisation", "partage", "formulaire"], ServerDatabase.EventTypes(back));
             Assert.Empty(OutboxFiles(back));
             back.Run("expect-hidden OutboxStatus");
         }
@@ -72,24 +73,86 @@ public sealed class OutboxTests
         }
     }
 
+    /// <summary>
+    /// A refused share (a NUL) and a form the server finds too large (413) are set aside, never deleted; a
+    /// truncated file, a FIFO and a folder named like items, and names the program does not make, neither
+    /// hang nor stop the flush: the good share behind them is sent.
+    /// </summary>
     [Fact]
-    public void A_refused_item_leaves_with_a_notice_and_an_unreadable_file_is_set_aside_while_the_rest_is_sent()
+    public void A_refused_item_is_set_aside_and_nothing_else_in_the_folder_stops_the_flush()
     {
         using var content = Content();
         using var run = SignedIn(content);
         var good = Item("0f8fad5b-d9cb-469f-a165-70867728950e", "bon@exemple.fr");
-        run.Data.WriteAllText("outbox-0000000000000000001-share.json", Item("7c9e6679-7425-40de-944b-e07fc1f90ae7", "n\\u0000ul@exemple.fr"));
+        var refused = Item("7c9e6679-7425-40de-944b-e07fc1f90ae7", "n\\u0000ul@exemple.fr");
+        var tooLarge = "{\"kind\":\"form\",\"userMail\":\"\",\"fields\":[[\"f1\",\"" + new string('x', 70 * 1024) + "\"],[\"idu\",\"u-413\"]]}";
+        run.Data.WriteAllText("outbox-0000000000000000001-share.json", refused);
         run.Data.WriteAllText("outbox-0000000000000000002-share.json", good[..(good.Length / 2)]);
-        run.Data.WriteAllText("outbox-0000000000000000003-share.json", good);
+        run.Data.WriteAllText("outbox-0000000000000000003-form.json", tooLarge);
+        MakeFifo(run.Data.PathOf("outbox-0000000000000000004-share.json"));
+        Directory.CreateDirectory(run.Data.PathOf("outbox-0000000000000000005-share.json"));
+        var foreign = "outbox-" + new string('9', 236) + "-share.json";
+        run.Data.WriteAllText(foreign, good);
+        run.Data.WriteAllText("outbox-0000000000000000006-share.json", good);
 
         run.Script<App.Outbox>("MainUI").Flush();
         run.Run("wait");
 
         Assert.Equal(["bon@exemple.fr"], ServerDatabase.Shares(run).Select(s => s[3]));
-        Assert.Equal(["outbox-0000000000000000002-share.json.illisible"], run.Data.NamesStartingWith("outbox-"));
-        Assert.Contains(run.Stage.Log.Lines, l => l.Contains("refusé par le serveur (HTTP 400)"));
-        Assert.Contains(run.Stage.Log.Lines, l => l.Contains("fichier illisible mis de côté"));
+        Assert.Empty(ServerDatabase.Forms(run));
+        Assert.Equal(
+            ["outbox-0000000000000000001-share.refuse", "outbox-0000000000000000002-share.illisible", "outbox-0000000000000000003-form.refuse",
+             "outbox-0000000000000000004-share.illisible", foreign],
+            run.Data.NamesStartingWith("outbox-"));
+        Assert.Equal(refused, run.StoredText("outbox-0000000000000000001-share.refuse"));
+        Assert.Equal(tooLarge, run.StoredText("outbox-0000000000000000003-form.refuse"));
+        Assert.True(Directory.Exists(run.Data.PathOf("outbox-0000000000000000005-share.json")));
+        Assert.Contains(run.Stage.Log.Lines, l => l.Contains("refusé par le serveur (HTTP 400), mis de côté : outbox-0000000000000000001-share.refuse"));
+        Assert.Contains(run.Stage.Log.Lines, l => l.Contains("refusé par le serveur (HTTP 413)"));
+        Assert.Equal("Un formulaire en attente a été refusé par le serveur (erreur 413) : il est mis de côté, rien n'est effacé.",
+            run.Node("FormNotice").Get<TextLabel>()!.Text);
         run.Run("expect-hidden OutboxStatus");
+    }
+
+    /// <summary>From the press to the answer, the share is on disk: a kill in between cannot lose it.</summary>
+    [Fact]
+    public void A_share_is_on_disk_from_the_press_until_its_answer_and_the_top_bar_does_not_count_it_meanwhile()
+    {
+        using var content = Content();
+        using var run = SignedIn(content);
+        run.Gate.Hold(SharePath);
+        Basket(run).AddShare(Key("12", "A"));
+        run.Run("click Panier\nwait\ntype ShareMail a@b.fr\nclick Envoyer\nframes 2\nexpect-hidden OutboxStatus");
+
+        var kept = OutboxItem.FromJson(run.StoredText(Assert.Single(OutboxFiles(run))))!;
+        Assert.Equal(("share", "a@b.fr", "12,"), (kept.Kind, kept.Field("mail"), kept.Field("idsend")));
+        Assert.Empty(ServerDatabase.Shares(run));
+        run.Release(SharePath);
+
+        Assert.Equal(kept.Field("uid"), Assert.Single(ServerDatabase.Shares(run))[6]);
+        Assert.Empty(OutboxFiles(run));
+    }
+
+    /// <summary>
+    /// Seven fields of 2,048 « é » each pass the 4 KiB a field but weigh 84 KiB once encoded, 12 KiB each:
+    /// the sheet names the two to shorten, and nothing is sent or kept.
+    /// </summary>
+    [Fact]
+    public void A_form_too_large_once_encoded_names_the_fields_to_shorten_and_sends_nothing()
+    {
+        using var content = Content();
+        using var run = SignedIn(content);
+        run.Run("click Formulaire\nwait");
+        Form.FormTests.Fill(run, Enumerable.Range(1, 7).Select(n => (n, "ok")));
+        Form.FormTests.Fill(run, [(30, new string('é', 2000)), .. Enumerable.Range(31, 6).Select(n => (n, new string('é', 2048)))]);
+
+        run.Run("click Valider\nwait");
+
+        var message = run.Run("expect-shown FormSheet\ntext FormError");
+        Assert.StartsWith("L'envoi est trop long une fois encodé (", message);
+        Assert.Matches(@"65536 au plus\) : raccourcissez « [^»]+ » et « [^»]+ »\.\n$", message);
+        Assert.DoesNotContain("/php/form.php", run.Gate.Requests);
+        Assert.Empty(run.Data.NamesStartingWith("outbox-"));
     }
 
     [Fact]
@@ -108,6 +171,13 @@ public sealed class OutboxTests
         Assert.Single(ServerDatabase.Shares(run));
         Assert.Single(run.Gate.Requests, SharePath);
         Assert.Equal("Envoyer", run.Node("Envoyer").Get<TextLabel>()!.Text);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     private static void Share(AppRun run, string mail)
