@@ -6,9 +6,11 @@ namespace Vitrine.App.Tests.Harness;
 public static class ServerDatabase
 {
     /// <summary>Every row of a query, each column as text ("" for NULL).</summary>
-    public static List<string[]> Rows(AppRun run, string sql)
+    public static List<string[]> Rows(AppRun run, string sql) => Rows(Path.Combine(Path.GetDirectoryName(run.Data.Root)!, "server.db"), sql);
+
+    /// <summary>Every row of a query on the database file <paramref name="db"/>.</summary>
+    public static List<string[]> Rows(string db, string sql)
     {
-        var db = Path.Combine(Path.GetDirectoryName(run.Data.Root)!, "server.db");
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
