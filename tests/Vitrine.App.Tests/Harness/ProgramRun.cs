@@ -1,4 +1,8 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Vitrine.Server;
 
 namespace Vitrine.App.Tests.Harness;
 
@@ -37,5 +41,32 @@ public static class ProgramRun
             throw new TimeoutException("le programme ne s'est pas arrêté en trois minutes");
         }
         return (process.ExitCode, await output, await errors);
+    }
+
+    /// <summary>The real server for one moment, its database in <paramref name="folder"/>, its answers passing through <paramref name="hook"/>.</summary>
+    public static Task<RunningServer> Server(ServerContent content, string folder, Func<HttpContext, Task> hook) =>
+        CatalogueServer.StartAsync(new ServerOptions(content.Dir, Database(folder)) { MinimumLogLevel = LogLevel.Critical, BeforeResponse = hook });
+
+    public static string Database(string folder) => Path.Combine(folder, "server.db");
+
+    /// <summary>
+    /// Runs one kill and restart a moment, side by side, each in a folder of its own for its server's
+    /// database and its data directory; then fails naming every moment that went wrong and why. Twenty
+    /// moments at least, spread over what the test kills.
+    /// </summary>
+    public static async Task EachMoment<T>(IEnumerable<T> spread, Func<T, string, Task> killThenRestart)
+    {
+        var moments = spread.ToList();
+        Assert.True(moments.Count >= 20, $"{moments.Count} moments");
+        var failures = new ConcurrentQueue<string>();
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 3, 2, 6) };
+        await Parallel.ForEachAsync(moments, parallel, async (moment, _) =>
+        {
+            var folder = Directory.CreateTempSubdirectory("vitrine-kill-").FullName;
+            try { await killThenRestart(moment, folder); }
+            catch (Exception e) { failures.Enqueue($"{moment} : {e.Message}"); }
+            finally { AppRun.DeleteFolder(folder); }
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures));
     }
 }

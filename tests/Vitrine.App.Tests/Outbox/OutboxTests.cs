@@ -120,9 +120,8 @@ public sealed class OutboxTests
     {
         using var content = Content();
         using var run = SignedIn(content);
-        run.Gate.Hold(SharePath);
-        Basket(run).AddShare(Key("12", "A"));
-        run.Run("click Panier\nwait\ntype ShareMail a@b.fr\nclick Envoyer\nframes 2\nexpect-hidden OutboxStatus");
+        PressEnvoyerWhileHeld(run);
+        run.Run("expect-hidden OutboxStatus");
 
         var kept = OutboxItem.FromJson(run.StoredText(Assert.Single(OutboxFiles(run))))!;
         Assert.Equal(("share", "a@b.fr", "12,"), (kept.Kind, kept.Field("mail"), kept.Field("idsend")));
@@ -160,9 +159,7 @@ public sealed class OutboxTests
     {
         using var content = Content();
         using var run = SignedIn(content);
-        run.Gate.Hold(SharePath);
-        Basket(run).AddShare(Key("12", "A"));
-        run.Run("click Panier\nwait\ntype ShareMail a@b.fr\nclick Envoyer\nframes 2");
+        PressEnvoyerWhileHeld(run);
 
         Assert.Equal("Envoi…", run.Run("text Envoyer").Trim());
         run.Run("click Envoyer\nframes 2");
@@ -171,6 +168,14 @@ public sealed class OutboxTests
         Assert.Single(ServerDatabase.Shares(run));
         Assert.Single(run.Gate.Requests, SharePath);
         Assert.Equal("Envoyer", run.Node("Envoyer").Get<TextLabel>()!.Text);
+    }
+
+    /// <summary>A share of one item pressed while the server holds its answer.</summary>
+    private static void PressEnvoyerWhileHeld(AppRun run)
+    {
+        run.Gate.Hold(SharePath);
+        Basket(run).AddShare(Key("12", "A"));
+        run.Run("click Panier\nwait\ntype ShareMail a@b.fr\nclick Envoyer\nframes 2");
     }
 
     private static void MakeFifo(string path)

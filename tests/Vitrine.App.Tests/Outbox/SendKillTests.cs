@@ -1,10 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Vitrine.App.Tests.Catalogue;
 using Vitrine.App.Tests.Harness;
-using Vitrine.Server;
 
 namespace Vitrine.App.Tests.Outbox;
 
@@ -41,51 +39,28 @@ public class SendKillTests
     public async Task A_share_or_a_form_killed_on_its_way_is_recorded_once_at_the_next_start()
     {
         using var content = Share.ShareFixture.Content();
-        var moments = Moments().ToList();
-        Assert.True(moments.Count >= 20);
-        var failures = new ConcurrentQueue<string>();
-
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 3, 2, 6) };
-        await Parallel.ForEachAsync(moments, parallel, async (moment, _) =>
-        {
-            try { await KillThenRestart(content, moment); }
-            catch (Exception e) { failures.Enqueue($"{moment} : {e.Message}"); }
-        });
-
-        Assert.True(failures.IsEmpty, string.Join("\n", failures));
+        await ProgramRun.EachMoment(Moments(), (moment, folder) => KillThenRestart(content, moment, folder));
     }
 
-    private static async Task KillThenRestart(ServerContent content, Moment moment)
+    private static async Task KillThenRestart(ServerContent content, Moment moment, string folder)
     {
-        var folder = Directory.CreateTempSubdirectory("vitrine-sendkill-").FullName;
-        try
-        {
-            var killer = new Killer(moment);
-            var db = Path.Combine(folder, "server.db");
-            await using var server = await CatalogueServer.StartAsync(new ServerOptions(content.Dir, db)
-            {
-                MinimumLogLevel = LogLevel.Critical,
-                BeforeResponse = killer.BeforeResponse,
-            });
-            var data = SignedInData(content, folder);
+        var killer = new Killer(moment);
+        await using var server = await ProgramRun.Server(content, folder, killer.BeforeResponse);
+        var db = ProgramRun.Database(folder);
+        var data = SignedInData(content, folder);
 
-            var first = await ProgramRun.Run(server.BaseAddress, data, Pressing, started: killer.Watch);
-            if (!killer.Killed) throw new InvalidOperationException($"jamais tué (sortie {first.Code}) : {first.Errors}");
-            var formPressed = killer.Saw(FormPath) || Directory.GetFiles(data, "outbox-*-form.json").Length > 0;
-            var again = await ProgramRun.Run(server.BaseAddress, data, "wait 60\n");
-            if (again.Code != 0) throw new InvalidOperationException($"nouveau départ en échec : {again.Errors}");
+        var first = await ProgramRun.Run(server.BaseAddress, data, Pressing, started: killer.Watch);
+        if (!killer.Killed) throw new InvalidOperationException($"jamais tué (sortie {first.Code}) : {first.Errors}");
+        var formPressed = killer.Saw(FormPath) || Directory.GetFiles(data, "outbox-*-form.json").Length > 0;
+        var again = await ProgramRun.Run(server.BaseAddress, data, "wait 60\n");
+        if (again.Code != 0) throw new InvalidOperationException($"nouveau départ en échec : {again.Errors}");
 
-            var shares = ServerDatabase.Rows(db, "SELECT count(*) FROM shares")[0][0];
-            var forms = ServerDatabase.Rows(db, "SELECT count(*) FROM forms")[0][0];
-            var expected = (Shares: "1", Forms: formPressed ? "1" : "0");
-            if ((shares, forms) != expected) throw new InvalidOperationException($"{shares} partage(s) et {forms} formulaire(s) enregistrés, attendu {expected}");
-            var left = Directory.GetFiles(data, "outbox-*").Select(Path.GetFileName).ToList();
-            if (left.Count > 0) throw new InvalidOperationException("resté dans la boîte d'envoi : " + string.Join(", ", left));
-        }
-        finally
-        {
-            AppRun.DeleteFolder(folder);
-        }
+        var shares = ServerDatabase.Rows(db, "SELECT count(*) FROM shares")[0][0];
+        var forms = ServerDatabase.Rows(db, "SELECT count(*) FROM forms")[0][0];
+        var expected = (Shares: "1", Forms: formPressed ? "1" : "0");
+        if ((shares, forms) != expected) throw new InvalidOperationException($"{shares} partage(s) et {forms} formulaire(s) enregistrés, attendu {expected}");
+        var left = Directory.GetFiles(data, "outbox-*").Select(Path.GetFileName).ToList();
+        if (left.Count > 0) throw new InvalidOperationException("resté dans la boîte d'envoi : " + string.Join(", ", left));
     }
 
     /// <summary>A data directory signed in, with the server's documents stored: the start goes straight to the catalogue.</summary>

@@ -1,9 +1,6 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Vitrine.App.Tests.Harness;
-using Vitrine.Server;
 
 namespace Vitrine.App.Tests.Startup;
 
@@ -45,55 +42,31 @@ public class KillTests
     {
         using var content = ServerContent.Standard("v1", startMode: "2");
         for (int i = 0; i < FileCount; i++) content.File($"fiche-{i:00}.pdf", Enumerable.Repeat((byte)i, 48 * 1024).ToArray());
-        var moments = Moments().ToList();
-        Assert.True(moments.Count >= 20);
-        var failures = new ConcurrentQueue<string>();
-
-        // Each moment has its own server and data directory: the kills run side by side.
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 3, 2, 6) };
-        await Parallel.ForEachAsync(moments, parallel, async (moment, _) =>
-        {
-            try { await KillThenRestart(content, moment); }
-            catch (Exception e) { failures.Enqueue($"{moment} : {e.Message}"); }
-        });
-
-        Assert.True(failures.IsEmpty, string.Join("\n", failures));
+        await ProgramRun.EachMoment(Moments(), (moment, folder) => KillThenRestart(content, moment, folder));
     }
 
-    private static async Task KillThenRestart(ServerContent content, Moment moment)
+    private static async Task KillThenRestart(ServerContent content, Moment moment, string folder)
     {
-        var folder = Directory.CreateTempSubdirectory("vitrine-kill-").FullName;
-        try
+        var killer = new Killer(moment);
+        await using var server = await ProgramRun.Server(content, folder, killer.BeforeResponse);
+        var data = Path.Combine(folder, "data");
+
+        var first = await ProgramRun.Run(server.BaseAddress, data, "wait 120\n", started: killer.Watch);
+        if (!killer.Killed) throw new InvalidOperationException($"jamais tué (sortie {first.Code}) : {first.Errors}");
+
+        killer.Disarm();
+        var again = await ProgramRun.Run(server.BaseAddress, data,
+            "wait 120\nexpect-shown LoginPanel\ntype LoginMail a@b.fr\ntype LoginPassword a\nclick Connexion\nwait 120\n" +
+            "expect-hidden LoginPanel\nexpect-shown Chaudières\n");
+        if (again.Code != 0) throw new InvalidOperationException($"nouveau départ en échec : {again.Errors}");
+
+        var leftOver = Directory.GetFiles(data).Select(Path.GetFileName).Where(name => name!.StartsWith('.')).ToList();
+        if (leftOver.Count > 0) throw new InvalidOperationException("fichiers temporaires restés : " + string.Join(", ", leftOver));
+        for (int i = 0; i < FileCount; i++)
         {
-            var killer = new Killer(moment);
-            await using var server = await CatalogueServer.StartAsync(new ServerOptions(content.Dir, Path.Combine(folder, "server.db"))
-            {
-                MinimumLogLevel = LogLevel.Critical,
-                BeforeResponse = killer.BeforeResponse,
-            });
-            var data = Path.Combine(folder, "data");
-
-            var first = await ProgramRun.Run(server.BaseAddress, data, "wait 120\n", started: killer.Watch);
-            if (!killer.Killed) throw new InvalidOperationException($"jamais tué (sortie {first.Code}) : {first.Errors}");
-
-            killer.Disarm();
-            var again = await ProgramRun.Run(server.BaseAddress, data,
-                "wait 120\nexpect-shown LoginPanel\ntype LoginMail a@b.fr\ntype LoginPassword a\nclick Connexion\nwait 120\n" +
-                "expect-hidden LoginPanel\nexpect-shown Chaudières\n");
-            if (again.Code != 0) throw new InvalidOperationException($"nouveau départ en échec : {again.Errors}");
-
-            var leftOver = Directory.GetFiles(data).Select(Path.GetFileName).Where(name => name!.StartsWith('.')).ToList();
-            if (leftOver.Count > 0) throw new InvalidOperationException("fichiers temporaires restés : " + string.Join(", ", leftOver));
-            for (int i = 0; i < FileCount; i++)
-            {
-                var name = $"fiche-{i:00}.pdf";
-                if (!File.ReadAllBytes(Path.Combine(data, name)).SequenceEqual(File.ReadAllBytes(Path.Combine(content.Dir, "files", name))))
-                    throw new InvalidOperationException($"{name} incomplet");
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            var name = $"fiche-{i:00}.pdf";
+            if (!File.ReadAllBytes(Path.Combine(data, name)).SequenceEqual(File.ReadAllBytes(Path.Combine(content.Dir, "files", name))))
+                throw new InvalidOperationException($"{name} incomplet");
         }
     }
 
