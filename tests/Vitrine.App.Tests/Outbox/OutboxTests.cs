@@ -62,8 +62,8 @@ public sealed class OutboxTests
 
             Assert.Equal(["hors-ligne@exemple.fr"], ServerDatabase.Shares(back).Select(s => s[3]));
             Assert.Equal("v4", System.Text.Json.JsonDocument.Parse(Assert.Single(ServerDatabase.Forms(back))[1]).RootElement.GetProperty("f4").GetString());
-            // The offline share's usage event waited with it.
-            Assert.Equal(["utilisation", "partage", "formulaire"], ServerDatabase.EventTypes(back));
+            // The usage events of the offline runs waited with them: three starts, the share's, the form's.
+            Assert.Equal(["formulaire", "partage", "utilisation", "utilisation", "utilisation"], ServerDatabase.EventTypes(back).Order());
             Assert.Empty(OutboxFiles(back));
             back.Run("expect-hidden OutboxStatus");
         }

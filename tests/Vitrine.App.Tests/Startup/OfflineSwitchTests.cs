@@ -37,7 +37,7 @@ public class OfflineSwitchTests
 
             Assert.True(code == 0, errors);
             Assert.Equal("Pas de connexion : envoi différé\nEn attente d'envoi (1)\n", output);
-            Assert.Single(Directory.GetFiles(data, "outbox-*.json"));
+            Assert.Single(Directory.GetFiles(data, "outbox-*-share.json"));
             Assert.Empty(gate.Requests);
         }
         finally
