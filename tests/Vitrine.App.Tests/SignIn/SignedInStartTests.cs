@@ -27,7 +27,7 @@ public class SignedInStartTests
             first.Settle();
 
             Assert.Equal(["/brelo/datas_STR/fiche.jpg", "/brelo/datas_STR/fiche.pdf"],
-                first.Gate.Requests.Where(p => p.StartsWith("/brelo/datas_STR/")));
+                first.Gate.Requests.Where(p => p.StartsWith("/brelo/datas_STR/")).Order());
             Assert.Equal(Bytes(3000), first.StoredBytes("/fiche.pdf"));
             Assert.Equal("100 %", Label(first, "SyncPercent"));
             Assert.Equal("Synchronisation des Fichiers       2 / 2", Label(first, "SyncCounter"));

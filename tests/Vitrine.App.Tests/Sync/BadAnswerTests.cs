@@ -61,7 +61,7 @@ public class BadAnswerTests
         using var run = Launch(content, files, new LaunchOptions { DataFiles = stored });
         run.Settle();
 
-        Assert.Equal(["cut.pdf", "gone.pdf", "ok.pdf"], files.FileRequests);
+        Assert.Equal(["cut.pdf", "gone.pdf", "ok.pdf"], files.FileRequests.Order());
         Assert.Equal("ancienne version", run.StoredText("/cut.pdf"));
         Assert.Equal("ancienne version", run.StoredText("/gone.pdf"));
         Assert.Equal(Bytes(1024), run.StoredBytes("/ok.pdf"));

@@ -10,11 +10,14 @@ namespace Vitrine.App.Tests.Sync;
 /// </summary>
 public class HostileServerTests
 {
-    /// <summary>Deadlines of two seconds plus the listed size at 64 KiB/s: a file of 1 KiB gets about two seconds.</summary>
+    /// <summary>
+    /// Deadlines of two seconds plus the listed size at 64 KiB/s: a file of 1 KiB gets about two seconds. One
+    /// file at a time, so that the files are asked for in the list's order and a lost connection spares the rest.
+    /// </summary>
     private static LaunchOptions Options(Dictionary<string, string> stored) => new()
     {
         DataFiles = stored,
-        Settings = { ["Web:DownloadMinimumSeconds"] = "2" },
+        Settings = { ["Web:DownloadMinimumSeconds"] = "2", ["Sync:ParallelDownloads"] = "1" },
     };
 
     [Fact]

@@ -65,7 +65,7 @@ public class ProgressTests
         using var run = Launch(content, files, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) }, trackWidth: 600);
         run.Settle();
 
-        Assert.Equal(names, files.FileRequests);
+        Assert.Equal(names, files.FileRequests.Order());
         Assert.Equal(599.99994f, FillWidth(run));
         Assert.Equal("99 %", Percent(run));
         Assert.Equal("Synchronisation des Fichiers       14 / 14", Counter(run));
@@ -158,5 +158,32 @@ public class ProgressTests
 
         Assert.Equal("62 Mo à télécharger\n", run.Run("text SyncState"));
         files.Release("film.mp4");
+    }
+
+    [Fact]
+    public void Files_come_side_by_side_while_the_screen_moves_once_per_entry_in_list_order()
+    {
+        using var content = SignedInContent();
+        var names = new[] { "a.pdf", "b.pdf", "c.pdf", "d.pdf" };
+        using var files = new FileServer { List = FileServer.ListOf([.. names.Select(n => (n, (string?)"1"))]) };
+        foreach (var name in names) files.File(name, Bytes(1024));
+        files.Hold("a.pdf");
+        using var run = Launch(content, files, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) }, trackWidth: 400);
+        // Until the last three are stored and their completions handled: only the first is left in flight.
+        for (var end = DateTime.UtcNow.AddSeconds(15); run.Stage.Tasks.InFlight != 1 || !names.Skip(1).All(n => run.Data.Exists("/" + n));)
+        {
+            Assert.True(DateTime.UtcNow < end, "les trois derniers fichiers ne sont pas arrivés");
+            run.Frame();
+            run.Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
+        }
+
+        // b, c and d are stored, but the first entry is still on its way: the screen waits for it.
+        Assert.Equal(0f, FillWidth(run));
+        Assert.Equal("Synchronisation des Fichiers       1 / 1", Counter(run));
+
+        files.Release("a.pdf");
+        run.Settle();
+        Assert.Equal(400f, FillWidth(run));
+        Assert.Equal("Synchronisation des Fichiers       4 / 4", Counter(run));
     }
 }

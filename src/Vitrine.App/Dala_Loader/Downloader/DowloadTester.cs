@@ -71,13 +71,21 @@ public sealed class DowloadTester : NodeScript
     private bool resyncing, documentsUpdated, endedOffline, networkFailed;
     /// <summary>Each entry as judged when the list arrived, used once by the walk; a retry judges it again.</summary>
     private SyncEntry?[] judged = [];
-    private SyncEntry fetching;
+    /// <summary>Entries examined but not yet shown, by position; the scan position and the files on their way.</summary>
+    private Examined?[] done = [];
+    private int scan, inFlight;
+    private long walkFrame;
     private readonly List<string> failedNames = new();
     private DownloadEstimate? estimate;
 
     private SyncState State => SyncState.Of(Stage.Data);
 
-    private enum SyncPhase { Idle, Listing, Downloading, Finished }
+    private enum SyncPhase { Idle, Listing, Walking, Finished }
+
+    /// <summary>An entry examined: whether it had to be fetched, and how that went (skipped: the connection was lost).</summary>
+    private sealed record Examined(string Name, bool NeededFetch, bool Skipped = false, DownloadResult? Outcome = null);
+
+    private int ParallelDownloads => Math.Max(1, (int)Stage.Settings.GetNumber("Sync:ParallelDownloads", 8));
 
     protected override void OnStart()
     {
@@ -93,14 +101,14 @@ public sealed class DowloadTester : NodeScript
     /// <summary>The missing files' retry: a new run whose end does not repeat the user check, already made.</summary>
     public void RetryMissing()
     {
-        if (phase is SyncPhase.Listing or SyncPhase.Downloading) return;
+        if (phase is SyncPhase.Listing or SyncPhase.Walking) return;
         SetLabel(MissingText, SyncTexts.Walking);
         Begin(userCheckAtEnd: false);
     }
 
     private void Begin(bool userCheckAtEnd)
     {
-        if (phase is SyncPhase.Listing or SyncPhase.Downloading) return;
+        if (phase is SyncPhase.Listing or SyncPhase.Walking) return;
         if (userCheckAtEnd) MissingNotice?.Hide();
         (this.userCheckAtEnd, missing, unansweredInARow, connectionLost) = (userCheckAtEnd, 0, 0, false);
         (updated, endedOffline, networkFailed, estimate) = (0, false, false, null);
@@ -155,7 +163,7 @@ public sealed class DowloadTester : NodeScript
 
     protected override void OnFrame()
     {
-        if (phase == SyncPhase.Downloading && estimate?.TextNow(Stage.Time) is { } text) SetState(text);
+        if (phase == SyncPhase.Walking && estimate?.TextNow(Stage.Time) is { } text) SetState(text);
     }
 
     /// <summary>
@@ -169,7 +177,6 @@ public sealed class DowloadTester : NodeScript
         else Walk();
     }
 
-    /// <summary>Present entries follow one another in this loop, up to the next download or the end.</summary>
     private void Walk()
     {
         if (FichierCounts == 0)
@@ -177,60 +184,81 @@ public sealed class DowloadTester : NodeScript
             Finish();
             return;
         }
-        do
+        phase = SyncPhase.Walking;
+        (scan, inFlight, walkFrame) = (Current_NumberFile - 1, 0, Stage.FrameCount);
+        done = new Examined?[entries.Count];
+        Step();
+    }
+
+    /// <summary>What was examined is shown in list order, then more work starts, and what became ready is shown.</summary>
+    private void Step()
+    {
+        Commit();
+        Advance();
+        Commit();
+    }
+
+    /// <summary>
+    /// Examines entries from the scan position while fewer than <see cref="ParallelDownloads"/> files are on
+    /// their way: present files are done at once, the others start downloading (or hashing) side by side.
+    /// </summary>
+    private void Advance()
+    {
+        while (phase == SyncPhase.Walking && scan < entries.Count && inFlight < ParallelDownloads)
         {
-            int index = Current_NumberFile - 1;
+            int index = scan++;
             var entry = judged[index] ?? SyncEntry.Of(entries[index], Stage.Data, State);
             judged[index] = null;
             if (entry.Refusal is { } refusal)
             {
                 DebugLog($"Fichier refusé ({refusal}) : « {entry.Name} »");
-                noNotif = false;
+                done[index] = new Examined(entry.Name, NeededFetch: true);
             }
-            else if (entry.NeedsHash)
-            {
-                HashThenWalk(entry);
-                return;
-            }
-            else if (!entry.IsCurrent && Fetch(entry)) return;
-        } while (indicatorChange());
+            else if (entry.NeedsHash) HashThenFetch(index, entry);
+            else if (entry.IsCurrent) done[index] = new Examined(entry.Name, NeededFetch: false);
+            else Fetch(index, entry);
+        }
     }
 
-    /// <summary>Starts the entry's download; false when the connection counts as lost and it is skipped.</summary>
-    private bool Fetch(SyncEntry entry)
+    /// <summary>Starts the entry's download; once the connection counts as lost, it counts as failed without asking.</summary>
+    private void Fetch(int index, SyncEntry entry)
     {
-        noNotif = false;
         if (connectionLost)
         {
-            Failed(entry.Name); // counts as a failed download, without asking
-            return false;
+            done[index] = new Examined(entry.Name, NeededFetch: true, Skipped: true);
+            return;
         }
-        fetching = entry;
-        downDataEI(entry.Path!, entry.Name, entry.ListedBytes);
-        return true;
+        inFlight++;
+        downDataEI(entry.Path!, entry.Name, entry.ListedBytes, index, entry.Sha256, entry.Present);
     }
 
     /// <summary>A present file the walk cannot judge from its record: hashed off the UI thread, then judged.</summary>
-    private ResumableTask HashThenWalk(SyncEntry entry) => StartTask(async () =>
+    private ResumableTask HashThenFetch(int index, SyncEntry entry) => StartTask(async () =>
     {
-        phase = SyncPhase.Downloading;
+        inFlight++;
         var sha256 = await Stage.Hashes.Sha256(entry.Path!);
-        phase = SyncPhase.Idle;
+        inFlight--;
         if (sha256 is not null) State.Hashed(entry.Name, new FileInfo(entry.Path!), sha256);
-        if (sha256 == entry.Sha256 || !Fetch(entry with { IsCurrent = false, NeedsHash = false }))
-            if (indicatorChange()) Walk();
-    }, nameof(HashThenWalk));
+        if (sha256 == entry.Sha256) done[index] = new Examined(entry.Name, NeededFetch: false);
+        else Fetch(index, entry);
+        Step();
+    }, nameof(HashThenFetch));
 
-    public ResumableTask downDataEI(string paths, string nameDATA, long? listedBytes = null) => StartTask(async () =>
+    /// <summary>
+    /// One file's download. Those decided in the step the list arrived in start a frame later, once the
+    /// screen shows; the others at once, so that small files are not held to the frame rate.
+    /// </summary>
+    public ResumableTask downDataEI(string paths, string nameDATA, long? listedBytes = null, int index = 0, string? sha256 = null,
+        bool replacing = false) => StartTask(async () =>
     {
-        phase = SyncPhase.Downloading;
-        await NextFrame();
-        var sha256 = fetching.Name == nameDATA ? fetching.Sha256 : null;
-        var outcome = await Stage.Web.Download(FilesBase() + nameDATA, paths, listedBytes, estimate?.Current(), sha256);
-        phase = SyncPhase.Idle;
-        if (outcome.Succeeded) State.Downloaded(nameDATA, new FileInfo(paths), sha256, replacedOne: fetching.Present);
-        estimate?.Done(outcome.Bytes);
-        downDone(nameDATA, outcome);
+        if (Stage.FrameCount == walkFrame) await NextFrame();
+        var progress = estimate?.Started();
+        var outcome = await Stage.Web.Download(FilesBase() + nameDATA, paths, listedBytes, progress, sha256);
+        if (outcome.Succeeded) State.Downloaded(nameDATA, new FileInfo(paths), sha256, replacing);
+        estimate?.Done(progress, outcome.Bytes);
+        inFlight--;
+        done[index] = new Examined(nameDATA, NeededFetch: true, Outcome: outcome);
+        Step();
     }, nameof(downDataEI));
 
     /// <summary>No list without the server: the walk ends as after its last entry, on the files already here.</summary>
@@ -242,6 +270,19 @@ public sealed class DowloadTester : NodeScript
     }
 
     private string FilesBase() => UrlData.Length > 0 ? UrlData : CatalogueFiles.ServerBase(Stage);
+
+    /// <summary>Shows the entries examined, in list order from the current one, up to one still on its way.</summary>
+    private void Commit()
+    {
+        while (phase == SyncPhase.Walking && done[Current_NumberFile - 1] is { } examined)
+        {
+            done[Current_NumberFile - 1] = null;
+            if (examined.NeededFetch) noNotif = false;
+            if (examined.Skipped) Failed(examined.Name);
+            if (examined.Outcome is { } outcome) downDone(examined.Name, outcome);
+            if (!indicatorChange()) return;
+        }
+    }
 
     /// <summary>A failed or cut download counts as done: the previous file, if any, stays as it was.</summary>
     private void downDone(string nameDATA, DownloadResult outcome)
@@ -260,7 +301,6 @@ public sealed class DowloadTester : NodeScript
             connectionLost = true;
             DebugLog($"Connexion perdue : {UnansweredLimit} téléchargements de suite sans réponse, les fichiers restants ne sont pas demandés");
         }
-        if (indicatorChange()) Walk();
     }
 
     /// <summary>Moves the display for the entry just done; true when another entry follows.</summary>

@@ -18,19 +18,24 @@ internal sealed class DownloadEstimate
     private readonly double started;
     private long done;
     private double shownAt = double.NegativeInfinity;
-    private DownloadProgress? current;
+    private readonly List<DownloadProgress> current = new();
 
     private DownloadEstimate(long total, double started) => (this.total, this.started) = (total, started);
 
     public static DownloadEstimate? For(long toFetch, double now) => toFetch > Threshold ? new DownloadEstimate(toFetch, now) : null;
 
-    /// <summary>The progress of the download that begins.</summary>
-    public DownloadProgress Current() => current = new DownloadProgress();
+    /// <summary>The progress of a download that begins; several may be on their way at once.</summary>
+    public DownloadProgress Started()
+    {
+        var progress = new DownloadProgress();
+        current.Add(progress);
+        return progress;
+    }
 
-    public void Done(long bytes)
+    public void Done(DownloadProgress? progress, long bytes)
     {
         done += bytes;
-        current = null;
+        if (progress is not null) current.Remove(progress);
     }
 
     public string Text() => Megabytes(total) + " à télécharger";
@@ -40,7 +45,7 @@ internal sealed class DownloadEstimate
     {
         if (now - shownAt < RefreshSeconds) return null;
         shownAt = now;
-        long received = done + (current?.Received ?? 0);
+        long received = done + current.Sum(progress => progress.Received);
         long left = Math.Max(0, total - received);
         var text = Megabytes(left) + " à télécharger";
         double elapsed = now - started;
