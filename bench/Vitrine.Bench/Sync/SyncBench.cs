@@ -20,7 +20,7 @@ public static class SyncBench
         var folder = Directory.CreateTempSubdirectory("vitrine-bench-sync-").FullName;
         try
         {
-            bool ok = LargeFiles(folder) & SmallFiles(folder) & PresentFiles(folder);
+            bool ok = LargeFiles(folder) & SmallFilesAgainstCurl(folder) & SmallFiles(folder) & PresentFiles(folder);
             return ok ? 0 : 1;
         }
         finally
@@ -124,6 +124,31 @@ public static class SyncBench
         }
     }
 
+    /// <summary>
+    /// 2,000 files of 2 KiB: the synchroniser (its files side by side) against curl fetching eight at a time
+    /// on one connection pool, and the whole program against curl's whole process.
+    /// </summary>
+    private static bool SmallFilesAgainstCurl(string folder)
+    {
+        const int count = 2000;
+        using var server = Serve(folder, "small-curl", count, 2048, out var names);
+        using var empty = Serve(folder, "small-empty", 0, 0, out _);
+        using var synchroniser = new SynchroniserProcess(server.Address);
+        synchroniser.Run();
+        var rounds = Enumerable.Range(0, 5).Select(_ => new Round(synchroniser.Run(), Curl(folder, server.Address, names, parallel: true),
+            Program(folder, server.Address), Program(folder, empty.Address))).ToList();
+        double Median(Func<Round, double> figure) => Measure.Median(rounds.Select(figure));
+        double ratio = Median(r => r.Curl.Seconds / r.Ours.Seconds);
+        double wholeRatio = Median(r => (r.Full.Cpu - r.Empty.Cpu) / r.Curl.Cpu);
+        bool rate = Goal.Report("synchronisation de 2 000 fichiers de 2 Kio",
+            $"{count / Median(r => r.Ours.Seconds):F0} fichiers/s contre {count / Median(r => r.Curl.Seconds):F0} pour curl --parallel --parallel-max 8, x{ratio:F2}",
+            "au moins x0,8 de curl en parallèle", ratio >= 0.8);
+        bool program = Goal.Report("processeur pour ces 2 000 fichiers, programme entier",
+            $"{Median(r => r.Full.Cpu - r.Empty.Cpu):F2} s (moins le même programme sur une liste vide) contre {Median(r => r.Curl.Cpu):F2} s pour curl, x{wholeRatio:F2}",
+            "au plus x2 de curl", wholeRatio <= 2);
+        return rate && program;
+    }
+
     private static bool SmallFiles(string folder)
     {
         const int count = 2000;
@@ -206,14 +231,14 @@ public static class SyncBench
         }
     }
 
-    private static Cost Curl(string folder, string server, IReadOnlyList<string> names)
+    private static Cost Curl(string folder, string server, IReadOnlyList<string> names, bool parallel = false)
     {
         var target = Directory.CreateTempSubdirectory("vitrine-bench-curl-").FullName;
         var config = Path.Combine(folder, "curl.cfg");
         File.WriteAllLines(config, names.SelectMany(n => new[] { $"url = \"{server}/brelo/datas_STR/{n}\"", $"output = \"{Path.Combine(target, n)}\"" }));
         try
         {
-            return WholeProcess(["curl", "-s", "-K", config]);
+            return WholeProcess(parallel ? ["curl", "-s", "--parallel", "--parallel-max", "8", "-K", config] : ["curl", "-s", "-K", config]);
         }
         finally
         {
