@@ -238,7 +238,7 @@ public static class SyncBench
         File.WriteAllLines(config, names.SelectMany(n => new[] { $"url = \"{server}/brelo/datas_STR/{n}\"", $"output = \"{Path.Combine(target, n)}\"" }));
         try
         {
-            return WholeProcess(parallel ? ["curl", "-s", "--parallel", "--parallel-max", "8", "-K", config] : ["curl", "-s", "-K", config]);
+            return WholeProcess(parallel ? ["curl", "-s", "--no-progress-meter", "--parallel", "--parallel-max", "8", "-K", config] : ["curl", "-s", "-K", config]);
         }
         finally
         {
