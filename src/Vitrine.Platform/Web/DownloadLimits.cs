@@ -1,8 +1,8 @@
 namespace Vitrine.Platform.Web;
 
 /// <summary>
-/// How long a download may take and how much disk it may reserve, from the size the file list gives
-/// rather than from what the server announces: a server can trickle or lie about a length.
+/// How long a download may take and how much disk it may reserve, from the size the file list gives and
+/// what the server announces, whichever is smaller: a server can trickle or lie about a length.
 /// </summary>
 /// <param name="Stall">Longest wait for the next bytes.</param>
 /// <param name="Minimum">Every download's allowance, whatever its size.</param>
@@ -15,10 +15,14 @@ public sealed record DownloadLimits(TimeSpan Stall, TimeSpan Minimum, long Bytes
     /// <summary>The longest delay a timer takes (about 24 days).</summary>
     private static readonly TimeSpan Longest = TimeSpan.FromMilliseconds(int.MaxValue - 1);
 
-    /// <summary>The minimum, plus the listed size at the slowest rate (the announced one when none is listed).</summary>
+    /// <summary>
+    /// The minimum, plus at the slowest rate the smaller of the listed size and the announced length (either
+    /// when only one is known): a file listed large but announced small gets the small one's time.
+    /// </summary>
     public TimeSpan DeadlineFor(long? listedBytes, long? announcedBytes)
     {
-        double seconds = Minimum.TotalSeconds + (double)Math.Max(0, listedBytes ?? announcedBytes ?? 0) / Math.Max(1, BytesPerSecond);
+        long bytes = listedBytes is { } listed && announcedBytes is { } announced ? Math.Min(listed, announced) : listedBytes ?? announcedBytes ?? 0;
+        double seconds = Minimum.TotalSeconds + (double)Math.Max(0, bytes) / Math.Max(1, BytesPerSecond);
         return seconds < Longest.TotalSeconds ? TimeSpan.FromSeconds(seconds) : Longest;
     }
 

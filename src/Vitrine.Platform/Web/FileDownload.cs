@@ -18,18 +18,21 @@ internal static class FileDownload
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(targetPath))!;
         var temp = TempNames.NewIn(folder, "part");
-        // The deadline starts from the listed size and is set again once the answer announces its own.
+        // The deadline starts from the listed size and is brought in once the answer announces fewer bytes.
+        var started = System.Diagnostics.Stopwatch.StartNew();
         using var deadline = new CancellationTokenSource(limits.DeadlineFor(listedBytes, null));
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
         cts.CancelAfter(limits.Stall);
+        bool answered = false;
         try
         {
             using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            answered = true;
             int status = (int)response.StatusCode;
             if (status >= 400) return new DownloadResult(false, status, 0, $"HTTP {status}");
             long? announced = response.Content.Headers.ContentLength;
             progress?.Announce(announced);
-            if (listedBytes is null) deadline.CancelAfter(limits.DeadlineFor(null, announced));
+            deadline.CancelAfter(Remaining(limits.DeadlineFor(listedBytes, announced), started.Elapsed));
             long reserve = DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
             using var hash = sha256 is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             long bytes = await CopyToFile(response, temp, reserve, cts, limits.Stall, progress, hash).ConfigureAwait(false);
@@ -43,7 +46,8 @@ internal static class FileDownload
             var why = deadline.IsCancellationRequested ? "délai de téléchargement dépassé"
                 : e is OperationCanceledException ? $"aucune donnée reçue depuis {limits.Stall.TotalSeconds:0} s"
                 : e.Message;
-            return new DownloadResult(false, 0, 0, why, Unreachable: true);
+            // An answer that began and broke off is this file's failure, not a sign the server is gone.
+            return new DownloadResult(false, 0, 0, why, Unreachable: !answered);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException)
         {
@@ -89,6 +93,8 @@ internal static class FileDownload
             System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
     }
+
+    private static TimeSpan Remaining(TimeSpan allowed, TimeSpan spent) => allowed > spent ? allowed - spent : TimeSpan.Zero;
 
     private static void TryDelete(string path)
     {

@@ -29,7 +29,7 @@ public interface IWebClient
     /// <summary>
     /// Background download into <paramref name="targetPath"/>: written to a temporary file, moved into place
     /// on success only. <paramref name="listedBytes"/>, the size the file list gives, bounds the time the
-    /// download may take and the disk it may reserve. <paramref name="progress"/>, when given, counts the bytes as they arrive.
+    /// download may take (with the announced length, if smaller) and the disk it may reserve. <paramref name="progress"/>, when given, counts the bytes as they arrive.
     /// <paramref name="sha256"/>, when given, is the hash the bytes must have (lower-case hex): other bytes are not kept.
     /// </summary>
     Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null, DownloadProgress? progress = null,
@@ -41,5 +41,6 @@ public sealed record WebText(bool Connected, int Status, string Body)
     public bool Succeeded => Connected && Status < 400;
 }
 
-/// <param name="Unreachable">No whole answer came: connection refused or cut, stalled or past its deadline (not an HTTP status).</param>
+/// <param name="Unreachable">No answer began: connection refused or unreachable, or no header before the stall time or the deadline.
+/// An answer cut, stalled or overdue once begun is a failure of that file only.</param>
 public sealed record DownloadResult(bool Succeeded, int Status, long Bytes, string? Error, bool Unreachable = false);

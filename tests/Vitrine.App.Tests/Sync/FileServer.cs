@@ -47,8 +47,8 @@ public sealed class FileServer : IDisposable
     public IReadOnlyList<string> FileRequests => Requests.Where(r => r != "list").ToList();
 
     /// <summary>
-    /// A file, answered whole, with <paramref name="contentType"/> as its Content-Type (none when null);
-    /// <paramref name="cutAfter"/> bytes, then the connection drops.
+    /// A file, answered whole, with <paramref name="contentType"/> as its Content-Type (none when null); or
+    /// <paramref name="cutAfter"/> bytes, then the answer ends short of its announced length.
     /// </summary>
     public FileServer File(string name, byte[] bytes, int? cutAfter = null, string? contentType = null)
     {
@@ -125,7 +125,7 @@ public sealed class FileServer : IDisposable
         await context.Response.Body.FlushAsync();
         if (file.HoldAfterBody is { } hold && held.TryGetValue(hold, out var gate))
             await Task.WhenAny(gate.Task, Task.Delay(Timeout.Infinite, context.RequestAborted));
-        context.Abort();
+        if (file.HoldAfterBody is not null) context.Abort();
     }
 
     public void Dispose()

@@ -20,11 +20,14 @@ public class HostileServerTests
         Settings = { ["Web:DownloadMinimumSeconds"] = "2", ["Sync:ParallelDownloads"] = "1" },
     };
 
-    [Fact]
-    public void A_file_trickled_a_byte_at_a_time_ends_at_its_deadline_and_the_walk_goes_on()
+    /// <summary>Listed at 1 KiB, or at 1 GiB while announced at 1 KiB: the smaller size sets the deadline.</summary>
+    [Theory]
+    [InlineData("1")]
+    [InlineData("1048576")]
+    public void A_file_trickled_a_byte_at_a_time_ends_at_its_deadline_and_the_walk_goes_on(string listedKib)
     {
         using var content = SignedInContent();
-        using var files = new FileServer { List = FileServer.ListOf(("lent.pdf", "1"), ("ok.pdf", "1")) };
+        using var files = new FileServer { List = FileServer.ListOf(("lent.pdf", listedKib), ("ok.pdf", "1")) };
         files.Trickle("lent.pdf", Bytes(1024), TimeSpan.FromMilliseconds(200)).File("ok.pdf", Bytes(1024));
         var stored = StoredDocuments(content, signedIn: true);
         stored["/lent.pdf"] = "ancienne version";
@@ -69,6 +72,26 @@ public class HostileServerTests
         Assert.Equal(Bytes(1024), run.StoredBytes("/e.pdf"));
         run.Run("expect-hidden MissingFiles\nexpect-hidden SyncScreen\nexpect-hidden LoginPanel");
         Assert.Single(run.Stage.FindAllWithTag("BT_Menu"), node => node.Name == "Chaudières");
+    }
+
+    [Fact]
+    public void Answers_cut_short_fail_their_own_file_only_and_the_walk_fetches_the_rest()
+    {
+        using var content = SignedInContent();
+        using var files = new FileServer
+        {
+            List = FileServer.ListOf(("a.pdf", "8"), ("b.pdf", "8"), ("c.pdf", "8"), ("d.pdf", "1"), ("e.pdf", "1")),
+        };
+        foreach (var name in new[] { "a.pdf", "b.pdf", "c.pdf" }) files.File(name, Bytes(8192), cutAfter: 100);
+        files.File("d.pdf", Bytes(1024)).File("e.pdf", Bytes(1024));
+        using var run = Launch(content, files, Options(StoredDocuments(content, signedIn: true)));
+        run.Settle();
+
+        Assert.Equal(["a.pdf", "b.pdf", "c.pdf", "d.pdf", "e.pdf"], files.FileRequests);
+        Assert.Equal(Bytes(1024), run.StoredBytes("/e.pdf"));
+        Assert.DoesNotContain("Connexion perdue", run.Run("log"));
+        Assert.Equal("3 fichiers n'ont pas pu être téléchargés : vérifiez la connexion, puis touchez « Réessayer ».",
+            run.Run("text MissingFilesText").TrimEnd('\n'));
     }
 
     [Fact]

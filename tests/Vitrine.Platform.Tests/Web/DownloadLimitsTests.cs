@@ -16,12 +16,14 @@ public class DownloadLimitsTests
         Assert.Equal(expected, DownloadLimits.PreallocationFor(announced, listed, free));
 
     [Fact]
-    public void The_deadline_is_the_minimum_plus_the_listed_size_at_the_slowest_rate_and_never_past_a_timer_limit()
+    public void The_deadline_is_the_minimum_plus_the_smaller_known_size_at_the_slowest_rate_and_never_past_a_timer_limit()
     {
         var limits = new DownloadLimits(TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(30), 64 * 1024);
 
         Assert.Equal(TimeSpan.FromSeconds(30), limits.DeadlineFor(0, null));
-        Assert.Equal(TimeSpan.FromSeconds(30 + 160), limits.DeadlineFor(10 * 1024 * 1024, 5));
+        Assert.Equal(TimeSpan.FromSeconds(30 + 160), limits.DeadlineFor(10 * 1024 * 1024, null));
+        Assert.Equal(TimeSpan.FromSeconds(30 + 1), limits.DeadlineFor(10 * 1024 * 1024, 64 * 1024));
+        Assert.Equal(TimeSpan.FromSeconds(30 + 1), limits.DeadlineFor(64 * 1024, 10 * 1024 * 1024));
         Assert.Equal(TimeSpan.FromSeconds(31), limits.DeadlineFor(null, 64 * 1024));
         Assert.Equal(TimeSpan.FromMilliseconds(int.MaxValue - 1), limits.DeadlineFor(long.MaxValue, null));
     }
