@@ -54,6 +54,25 @@ public sealed class ImageLoaderTests
         Assert.Equal("image 300x200", run.Node("ImageViewer").Get<ImageView>()!.Describe());
     }
 
+    /// <summary>Beside each picture, a decoy under the name a raw address would designate.</summary>
+    [Theory]
+    [InlineData("a#b.png", "a")]
+    [InlineData("q?x.png", "q")]
+    [InlineData("%41.png", "A.png")]
+    [InlineData("vue n°2.png", "vue n%C2%B02.png")]
+    public void A_missing_file_is_fetched_under_its_own_name_whatever_signs_it_holds(string name, string decoy)
+    {
+        using var content = Content().File(name, Png(300, 200)).File(decoy, Png(30, 20));
+        using var run = OpenMode(content);
+        var loader = run.Script<B64ImgSV>("ImageViewer");
+        loader.SetSize = false;
+
+        loader.loadImage(name);
+        run.Settle();
+
+        Assert.Equal("image 300x200", run.Node("ImageViewer").Get<ImageView>()!.Describe());
+    }
+
     [Fact]
     public void A_failed_fetch_leaves_the_picture_as_it_was()
     {

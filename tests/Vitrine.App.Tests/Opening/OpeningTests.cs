@@ -12,11 +12,11 @@ public sealed class OpeningTests
     [InlineData("Fiche barre", "PdfPanel", "pdf-file /local.pdf")]
     [InlineData("Fiche en ligne", "PdfPanel", "pdf-url BASEdistant.pdf")]
     [InlineData("Fiche vide", "PdfPanel", "pdf-url BASE")]
-    [InlineData("Fiche évasion", "PdfPanel", "pdf-url BASE../secret.pdf")]
-    [InlineData("Fiche absolue", "PdfPanel", "pdf-url BASE/etc/hostname")]
+    [InlineData("Fiche évasion", "PdfPanel", "pdf-url BASE..%2Fsecret.pdf")]
+    [InlineData("Fiche absolue", "PdfPanel", "pdf-url BASE%2Fetc%2Fhostname")]
     [InlineData("Film local", "VideoPanel", "video DATA/film.mp4")]
     [InlineData("Film en ligne", "VideoPanel", "video BASEdistant.mp4")]
-    [InlineData("Film évasion", "VideoPanel", "video BASE../film.mp4")]
+    [InlineData("Film évasion", "VideoPanel", "video BASE..%2Ffilm.mp4")]
     public void A_document_opens_from_the_data_directory_or_else_from_the_file_server(string tile, string panel, string expected)
     {
         using var content = Content();

@@ -21,4 +21,17 @@ public class FileAddressTests
         Assert.Contains("ok.bin", files.FileRequests);
         Assert.Equal(1024, new FileInfo(Path.Combine(run.Data.Root, "ok.bin")).Length);
     }
+
+    [Fact]
+    public void Names_with_address_signs_are_stored_with_their_own_bytes_from_the_catalogue_server()
+    {
+        string[] names = ["a#b.pdf", "q?x.pdf", "%41.pdf", "fiche n°2 été.pdf", "a", "q", "A.pdf"];
+        using var content = SignedInContent();
+        for (int i = 0; i < names.Length; i++) content.File(names[i], Bytes(1024 * (i + 1), (byte)('a' + i)));
+        using var run = AppRun.Launch(content, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) });
+        run.Settle();
+
+        for (int i = 0; i < names.Length; i++) Assert.Equal(Bytes(1024 * (i + 1), (byte)('a' + i)), run.StoredBytes("/" + names[i]));
+        run.Run("expect-hidden MissingFiles");
+    }
 }

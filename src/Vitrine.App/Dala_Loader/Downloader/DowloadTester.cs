@@ -253,7 +253,7 @@ public sealed class DowloadTester : NodeScript
     {
         if (Stage.FrameCount == walkFrame) await NextFrame();
         var progress = estimate?.Started();
-        var outcome = await Stage.Web.Download(FilesBase() + nameDATA, paths, listedBytes, progress, sha256);
+        var outcome = await Stage.Web.Download(CatalogueFiles.Address(FilesBase(), nameDATA), paths, listedBytes, progress, sha256);
         if (outcome.Succeeded) State.Downloaded(nameDATA, new FileInfo(paths), sha256, replacing);
         estimate?.Done(progress, outcome.Bytes);
         inFlight--;

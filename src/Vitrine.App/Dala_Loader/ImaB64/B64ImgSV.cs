@@ -68,7 +68,7 @@ public sealed class B64ImgSV : NodeScript
         using (await stage.Fetches.Turn(Target ?? Node))
         {
             stage.Log.Write("FALL_BACK");
-            bytes = await stage.Web.GetBytes(CatalogueFiles.ServerBase(stage) + url);
+            bytes = await stage.Web.GetBytes(CatalogueFiles.Address(CatalogueFiles.ServerBase(stage), url));
         }
         var picture = bytes is null ? null : await Picture.DecodeInBackground(stage.Tasks, bytes);
         if (load != latest) return;

@@ -15,7 +15,14 @@ public static class CatalogueFiles
         catch (ArgumentException) { return false; }
     }
 
-    /// <summary>The file server's base address for catalogue files (the setting <c>Images:BaseUrl</c>); names are appended as they are.</summary>
+    /// <summary>The file server's base address for catalogue files (the setting <c>Images:BaseUrl</c>).</summary>
     public static string ServerBase(Stage stage) =>
         stage.Settings.Expand(stage.Settings.Get("Images:BaseUrl", "${Server}/brelo/datas_STR/"));
+
+    /// <summary>
+    /// A catalogue file's address: the base followed by the name escaped as one path segment, so that a
+    /// "#", "?", "%" or "/" in a name stays part of the name (the server decodes it back). Names of letters,
+    /// digits, "-", "_" and "." read the same escaped.
+    /// </summary>
+    public static string Address(string baseUrl, string name) => baseUrl + Uri.EscapeDataString(name);
 }

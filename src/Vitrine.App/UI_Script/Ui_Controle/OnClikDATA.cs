@@ -47,7 +47,7 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         REF = container[2];
         var pdf = REF.Get<PdfPanel>()!;
         if (CatalogueFiles.IsStored(Stage, Url)) pdf.OpenFile(Url);
-        else pdf.OpenUrl(FallbackBase() + Url);
+        else pdf.OpenUrl(FallbackAddress());
         REF.Get<Viewer>()?.ShowTitle(Title());
         REF.Show();
     }
@@ -58,7 +58,7 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         REF.Get<Viewer>()?.ShowTitle(Title());
         REF.Show();
         tpsObj = container[4];
-        tpsObj.Get<VideoPanel>()!.Play(CatalogueFiles.IsStored(Stage, Url) ? Stage.Data.PathOf(Url) : FallbackBase() + Url);
+        tpsObj.Get<VideoPanel>()!.Play(CatalogueFiles.IsStored(Stage, Url) ? Stage.Data.PathOf(Url) : FallbackAddress());
     }
 
     private void OpenPicture(UiNode[] container)
@@ -109,5 +109,5 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
     private string Title() =>
         Node.Get<ConfigData>() is { ParOBJ: [var title, ..] } && title.Get<TextLabel>() is { } label ? label.Text : Node.Name;
 
-    private string FallbackBase() => FallBackUrl.Length > 0 ? FallBackUrl : CatalogueFiles.ServerBase(Stage);
+    private string FallbackAddress() => CatalogueFiles.Address(FallBackUrl.Length > 0 ? FallBackUrl : CatalogueFiles.ServerBase(Stage), Url);
 }
