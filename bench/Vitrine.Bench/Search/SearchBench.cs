@@ -13,7 +13,8 @@ namespace Vitrine.Bench.Search;
 /// the index built in at most 2 times an XmlDocument.Load of the catalogue file; a query that matches
 /// 1,000 names matched in at most 1.5 times a bare Regex scan of the same names, and the whole query,
 /// from the end of the field's edit to the tiles laid out, under 100 ms. The same is reported for a
-/// query that matches every name, with the resident memory once its 100,000 tiles are laid out.
+/// query that matches every name, with the resident memory once its 100,000 tiles are laid out. A query
+/// that backtracks on every name ends within its one-second budget.
 /// </summary>
 public static class SearchBench
 {
@@ -27,10 +28,11 @@ public static class SearchBench
         bool built = Build(bench, out var index);
         string[] names = [.. bench.Catalogue.XmlShema.ElementsNamed("data").Select(item => item.GetAttribute("name"))];
         bool matched = Matching(index, names, ThousandQuery, 1_000, goal: true) & Matching(index, names, AllQuery, 100_000, goal: false);
+        bool bounded = Runaway(index, names);
         bool fast = WholeQuery(bench, ThousandQuery, 1_000, runs: Runs, goal: true);
         WholeQuery(bench, AllQuery, 100_000, runs: 1, goal: false);
         Goal.Note("mémoire résidente avec les 100000 vignettes", $"{Environment.WorkingSet / 1048576} MiB");
-        return built && matched && fast ? 0 : 1;
+        return built && matched && bounded && fast ? 0 : 1;
     }
 
     /// <summary>The real scene over 10 + 10x9 + 10x9x10 = 1,000 categories of 100 items, its thumbnails stored.</summary>
@@ -51,7 +53,7 @@ public static class SearchBench
         SearchIndex? last = null;
         var (load, build, ratio) = Measure.Pairs(Runs,
             () => new XmlDocument().Load(path),
-            () => last = SearchIndex.Build(catalogue.XmlShema, catalogue.userAuth, bench.Stage.Log));
+            () => last = SearchIndex.Build(catalogue.XmlShema, catalogue.userAuth, catalogue.AuthorisationFor));
         index = last!;
         Console.WriteLine($"search index: {index.Count:N0} items, catalogue {new FileInfo(path).Length / 1048576.0:F1} MiB");
         Console.WriteLine($"  XmlDocument.Load  {load,8:F1} ms");
@@ -65,7 +67,7 @@ public static class SearchBench
         int bareCount = 0, ourCount = 0;
         var (scan, ours, ratio) = Measure.Pairs(Runs,
             () => bareCount = names.Count(bare.IsMatch),
-            () => ourCount = index.Find(SearchQuery.For(query), onClickFind.QueryBudget).Found.Count);
+            () => ourCount = index.Find(SearchQuery.For(query, onClickFind.QueryBudget)).Found.Count);
         Console.WriteLine($"matching « {query} »: {ourCount:N0} of {names.Length:N0} names");
         Console.WriteLine($"  bare Regex scan   {scan,8:F1} ms");
         Console.WriteLine($"  index query       {ours,8:F1} ms");
@@ -77,6 +79,32 @@ public static class SearchBench
             return right;
         }
         return Goal.Report(figure, $"{ratio:F2}", "au plus 1,5", right && ratio <= 1.5);
+    }
+
+    /// <summary>
+    /// A query that backtracks on every name, each match far under the limit one name has: the query still
+    /// ends at its budget, however many names are left.
+    /// </summary>
+    private static bool Runaway(SearchIndex index, string[] names)
+    {
+        var pattern = SlowPattern(names[^1]);
+        (List<XmlElement> Found, bool CutShort) outcome = default;
+        var time = Measure.Time(() => outcome = index.Find(SearchQuery.For(pattern, onClickFind.QueryBudget)));
+        Console.WriteLine($"runaway « {pattern} »: {outcome.Found.Count:N0} found, cut short: {outcome.CutShort}");
+        double budget = onClickFind.QueryBudget.TotalMilliseconds;
+        return Goal.Report($"requête qui s'emballe « {pattern} » sur {names.Length} noms", $"{time:F0} ms", $"au plus {budget * 1.1:F0} ms",
+            time <= budget * 1.1 && outcome.CutShort);
+    }
+
+    /// <summary>The first of a family of backtracking patterns for which one name takes some milliseconds.</summary>
+    private static string SlowPattern(string name)
+    {
+        for (int repeats = 2; ; repeats++)
+        {
+            var pattern = $"(.*[0-9 ]){{{repeats}}}#";
+            var regex = new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+            if (Measure.Time(() => regex.IsMatch(name)) >= 5) return pattern;
+        }
     }
 
     /// <summary>The field's text set and its edit ended, then the next frame and the layout pass, as the window runs them.</summary>

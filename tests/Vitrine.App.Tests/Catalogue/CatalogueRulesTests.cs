@@ -46,7 +46,7 @@ public sealed class CatalogueRulesTests
     [InlineData("^1$", "11", false)]
     public void The_groups_pattern_is_searched_anywhere_in_the_user_groups(string category, string user, bool visible)
     {
-        Assert.Equal(visible, CategoryAuthorisation.IsVisible("C", category, user, openMode: false, new DebugLog()));
+        Assert.Equal(visible, new CategoryAuthorisation(user, new DebugLog()).IsVisible("C", category));
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public sealed class CatalogueRulesTests
     {
         var log = new DebugLog();
 
-        Assert.False(CategoryAuthorisation.IsVisible("Lente", category, new string('a', 40) + "!", openMode: false, log));
+        Assert.False(new CategoryAuthorisation(new string('a', 40) + "!", log).IsVisible("Lente", category));
 
         var line = Assert.Single(log.Lines);
         Assert.StartsWith("Catégorie « Lente » masquée : ", line);
@@ -64,11 +64,18 @@ public sealed class CatalogueRulesTests
     }
 
     [Fact]
-    public void Open_mode_shows_every_category_without_evaluating_the_pattern()
+    public void Patterns_that_backtrack_share_one_budget_and_each_is_judged_once()
     {
         var log = new DebugLog();
-        Assert.True(CategoryAuthorisation.IsVisible("C", "(", "", openMode: true, log));
-        Assert.Empty(log.Lines);
+        var authorisation = new CategoryAuthorisation(new string('a', 40) + "!", log);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < 60; i++) Assert.False(authorisation.IsVisible($"Lente {i}", $"(a+)+{i}$"));
+
+        // Only a hang fails this: judged one by one at every pass, the patterns would take seconds.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{clock.Elapsed}");
+        Assert.Equal(60, log.Lines.Count);
+        Assert.All(log.Lines, line => Assert.EndsWith("dépasse le temps permis", line));
     }
 
     [Theory]

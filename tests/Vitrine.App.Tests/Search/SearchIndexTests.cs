@@ -90,4 +90,21 @@ public sealed class SearchIndexTests
         run.Run("type Recherche doc\nwait");
         Assert.Equal(["D2", "A", "H"], Tiles(run, "SearchList").Select(t => t.Name));
     }
+
+    [Fact]
+    public void Group_patterns_that_backtrack_are_judged_once_for_the_tree_and_the_index()
+    {
+        var runaway = string.Concat(Enumerable.Range(0, 60).Select(i =>
+            $"<cat name=\"Lente {i}\" auth=\"(x+x+)+y{i}\"><data type=\"pdf\" date=\"\" url=\"l{i}.pdf\" stb=\"\" id=\"l{i}\" name=\"doc L{i}\">L{i}</data></cat>"));
+        var catalogue = Catalogue.Replace("<xml><meta>", "<xml><meta>" + "<cat name=\"Premiers\" auth=\"x\">" +
+            "<data type=\"pdf\" date=\"\" url=\"p.pdf\" stb=\"\" id=\"p\" name=\"doc P\">P</data></cat>" + runaway);
+        using var content = Content(catalogue, startMode: "2");
+        using var run = CatalogueFixture.SignedIn(content, new string('x', 40));
+
+        Assert.Equal("P", SearchAll(run)[0]);
+        run.Run("expect-shown Premiers");
+        var judged = run.Stage.Log.Lines.Where(line => line.StartsWith("Catégorie « Lente ")).ToList();
+        Assert.Equal(60, judged.Distinct().Count());
+        Assert.Equal(60, judged.Count);
+    }
 }

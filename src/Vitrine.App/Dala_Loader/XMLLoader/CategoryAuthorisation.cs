@@ -1,35 +1,55 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Vitrine.Platform.Diagnostics;
 
 namespace Vitrine.App;
 
 /// <summary>
-/// Whether a top-level category is visible: its groups ("," separated) as a regular expression found
-/// anywhere in the user's groups. Both come from documents, so the match has a time limit, and a pattern
-/// that does not parse or runs out of time hides the category.
+/// Which top-level categories one user's groups may see: a category's groups ("," separated) as a regular
+/// expression found anywhere in the user's. Both come from documents, so the judging is bounded:
+/// <list type="bullet">
+/// <item>each distinct pattern is judged once for these groups; every start, rebuild and index build after
+///   the first reuses the verdict;</item>
+/// <item>all the judging together has <see cref="Budget"/>, and one pattern at most <see cref="PatternTimeout"/>
+///   of it, so that one pattern that backtracks leaves time for the others: a pattern that does not parse,
+///   or that runs out of its time, hides its category (and stays hidden for these groups).</item>
+/// </list>
 /// </summary>
-public static class CategoryAuthorisation
+public sealed class CategoryAuthorisation(string userGroups, DebugLog log)
 {
-    public static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(200);
+    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(200);
+    public static readonly TimeSpan PatternTimeout = TimeSpan.FromMilliseconds(20);
+
+    private readonly Dictionary<string, bool> verdicts = new(StringComparer.Ordinal);
+    private TimeSpan spent;
+
+    public string UserGroups => userGroups;
 
     public static string PatternOf(string categoryAuth) => categoryAuth.Replace(",", "|");
 
-    /// <summary>Open mode sees everything; otherwise the pattern must match the user's groups.</summary>
-    public static bool IsVisible(string categoryName, string categoryAuth, string userAuth, bool openMode, DebugLog log)
+    public bool IsVisible(string categoryName, string categoryAuth)
     {
-        if (openMode) return true;
         var pattern = PatternOf(categoryAuth);
+        if (!verdicts.TryGetValue(pattern, out var visible)) verdicts[pattern] = visible = Judge(categoryName, pattern);
+        return visible;
+    }
+
+    private bool Judge(string categoryName, string pattern)
+    {
+        long started = Stopwatch.GetTimestamp();
         try
         {
-            return Regex.IsMatch(userAuth, pattern, RegexOptions.None, MatchTimeout);
-        }
-        catch (RegexMatchTimeoutException)
-        {
+            var left = spent < Budget ? Budget - spent : TimeSpan.Zero;
+            if (new DeadlineRegex(pattern, RegexOptions.None, left, PatternTimeout).IsMatch(userGroups) is { } matches) return matches;
             log.Write($"Catégorie « {categoryName} » masquée : le motif d'autorisation « {pattern} » dépasse le temps permis");
         }
         catch (ArgumentException)
         {
             log.Write($"Catégorie « {categoryName} » masquée : motif d'autorisation invalide « {pattern} »");
+        }
+        finally
+        {
+            spent += Stopwatch.GetElapsedTime(started);
         }
         return false;
     }

@@ -38,6 +38,7 @@ public sealed class XmlDataConstructMono : NodeScript
     public XmlTree XmlShema = Documents.Empty();
     public XmlTree userAuth = Documents.Empty();
     public XmlDataLoader_VER? val;
+    private CategoryAuthorisation? authorisation;
 
     public bool IsOpenMode => val?.validate == true;
 
@@ -97,9 +98,17 @@ public sealed class XmlDataConstructMono : NodeScript
         if (!IsOpenMode) FillUserPanel();
         var userGroups = userAuth.SelectOne("/xml/meta/usr[1]")!.Attr("auth");
         var builder = new CategoryTreeBuilder(this);
+        var authorisation = IsOpenMode ? null : AuthorisationFor(userGroups);
         foreach (var category in CategoryTreeBuilder.TopLevel(XmlShema))
-            if (CategoryAuthorisation.IsVisible(category.Attr("name"), category.Attr("auth"), userGroups, IsOpenMode, Stage.Log))
+            if (authorisation?.IsVisible(category.Attr("name"), category.Attr("auth")) != false)
                 builder.BuildTop(category);
+    }
+
+    /// <summary>The categories' verdicts for these groups, kept while the signed-in user's groups stay the same.</summary>
+    public CategoryAuthorisation AuthorisationFor(string userGroups)
+    {
+        if (authorisation?.UserGroups != userGroups) authorisation = new CategoryAuthorisation(userGroups, Stage.Log);
+        return authorisation;
     }
 
     /// <summary>"commercial,technique" reads "commercial, technique"; no group at all reads "aucun".</summary>

@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
 using System.Xml;
-using Vitrine.Platform.Diagnostics;
 using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
@@ -13,9 +10,6 @@ namespace Vitrine.App;
 /// </summary>
 public sealed class SearchIndex
 {
-    /// <summary>How often a query looks at its clock, in names.</summary>
-    private const int ClockStride = 256;
-
     private readonly XmlTree catalogue;
     private readonly XmlTree user;
     private readonly string[] names;
@@ -34,13 +28,14 @@ public sealed class SearchIndex
     /// <summary>
     /// Every "data" element of the catalogue whose top-level category's groups match the user's; none
     /// when the user record has no groups at all. Open mode has no exception here: its user's groups are "".
+    /// <paramref name="authorisationFor"/> gives the verdicts kept for a user's groups.
     /// </summary>
-    public static SearchIndex Build(XmlTree catalogue, XmlTree user, DebugLog log)
+    public static SearchIndex Build(XmlTree catalogue, XmlTree user, Func<string, CategoryAuthorisation> authorisationFor)
     {
         var found = new List<XmlElement>();
         if (user.SelectOne("/xml/meta/usr[1]") is XmlElement record && record.HasAttribute("auth"))
         {
-            var groups = record.GetAttribute("auth");
+            var authorisation = authorisationFor(record.GetAttribute("auth"));
             XmlNode? category = null;
             bool visible = false;
             // A category's items are contiguous in document order, so one remembered verdict is enough.
@@ -50,7 +45,7 @@ public sealed class SearchIndex
                 if (top != category)
                 {
                     category = top;
-                    visible = IsAuthorised(top, groups, log);
+                    visible = IsAuthorised(top, authorisation);
                 }
                 if (visible) found.Add(item);
             }
@@ -62,24 +57,16 @@ public sealed class SearchIndex
     public bool IsFor(XmlTree catalogue, XmlTree user) => this.catalogue == catalogue && this.user == user;
 
     /// <summary>
-    /// The items whose name the query matches, in index order. The whole scan has <paramref name="budget"/>:
-    /// past it, or when one name takes too long, it ends with what it found and says it was cut short.
+    /// The items whose name the query matches, in index order. Past the query's deadline, or when one name
+    /// takes too long, the scan ends with what it found and says it was cut short.
     /// </summary>
-    public (List<XmlElement> Found, bool CutShort) Find(Regex query, TimeSpan budget)
+    public (List<XmlElement> Found, bool CutShort) Find(DeadlineRegex query)
     {
         var found = new List<XmlElement>();
-        long deadline = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
-        try
+        for (int i = 0; i < names.Length; i++)
         {
-            for (int i = 0; i < names.Length; i++)
-            {
-                if (query.IsMatch(names[i])) found.Add(items[i]);
-                if (i % ClockStride == ClockStride - 1 && Stopwatch.GetTimestamp() > deadline) return (found, true);
-            }
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            return (found, true);
+            if (query.IsMatch(names[i]) is not { } matches) return (found, true);
+            if (matches) found.Add(items[i]);
         }
         return (found, false);
     }
@@ -93,7 +80,7 @@ public sealed class SearchIndex
         return grandparent?.Name == "cat_sub" ? grandparent.ParentNode : grandparent;
     }
 
-    private static bool IsAuthorised(XmlNode? category, string groups, DebugLog log) =>
+    private static bool IsAuthorised(XmlNode? category, CategoryAuthorisation authorisation) =>
         category is XmlElement element && element.HasAttribute("auth")
-        && CategoryAuthorisation.IsVisible(element.GetAttribute("name"), element.GetAttribute("auth"), groups, openMode: false, log);
+        && authorisation.IsVisible(element.GetAttribute("name"), element.GetAttribute("auth"));
 }

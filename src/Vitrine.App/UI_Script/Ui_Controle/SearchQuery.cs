@@ -9,15 +9,16 @@ public static class SearchQuery
     public static readonly TimeSpan NameTimeout = TimeSpan.FromMilliseconds(100);
     private const RegexOptions Options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
 
-    public static Regex For(string query)
+    /// <summary>The query, whose matches all end within <paramref name="budget"/> from now.</summary>
+    public static DeadlineRegex For(string query, TimeSpan budget)
     {
         try
         {
-            return new Regex(query, Options, NameTimeout);
+            return new DeadlineRegex(query, Options, budget, NameTimeout);
         }
         catch (ArgumentException)
         {
-            return new Regex(Regex.Escape(query), Options, NameTimeout);
+            return new DeadlineRegex(Regex.Escape(query), Options, budget, NameTimeout);
         }
     }
 }

@@ -38,11 +38,11 @@ public sealed class onClickFind : NodeScript, IClickHandler
         // A resynchronisation that rebuilt the catalogue since: search the new one.
         if (!index.IsFor(datafindIt!.XmlShema, datafindIt.userAuth)) index = BuildIndex();
         ItemTiles.Clear(Ref[0]);
-        var (found, cutShort) = index.Find(SearchQuery.For(rch), QueryBudget);
+        var (found, cutShort) = index.Find(SearchQuery.For(rch, QueryBudget));
         foreach (var item in found)
             ItemTiles.Add(Ref[0], instance!, item, Source, tile => ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite));
         if (Status is not null) Status.Text = SearchTexts.Outcome(rch, found.Count, cutShort);
     }
 
-    private SearchIndex BuildIndex() => SearchIndex.Build(datafindIt!.XmlShema, datafindIt.userAuth, Stage.Log);
+    private SearchIndex BuildIndex() => SearchIndex.Build(datafindIt!.XmlShema, datafindIt.userAuth, datafindIt.AuthorisationFor);
 }
