@@ -118,7 +118,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>A picture viewer without its picture says whether it is still coming.</summary>
     private void DrawPictureStatus(DrawList list, ImageView image, LayoutRect rect)
     {
-        var text = image.Unavailable ? "Image illisible" : "Chargement de l'image…";
+        var text = image.Failure switch
+        {
+            PictureFailure.TooLarge => "Image trop grande",
+            PictureFailure.Unreadable => "Image illisible",
+            _ => "Chargement de l'image…",
+        };
         TextDraw.Centered(list, fonts.Get(18), text, rect.Center, Palette.Ink.ToColor());
     }
 

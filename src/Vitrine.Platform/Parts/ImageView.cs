@@ -42,8 +42,11 @@ public sealed class ImageView : NodeComponent, IViewerPart, ICloneAware
 
     public int Revision { get; private set; }
 
-    /// <summary>The last load brought no picture (missing, unreadable, refused): a viewer says so rather than show nothing.</summary>
-    public bool Unavailable { get; set; }
+    /// <summary>Why the last load brought no picture, if it did not: a viewer says so rather than show nothing.</summary>
+    public PictureFailure Failure { get; set; }
+
+    /// <summary>The last load brought no picture (missing, unreadable, refused).</summary>
+    public bool Unavailable => Failure != PictureFailure.None;
     public int NaturalWidth => picture?.Width ?? released?.Width ?? 0;
     public int NaturalHeight => picture?.Height ?? released?.Height ?? 0;
 
@@ -98,4 +101,14 @@ public sealed class ImageView : NodeComponent, IViewerPart, ICloneAware
         RendererState?.Dispose();
         RendererState = null;
     }
+}
+
+/// <summary>Why a picture view has no picture.</summary>
+public enum PictureFailure
+{
+    None,
+    /// <summary>Missing, or bytes that are no picture.</summary>
+    Unreadable,
+    /// <summary>A header that claims more than <see cref="Picture.MaxPixels"/>: never decoded.</summary>
+    TooLarge,
 }

@@ -6,6 +6,12 @@ namespace Vitrine.Platform.Parts;
 /// <summary>A decoded picture: its natural size and RGBA pixels, rows from the top.</summary>
 public sealed class Picture
 {
+    /// <summary>
+    /// The most pixels a picture may have to be decoded (160 MB of pixels): a small file can claim any size,
+    /// and 20000x20000 would take 1.5 GiB. The size is read from the header before anything is decoded.
+    /// </summary>
+    public const long MaxPixels = 40_000_000;
+
     public Picture(int width, int height, byte[] rgba)
     {
         Width = width;
@@ -30,10 +36,10 @@ public sealed class Picture
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }));
 
-    /// <summary>Decodes PNG, JPEG, BMP, GIF or TGA bytes; null when they are not a picture.</summary>
+    /// <summary>Decodes PNG, JPEG, BMP, GIF or TGA bytes; null when they are not a picture or claim more than <see cref="MaxPixels"/>.</summary>
     public static Picture? Decode(byte[] bytes)
     {
-        if (bytes.Length == 0) return null;
+        if (ReadSize(bytes) is not { } size || IsTooLarge(size)) return null;
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
@@ -45,13 +51,33 @@ public sealed class Picture
         }
     }
 
+    /// <summary>Whether a header's size, if any, is over <see cref="MaxPixels"/>.</summary>
+    public static bool IsTooLarge((int Width, int Height)? size) => size is { } s && (long)s.Width * s.Height > MaxPixels;
+
+    /// <summary>The size from the header of the file at <paramref name="path"/>; null when it cannot be read or is not a picture.</summary>
+    public static (int Width, int Height)? ReadSize(string path)
+    {
+        try
+        {
+            using var file = File.OpenRead(path);
+            return ReadSize(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>The size from the file's header only (fast); null when it is not a picture.</summary>
     public static (int Width, int Height)? ReadSize(byte[] bytes)
     {
         if (bytes.Length == 0) return null;
+        using var stream = new MemoryStream(bytes, writable: false);
+        return ReadSize(stream);
+    }
+
+    /// <summary>The size from the header of the picture the stream holds; null when it is not a picture.</summary>
+    public static (int Width, int Height)? ReadSize(Stream stream)
+    {
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
             var info = ImageInfo.FromStream(stream);
             return info is { } i && i.Width > 0 && i.Height > 0 ? (i.Width, i.Height) : null;
         }

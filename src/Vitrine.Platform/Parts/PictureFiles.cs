@@ -17,16 +17,23 @@ public sealed class PictureFiles(TaskLoop tasks)
 {
     private readonly Dictionary<(string Path, long Length, DateTime Modified), Entry> entries = new();
 
-    /// <summary>A file's picture: its size from the header at once, the pixels when decoded.</summary>
-    public sealed record Stored(int Width, int Height, Task<Picture?> Decoded);
+    /// <summary>A file's picture: its size from the header at once, the pixels when decoded (never when too large).</summary>
+    public sealed record Stored(int Width, int Height, Task<Picture?> Decoded)
+    {
+        public bool TooLarge => Picture.IsTooLarge((Width, Height));
+    }
 
-    /// <summary>The picture of the file at <paramref name="path"/>; null when it is missing or its header is no picture's.</summary>
+    /// <summary>
+    /// The picture of the file at <paramref name="path"/>; null when it is missing or its header is no picture's.
+    /// A picture over <see cref="Picture.MaxPixels"/> is not read past its header.
+    /// </summary>
     public Stored? Open(string path)
     {
         var file = new FileInfo(path);
         if (!file.Exists) return null;
         var key = (path, file.Length, file.LastWriteTimeUtc);
         if (entries.TryGetValue(key, out var entry) && entry.Share() is { } shared) return shared;
+        if (Picture.ReadSize(path) is { } header && Picture.IsTooLarge(header)) return new Stored(header.Width, header.Height, Task.FromResult<Picture?>(null));
         var bytes = File.ReadAllBytes(path);
         if (Picture.ReadSize(bytes) is not { } size) return null;
         entry = new Entry(size.Width, size.Height, Picture.DecodeInBackground(tasks, bytes));

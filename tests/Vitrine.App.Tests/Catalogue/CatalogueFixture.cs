@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Text;
 using Vitrine.App.Tests.Harness;
 using Vitrine.Platform.Nodes;
@@ -91,6 +93,54 @@ public static class CatalogueFixture
         using var data = new MemoryStream();
         new StbImageWriteSharp.ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlue, data);
         return data.ToArray();
+    }
+
+    /// <summary>
+    /// A valid greyscale PNG of any size, every pixel black, made without holding its pixels: its rows of
+    /// zeros compress to almost nothing, so a small file can claim a huge picture.
+    /// </summary>
+    public static byte[] BlankPng(int width, int height)
+    {
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per sample; colour type 0, greyscale
+        PngChunk(png, "IHDR", header);
+        using var rows = new MemoryStream();
+        using (var zlib = new ZLibStream(rows, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[width + 1]; // filter byte, then the samples
+            for (int y = 0; y < height; y++) zlib.Write(row);
+        }
+        PngChunk(png, "IDAT", rows.ToArray());
+        PngChunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void PngChunk(Stream png, string type, byte[] data)
+    {
+        var typed = new byte[4 + data.Length];
+        Encoding.ASCII.GetBytes(type, typed);
+        data.CopyTo(typed, 4);
+        var number = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
+        png.Write(number);
+        png.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(number, Crc32(typed));
+        png.Write(number);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint crc = ~0u;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (int bit = 0; bit < 8; bit++) crc = (crc >> 1) ^ (0xEDB88320u & (0u - (crc & 1)));
+        }
+        return ~crc;
     }
 
     public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);

@@ -110,6 +110,48 @@ public sealed class ImageLoaderTests
         Assert.Equal(requests, run.Gate.Requests.Count);
     }
 
+    /// <summary>6,400 x 6,400 is just over 40 megapixels: a 41 MB greyscale picture in a file of some kilobytes.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_picture_over_forty_megapixels_is_never_decoded_and_the_viewer_says_it_is_too_large(bool stored)
+    {
+        var huge = BlankPng(6400, 6400);
+        using var content = Content().File("immense.png", huge);
+        using var run = OpenMode(content);
+        if (stored) System.IO.File.WriteAllBytes(run.Data.PathOf("immense.png"), huge);
+        var loader = run.Script<B64ImgSV>("ImageViewer");
+        loader.SetSize = false;
+
+        loader.loadImage("immense.png");
+        run.Settle();
+
+        var view = run.Node("ImageViewer").Get<ImageView>()!;
+        Assert.Equal("none", view.Describe());
+        Assert.Equal(PictureFailure.TooLarge, view.Failure);
+        Assert.Equal(!stored, run.Gate.Requests.Contains("/brelo/datas_STR/immense.png"));
+    }
+
+    [Fact]
+    public void A_tile_whose_stored_picture_is_too_large_shows_its_type_default_and_asks_nothing()
+    {
+        using var content = Content();
+        using var run = OpenMode(content);
+        System.IO.File.WriteAllBytes(run.Data.PathOf("immense.png"), BlankPng(6400, 6400));
+        run.Run("click Chaudières\nwait\nclick Murales\nwait\nclick Condensation\nwait");
+        var tile = Assert.Single(BranchClickTests.Tiles(run));
+        var videoDefault = ItemListTests.Child(tile, "DefautVideo");
+        videoDefault.Hide();
+        int requests = run.Gate.Requests.Count;
+
+        tile.Get<B64ImgSV>()!.loadImage("immense.png");
+        run.Settle();
+
+        Assert.True(videoDefault.ActiveSelf);
+        Assert.Equal("none", ItemListTests.Child(tile, "Vignette").Get<ImageView>()!.Describe());
+        Assert.Equal(requests, run.Gate.Requests.Count);
+    }
+
     [Fact]
     public void A_name_that_is_no_plain_file_name_counts_as_missing()
     {

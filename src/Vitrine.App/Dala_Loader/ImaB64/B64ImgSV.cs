@@ -28,12 +28,16 @@ public sealed class B64ImgSV : NodeScript
 
     public void loadImage(string url)
     {
-        View.Unavailable = false;
+        View.Failure = PictureFailure.None;
         bool isStored = CatalogueFiles.IsStored(Stage, url);
         if (isStored && ReadsInBackground)
             ShowStored(url, 0, 0, Picture.LoadInBackground(Stage.Tasks, Stage.Data.PathOf(url)));
         // The header's size at once, the picture shared with every tile of the same file; none when the header is no picture's.
-        else if (isStored && Stage.Pictures.Open(Stage.Data.PathOf(url)) is { } stored) ShowStored(url, stored.Width, stored.Height, stored.Decoded);
+        else if (isStored && Stage.Pictures.Open(Stage.Data.PathOf(url)) is { } stored)
+        {
+            if (stored.TooLarge) RefuseTooLarge();
+            else ShowStored(url, stored.Width, stored.Height, stored.Decoded);
+        }
         else WithoutStoredPicture(url);
     }
 
@@ -74,7 +78,7 @@ public sealed class B64ImgSV : NodeScript
         if (load != latest) return;
         if (picture is null)
         {
-            View.Unavailable = true;
+            View.Failure = Picture.IsTooLarge(Picture.ReadSize(bytes ?? [])) ? PictureFailure.TooLarge : PictureFailure.Unreadable;
             return;
         }
         // Far off screen the picture is let go; the fetched bytes are kept to decode it again.
@@ -104,7 +108,19 @@ public sealed class B64ImgSV : NodeScript
         // A tile replaced while its picture decoded has nothing left to fall back on.
         if (Node.IsDestroyed) return;
         urlREF = previous;
-        WithoutStoredPicture(url);
+        if (Picture.IsTooLarge(Picture.ReadSize(Stage.Data.PathOf(url)))) RefuseTooLarge();
+        else WithoutStoredPicture(url);
+    }
+
+    /// <summary>
+    /// A stored picture too large to decode is not fetched again from the server, whose copy is the same:
+    /// a tile shows its type's default picture, a viewer says why it shows none.
+    /// </summary>
+    private void RefuseTooLarge()
+    {
+        ++latest;
+        View.Failure = PictureFailure.TooLarge;
+        Node.Get<imageDefault>()?.manualSet();
     }
 
     private ImageView View => Target!.Get<ImageView>()!;
