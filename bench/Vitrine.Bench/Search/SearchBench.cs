@@ -4,7 +4,9 @@ using Vitrine.App;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
 using Vitrine.Platform.Layout;
+using Vitrine.Platform.Diagnostics;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Xml;
 
 namespace Vitrine.Bench.Search;
 
@@ -28,7 +30,7 @@ public static class SearchBench
         bool built = Build(bench, out var index);
         string[] names = [.. bench.Catalogue.XmlShema.ElementsNamed("data").Select(item => item.GetAttribute("name"))];
         bool matched = Matching(index, names, ThousandQuery, 1_000, goal: true) & Matching(index, names, AllQuery, 100_000, goal: false);
-        bool bounded = Runaway(index, names);
+        bool bounded = Runaway();
         bool fast = WholeQuery(bench, ThousandQuery, 1_000, runs: Runs, goal: true);
         WholeQuery(bench, AllQuery, 100_000, runs: 1, goal: false);
         Goal.Note("mémoire résidente avec les 100000 vignettes", $"{Environment.WorkingSet / 1048576} MiB");
@@ -82,29 +84,31 @@ public static class SearchBench
     }
 
     /// <summary>
-    /// A query that backtracks on every name, each match far under the limit one name has: the query still
-    /// ends at its budget, however many names are left.
+    /// A query that backtracks on 100,000 names, each match far under the limit one name has (some
+    /// milliseconds): the query still ends at its budget, however many names are left.
     /// </summary>
-    private static bool Runaway(SearchIndex index, string[] names)
+    private static bool Runaway()
     {
-        var pattern = SlowPattern(names[^1]);
+        const string pattern = "(.*a){5}x";
+        var length = SlowLength(new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant));
+        var items = string.Concat(Enumerable.Range(0, 100_000).Select(i =>
+            $"<data type=\"pdf\" date=\"\" url=\"d{i}.pdf\" stb=\"\" id=\"{i}\" name=\"{new string('a', length)} {i}\">{i}</data>"));
+        var index = SearchIndex.Build(XmlTree.Parse($"<xml><meta><cat name=\"C\" auth=\"\">{items}</cat></meta></xml>"),
+            XmlTree.Parse("<xml><meta><usr auth=\"\"></usr></meta></xml>"), groups => new CategoryAuthorisation(groups, new DebugLog()));
         (List<XmlElement> Found, bool CutShort) outcome = default;
         var time = Measure.Time(() => outcome = index.Find(SearchQuery.For(pattern, onClickFind.QueryBudget)));
-        Console.WriteLine($"runaway « {pattern} »: {outcome.Found.Count:N0} found, cut short: {outcome.CutShort}");
+        Console.WriteLine($"runaway « {pattern} » over names of {length} letters: cut short {outcome.CutShort}");
         double budget = onClickFind.QueryBudget.TotalMilliseconds;
-        return Goal.Report($"requête qui s'emballe « {pattern} » sur {names.Length} noms", $"{time:F0} ms", $"au plus {budget * 1.1:F0} ms",
+        return Goal.Report($"requête qui s'emballe « {pattern} » sur 100000 noms", $"{time:F0} ms", $"au plus {budget * 1.1:F0} ms",
             time <= budget * 1.1 && outcome.CutShort);
     }
 
-    /// <summary>The first of a family of backtracking patterns for which one name takes some milliseconds.</summary>
-    private static string SlowPattern(string name)
+    /// <summary>The shortest run of "a" on which the pattern takes 10 ms, a tenth of the limit one name has.</summary>
+    private static int SlowLength(Regex pattern)
     {
-        for (int repeats = 2; ; repeats++)
-        {
-            var pattern = $"(.*[0-9 ]){{{repeats}}}#";
-            var regex = new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-            if (Measure.Time(() => regex.IsMatch(name)) >= 5) return pattern;
-        }
+        int length = 8;
+        while (Measure.Time(() => pattern.IsMatch(new string('a', length))) < 10) length++;
+        return length;
     }
 
     /// <summary>The field's text set and its edit ended, then the next frame and the layout pass, as the window runs them.</summary>
