@@ -13,6 +13,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly TaskLoop loop;
     private readonly TimeSpan probeTimeout, requestTimeout;
     private readonly DownloadLimits downloadLimits;
+    /// <summary>The longest answer read into memory, a document or a picture.</summary>
+    private readonly long answerCeiling;
 
     public HttpWebClient(TaskLoop loop, AppSettings settings, bool offline = false)
     {
@@ -23,6 +25,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             Stall: TimeSpan.FromSeconds(settings.GetSeconds("Web:DownloadStallSeconds", 60)),
             Minimum: TimeSpan.FromSeconds(settings.GetSeconds("Web:DownloadMinimumSeconds", 30)),
             BytesPerSecond: (long)(settings.GetNumber("Web:DownloadMinimumRateKiB", 64) * 1024));
+        answerCeiling = (long)(settings.GetNumber("Web:DocumentMaxMiB", 64) * 1024 * 1024);
         HttpMessageHandler transport = offline
             ? new NoNetworkHandler()
             : new SocketsHttpHandler { UseCookies = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
@@ -35,9 +38,11 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public Task<WebText> GetText(string url) => loop.Deliver(Guard(async () =>
     {
         using var cts = new CancellationTokenSource(requestTimeout);
-        using var response = await http.GetAsync(url, cts.Token).ConfigureAwait(false);
-        var body = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
-        return new WebText(true, (int)response.StatusCode, BodyText.Decode(body, response.Content.Headers.ContentType?.CharSet));
+        using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        var body = await BoundedBody.ReadBytes(response, answerCeiling, cts.Token).ConfigureAwait(false);
+        return body is null
+            ? new WebText(true, (int)response.StatusCode, "", TooLarge: true)
+            : new WebText(true, (int)response.StatusCode, BodyText.Decode(body, response.Content.Headers.ContentType?.CharSet));
     }, new WebText(false, 0, "")));
 
     public Task<bool> GetOutcome(string url, bool probe = false) => loop.Deliver(Guard(async () =>
@@ -50,7 +55,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public Task<byte[]?> GetBytes(string url) => loop.Deliver(Guard<byte[]?>(async () =>
     {
         using var cts = new CancellationTokenSource(requestTimeout);
-        return await http.GetByteArrayAsyncAnyStatus(url, cts.Token).ConfigureAwait(false);
+        using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        // Whatever the status: picture answers are not examined.
+        return await BoundedBody.ReadBytes(response, answerCeiling, cts.Token).ConfigureAwait(false);
     }, null));
 
     public Task<int> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => loop.Deliver(Guard(async () =>
@@ -77,14 +84,4 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     }
 
     public void Dispose() => http.Dispose();
-}
-
-internal static class HttpClientExtensions
-{
-    /// <summary>Reads the body whatever the status: picture answers are not examined.</summary>
-    public static async Task<byte[]> GetByteArrayAsyncAnyStatus(this HttpClient http, string url, CancellationToken ct)
-    {
-        using var response = await http.GetAsync(url, ct).ConfigureAwait(false);
-        return await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
-    }
 }

@@ -8,15 +8,16 @@ namespace Vitrine.Platform.Web;
 public interface IWebClient
 {
     /// <summary>
-    /// GET read as text; the body is whatever came back, empty on a failed request. Its bytes are decoded
-    /// by the answer's charset, else by the body's byte-order mark or XML declaration, else as UTF-8.
+    /// GET read as text; the body is whatever came back, empty on a failed request and on an answer longer
+    /// than the document ceiling (the setting <c>Web:DocumentMaxMiB</c>), which is given up there. Its bytes
+    /// are decoded by the answer's charset, else by the body's byte-order mark or XML declaration, else as UTF-8.
     /// </summary>
     Task<WebText> GetText(string url);
 
     /// <summary>GET whose outcome only counts: true when no connection failure and a status below 400.</summary>
     Task<bool> GetOutcome(string url, bool probe = false);
 
-    /// <summary>GET of a picture's bytes; null when the request failed (the status is not examined).</summary>
+    /// <summary>GET of a picture's bytes; null when the request failed or the answer is longer than the document ceiling (the status is not examined).</summary>
     Task<byte[]?> GetBytes(string url);
 
     /// <summary>
@@ -36,9 +37,10 @@ public interface IWebClient
         string? sha256 = null);
 }
 
-public sealed record WebText(bool Connected, int Status, string Body)
+/// <param name="TooLarge">The answer was longer than the document ceiling: its body was given up.</param>
+public sealed record WebText(bool Connected, int Status, string Body, bool TooLarge = false)
 {
-    public bool Succeeded => Connected && Status < 400;
+    public bool Succeeded => Connected && Status < 400 && !TooLarge;
 }
 
 /// <param name="Unreachable">No answer began: connection refused or unreachable, or no header before the stall time or the deadline.

@@ -24,7 +24,7 @@ public class BadAnswerTests
     {
         var cases = new TheoryData<string, string>();
         foreach (var document in new[] { "ver.xml", "data.xml", "dataACC.xml", "dataUSR.xml" })
-            foreach (var answer in new[] { "garbage", "error page", "empty body", "500", "time-out" })
+            foreach (var answer in new[] { "garbage", "error page", "empty body", "500", "time-out", "too large" })
                 cases.Add(document, answer);
         return cases;
     }
@@ -34,13 +34,20 @@ public class BadAnswerTests
     public void A_bad_answer_changes_no_stored_copy_of_that_document(string document, string answer)
     {
         using var content = ServerContent.Standard("v1");
-        if (answer is "garbage" or "error page" or "empty body")
-            content.Document(document, answer switch { "garbage" => "ceci n'est pas du XML", "error page" => ErrorPage, _ => "" });
+        if (answer is "garbage" or "error page" or "empty body" or "too large")
+            content.Document(document, answer switch
+            {
+                "garbage" => "ceci n'est pas du XML",
+                "error page" => ErrorPage,
+                "too large" => System.IO.File.ReadAllText(Path.Combine(content.Dir, document)).Replace("</xml>", new string(' ', 200_000) + "</xml>"),
+                _ => "",
+            });
         var path = "/xml/" + document;
         // Only the time-out case shortens the time-out: under a loaded machine a short one would also cut
         // the answers that are meant to arrive.
         var options = new LaunchOptions { DataFiles = new(OldData) };
         if (answer == "time-out") options.Settings["Web:RequestTimeoutSeconds"] = "3";
+        if (answer == "too large") options.Settings["Web:DocumentMaxMiB"] = "0.1";
         using var app = AppRun.Launch(content, options, gate =>
         {
             if (answer == "500") gate.Fail(path);
@@ -58,6 +65,11 @@ public class BadAnswerTests
             Assert.Contains(app.Stage.FindAllWithTag("BT_Menu"), node => node.Name == "Chaudières");
             Assert.NotNull(app.Stage.Find("OfflineNotice"));
             return;
+        }
+        if (answer == "too large")
+        {
+            Assert.Contains($"Document refusé : « {app.Script<XmlDataLoader_VER>("Loader").URILoad[0][..^"ver.xml".Length]}{document} »", app.Run("log"));
+            Assert.Equal("Un document du serveur est trop volumineux : les données enregistrées sont conservées.", app.Run("text OfflineNoticeText").TrimEnd('\n'));
         }
         Assert.EndsWith(CheckedSame, app.Console[..(app.Console.LastIndexOf(Load) + Load.Length)]);
         Assert.Equal(Docs.Stored(Docs.Version("v1")), app.StoredText("/ver.xml"));

@@ -95,6 +95,20 @@ public class BadAnswerTests
     }
 
     [Fact]
+    public void An_endless_list_is_given_up_at_the_document_ceiling_and_the_screen_offers_its_retry()
+    {
+        using var content = SignedInContent();
+        using var files = new FileServer { EndlessList = true };
+        var options = new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true), Settings = { ["Web:DocumentMaxMiB"] = "1" } };
+        using var run = Launch(content, files, options);
+        run.Settle();
+
+        run.Run("expect-shown SyncScreen\nexpect-shown Reessayer");
+        Assert.Equal("Liste des fichiers indisponible : vérifiez la connexion, puis touchez « Réessayer ».", run.Run("text SyncState").TrimEnd('\n'));
+        Assert.Empty(files.FileRequests);
+    }
+
+    [Fact]
     public void One_chain_at_a_time_a_start_while_listing_and_a_retry_while_downloading_are_ignored()
     {
         using var content = SignedInContent();

@@ -9,7 +9,8 @@ namespace Vitrine.App.Tests.Sync;
 /// <summary>
 /// A hostile file server on 127.0.0.1 whose answers the test writes: a file list as given (names the
 /// catalogue server would never list, sizes of any form) and files that can be missing, cut mid-transfer,
-/// trickled a byte at a time, announced with a length they do not have, or never answered (held).
+/// trickled a byte at a time, announced with a length they do not have, or never answered (held); and a list
+/// that never ends.
 /// </summary>
 public sealed class FileServer : IDisposable
 {
@@ -24,10 +25,11 @@ public sealed class FileServer : IDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         app = builder.Build();
-        app.MapGet("/list", async () =>
+        app.MapGet("/list", async (HttpContext context) =>
         {
             await Arrive("list");
-            return Results.Text(List, "text/xml; charset=utf-8");
+            if (EndlessList) await Endless(context);
+            else await Results.Text(List, "text/xml; charset=utf-8").ExecuteAsync(context);
         });
         app.MapGet("/files/{**name}", Serve);
         app.StartAsync().GetAwaiter().GetResult();
@@ -40,6 +42,9 @@ public sealed class FileServer : IDisposable
 
     /// <summary>The file list's text, served as it is.</summary>
     public string List { get; set; } = "<xml><data></data></xml>";
+
+    /// <summary>The list never ends: a valid start, then entries sent until the client gives up.</summary>
+    public bool EndlessList { get; set; }
 
     /// <summary>"list" for each list request, then the name of each file asked for, in order of arrival.</summary>
     public IReadOnlyList<string> Requests => requests.ToList();
@@ -126,6 +131,14 @@ public sealed class FileServer : IDisposable
         if (file.HoldAfterBody is { } hold && held.TryGetValue(hold, out var gate))
             await Task.WhenAny(gate.Task, Task.Delay(Timeout.Infinite, context.RequestAborted));
         if (file.HoldAfterBody is not null) context.Abort();
+    }
+
+    private static async Task Endless(HttpContext context)
+    {
+        context.Response.ContentType = "text/xml; charset=utf-8";
+        var entries = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("<fichier size=\"1\">sans-fin.pdf</fichier>", 1000)));
+        await context.Response.Body.WriteAsync("<xml><data>"u8.ToArray(), context.RequestAborted);
+        while (!context.RequestAborted.IsCancellationRequested) await context.Response.Body.WriteAsync(entries, context.RequestAborted);
     }
 
     public void Dispose()

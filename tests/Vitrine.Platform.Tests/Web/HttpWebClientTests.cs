@@ -120,4 +120,16 @@ public class HttpWebClientTests : IAsyncLifetime
         using var t = new TestStage(new Dictionary<string, string?> { ["Web:RequestTimeoutSeconds"] = "0.3" });
         Assert.Equal(new WebText(false, 0, ""), OnStage(t, w => w.GetText(server.Address + "/slow")));
     }
+
+    [Fact]
+    public void Answers_past_the_document_ceiling_are_given_up_there_and_say_so()
+    {
+        using var t = new TestStage(new Dictionary<string, string?> { ["Web:DocumentMaxMiB"] = "1" });
+        foreach (var path in new[] { "/endless", "/announced-large" })
+        {
+            Assert.Equal(new WebText(true, 200, "", TooLarge: true), OnStage(t, w => w.GetText(server.Address + path)));
+            Assert.Null(OnStage(t, w => w.GetBytes(server.Address + path)));
+        }
+        Assert.Equal(new WebText(true, 200, "héllo <xml/>"), OnStage(t, w => w.GetText(server.Address + "/text")));
+    }
 }

@@ -44,6 +44,16 @@ public sealed class LoopbackServer : IAsyncDisposable
             c.Features.Get<IHttpConnectionFeature>();
             c.Abort();
         });
+        app.MapGet("/endless", async (HttpContext c) =>
+        {
+            var chunk = new byte[64 * 1024];
+            while (!c.RequestAborted.IsCancellationRequested) await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
+        });
+        app.MapGet("/announced-large", (HttpContext c) =>
+        {
+            c.Response.ContentLength = 1L << 40;
+            return c.Response.Body.FlushAsync(c.RequestAborted);
+        });
         app.MapGet("/slow", async () => { await Task.Delay(5000); return "tard"; });
         await app.StartAsync();
         server.Address = app.Urls.First();

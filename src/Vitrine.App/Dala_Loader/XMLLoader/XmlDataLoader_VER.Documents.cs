@@ -8,7 +8,7 @@ namespace Vitrine.App;
 
 /// <summary>
 /// The four document downloads and their writers. A document is stored as parsed and serialised again,
-/// one line plus "\n": a body that does not parse ends its task before anything is written.
+/// one line plus "\n": a body that does not parse, or is past the size ceiling, ends its task before anything is written.
 /// </summary>
 public sealed partial class XmlDataLoader_VER
 {
@@ -32,6 +32,12 @@ public sealed partial class XmlDataLoader_VER
     {
         Append(sendingLine);
         var answer = await Stage.Web.GetText(URILoad[document]);
+        if (answer.TooLarge)
+        {
+            RefuseOversized(URILoad[document]);
+            unreadable?.Invoke(answer);
+            return;
+        }
         // Without a handler of its own, a body that does not parse ends the task (and is logged).
         var tree = unreadable is null ? XmlTree.Parse(answer.Body) : XmlTree.TryParse(answer.Body);
         if (tree is null)
@@ -48,6 +54,14 @@ public sealed partial class XmlDataLoader_VER
         write(markup);
         Append(Separator);
     }, name);
+
+    /// <summary>A document past the size ceiling is not stored: the copy already there stays, and the notice says so.</summary>
+    private void RefuseOversized(string url)
+    {
+        DebugLog($"Document refusé : « {url} » dépasse la taille permise (Web:DocumentMaxMiB), la copie enregistrée est gardée");
+        Append("\nDocument trop volumineux : copie enregistrée conservée");
+        Connection.Say(StartTexts.TooLarge);
+    }
 
     public void WriteXMLVer(string dataSTR)
     {
