@@ -30,12 +30,8 @@ public static class FavouritesBench
 
     private static bool Like()
     {
-        using var bench = new BenchCatalogue();
-        bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: 1));
-        bench.Store(favXMLData.FileName, StoredFavourites(Stored));
-        bench.Catalogue.XMLMenuOffline();
+        using var bench = WithFavourites(Stored);
         var stage = bench.Stage;
-        stage.RunFrame(1f / 60f);
         stage.Click(bench.Catalogue.Container[0].GetChild(1));
         stage.RunFrame(1f / 60f);
         var toggle = FavToggleOf(bench.Catalogue.Container[1].GetChild(0));
@@ -61,12 +57,8 @@ public static class FavouritesBench
     /// <summary>The favourites button clicked on <paramref name="n"/> stored favourites, to the next frame and layout.</summary>
     private static bool View(int n)
     {
-        using var bench = new BenchCatalogue();
-        bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: 1));
-        bench.Store(favXMLData.FileName, StoredFavourites(n));
-        bench.Catalogue.XMLMenuOffline();
+        using var bench = WithFavourites(n);
         var stage = bench.Stage;
-        stage.RunFrame(1f / 60f);
         LayoutPass.Run(stage);
         var button = stage.AllNamed("Favoris")[0];
         var list = stage.AllNamed("FavorisList")[0];
@@ -89,6 +81,17 @@ public static class FavouritesBench
         Console.WriteLine($"favourites view on {n:N0}: {built:N0} tiles built, {list.LaterCount:N0} to build when near");
         return Goal.Report($"vue des favoris à {n:N0}", $"{median:F0} ms, {resident:F0} Mio résidents",
             n < 100_000 ? $"moins de {goal:F0} ms" : $"moins de {goal:F0} ms et de 600 Mio", median < goal && right);
+    }
+
+    /// <summary>The real scene on a one-item catalogue and <paramref name="count"/> stored favourites, its first frame run.</summary>
+    private static BenchCatalogue WithFavourites(int count)
+    {
+        var bench = new BenchCatalogue();
+        bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: 1));
+        bench.Store(favXMLData.FileName, StoredFavourites(count));
+        bench.Catalogue.XMLMenuOffline();
+        bench.Stage.RunFrame(1f / 60f);
+        return bench;
     }
 
     /// <summary>Distinct keys in the form a category tile gives them.</summary>
