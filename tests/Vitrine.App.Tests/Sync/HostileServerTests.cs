@@ -90,7 +90,7 @@ public class HostileServerTests
         Assert.Equal(["a.pdf", "b.pdf", "c.pdf", "d.pdf", "e.pdf"], files.FileRequests);
         Assert.Equal(Bytes(1024), run.StoredBytes("/e.pdf"));
         Assert.DoesNotContain("Connexion perdue", run.Run("log"));
-        Assert.Equal("3 fichiers n'ont pas pu être téléchargés : vérifiez la connexion, puis touchez « Réessayer ».",
+        Assert.Equal("3 fichiers n'ont pas pu être téléchargés (a.pdf, b.pdf, c.pdf) : vérifiez la connexion, puis touchez « Réessayer ».",
             run.Run("text MissingFilesText").TrimEnd('\n'));
     }
 
