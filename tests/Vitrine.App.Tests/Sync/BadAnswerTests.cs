@@ -128,7 +128,8 @@ public class BadAnswerTests
         files.Release("a.bin");
         run.Settle();
 
-        Assert.Equal(["list", "a.bin", "b.bin"], files.Requests);
+        // Each asked for once; the two files come side by side, in either order.
+        Assert.Equal(["list", "a.bin", "b.bin"], [files.Requests[0], .. files.Requests.Skip(1).Order()]);
         Assert.Equal("Synchronisation des Fichiers       2 / 2", Counter(run));
         Assert.Single(run.Stage.FindAllWithTag("BT_Menu"), n => n.Name == "Chaudières");
     }
