@@ -101,13 +101,15 @@ public sealed class DataDir
     }
 
     /// <summary>
-    /// Deletes the temporary files that a write or a download cut short (a kill, a crash) left behind;
-    /// run once at start, before anything writes. Returns how many went.
+    /// Deletes the temporary files that a write or a download cut short (a kill, a crash) left behind, and
+    /// the bytes of cut downloads no attempt resumed for <see cref="ResumeKeptFor"/>; run once at start,
+    /// before anything writes. Returns how many went.
     /// </summary>
     public int SweepTemporaryFiles()
     {
         int swept = 0;
-        foreach (var path in Directory.EnumerateFiles(Root).Where(path => TempNames.IsTemporary(Path.GetFileName(path))))
+        var staleBefore = DateTime.UtcNow - ResumeKeptFor;
+        foreach (var path in Directory.EnumerateFiles(Root).Where(path => IsLeftOver(Path.GetFileName(path), path, staleBefore)))
         {
             try
             {
@@ -118,6 +120,12 @@ public sealed class DataDir
         }
         return swept;
     }
+
+    /// <summary>How long the bytes of a cut download wait for the attempt that resumes them.</summary>
+    public static readonly TimeSpan ResumeKeptFor = TimeSpan.FromDays(7);
+
+    private static bool IsLeftOver(string fileName, string path, DateTime staleBefore) =>
+        TempNames.IsTemporary(fileName) || (TempNames.IsKeptForResume(fileName) && File.GetLastWriteTimeUtc(path) < staleBefore);
 
     /// <summary>Renames a file of this folder over the named file, in one step.</summary>
     public void MoveIntoPlace(string tempPath, string name)

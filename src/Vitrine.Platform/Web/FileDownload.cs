@@ -1,13 +1,16 @@
 using System.Net.Http;
+using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using Vitrine.Platform.Storage;
 
 namespace Vitrine.Platform.Web;
 
 /// <summary>
-/// A download into a temporary file beside the target, moved over the target only when the whole body
-/// arrived with a success status (and, when a hash is expected, with that hash). A failed, cut, stalled or
-/// overdue transfer, or other bytes than expected, leave the target as it was.
+/// A download into a file beside the target, moved over the target only when the whole body arrived with a
+/// success status (and, when a hash is expected, with that hash). A failed, stalled or overdue transfer,
+/// or other bytes than expected, leave the target as it was. A transfer cut after its first bytes keeps
+/// them (<see cref="PartialFile"/>): the next attempt asks for the rest with Range and If-Range, and a
+/// server that sends the whole file instead starts it over.
 /// </summary>
 internal static class FileDownload
 {
@@ -17,29 +20,43 @@ internal static class FileDownload
         DownloadProgress? progress, string? sha256 = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(targetPath))!;
-        var temp = TempNames.NewIn(folder, "part");
+        var partial = PartialFile.For(targetPath);
+        long kept = partial.ResumableLength();
         // The deadline starts from the listed size and is brought in once the answer announces fewer bytes.
         var started = System.Diagnostics.Stopwatch.StartNew();
         using var deadline = new CancellationTokenSource(limits.DeadlineFor(listedBytes, null));
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
         cts.CancelAfter(limits.Stall);
-        bool answered = false;
+        // What is kept for a resume stays unless the server refuses the file or sends other bytes than listed.
+        bool answered = false, keep = true;
         try
         {
-            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            if (kept > 0) (request.Headers.Range, request.Headers.IfRange) = (new RangeHeaderValue(kept, null), partial.IfRange());
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             answered = true;
             int status = (int)response.StatusCode;
-            if (status >= 400) return new DownloadResult(false, status, 0, $"HTTP {status}");
+            if (status >= 400)
+            {
+                keep = status >= 500; // the file may come back; a refusal says it will not
+                return new DownloadResult(false, status, 0, $"HTTP {status}");
+            }
+            long from = status == 206 && response.Content.Headers.ContentRange?.From == kept ? kept : 0;
+            if (from == 0) partial.Restart(response);
             long? announced = response.Content.Headers.ContentLength;
             progress?.Announce(announced);
             deadline.CancelAfter(Remaining(limits.DeadlineFor(listedBytes, announced), started.Elapsed));
-            long reserve = DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
+            long reserve = from > 0 ? 0 : DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
             using var hash = sha256 is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            long bytes = await CopyToFile(response, temp, reserve, cts, limits.Stall, progress, hash).ConfigureAwait(false);
+            if (hash is not null && from > 0) partial.HashExisting(hash);
+            long bytes = await CopyToFile(response, partial.BytesPath, from, reserve, cts, limits.Stall, progress, hash).ConfigureAwait(false);
             if (hash is not null && Convert.ToHexStringLower(hash.GetHashAndReset()) != sha256)
+            {
+                keep = false;
                 return new DownloadResult(false, status, bytes, "contenu différent de l'empreinte annoncée");
-            File.Move(temp, targetPath, overwrite: true);
-            return new DownloadResult(true, status, bytes, null);
+            }
+            partial.MoveInto(targetPath);
+            return new DownloadResult(true, status, bytes, null, ResumedFrom: from);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or HttpIOException)
         {
@@ -55,21 +72,24 @@ internal static class FileDownload
         }
         finally
         {
-            TryDelete(temp);
+            if (keep) partial.KeepOrDiscard();
+            else partial.Discard();
         }
     }
 
-    private static async Task<long> CopyToFile(HttpResponseMessage response, string temp, long reserve, CancellationTokenSource cts, TimeSpan stall,
-        DownloadProgress? progress, IncrementalHash? hash)
+    /// <summary>Writes the body at <paramref name="from"/>; a whole answer's length is checked against its announced length.</summary>
+    private static async Task<long> CopyToFile(HttpResponseMessage response, string path, long from, long reserve, CancellationTokenSource cts,
+        TimeSpan stall, DownloadProgress? progress, IncrementalHash? hash)
     {
         await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-        await using var file = new FileStream(temp, new FileStreamOptions
+        await using var file = new FileStream(path, new FileStreamOptions
         {
-            Mode = FileMode.CreateNew,
+            Mode = from > 0 ? FileMode.Open : FileMode.Create,
             Access = FileAccess.Write,
             BufferSize = 0,
             PreallocationSize = reserve,
         });
+        file.Position = from;
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
@@ -95,10 +115,4 @@ internal static class FileDownload
     }
 
     private static TimeSpan Remaining(TimeSpan allowed, TimeSpan spent) => allowed > spent ? allowed - spent : TimeSpan.Zero;
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (IOException) { }
-    }
 }

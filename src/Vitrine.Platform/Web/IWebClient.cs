@@ -45,4 +45,6 @@ public sealed record WebText(bool Connected, int Status, string Body, bool TooLa
 
 /// <param name="Unreachable">No answer began: connection refused or unreachable, or no header before the stall time or the deadline.
 /// An answer cut, stalled or overdue once begun is a failure of that file only.</param>
-public sealed record DownloadResult(bool Succeeded, int Status, long Bytes, string? Error, bool Unreachable = false);
+/// <param name="Bytes">The bytes this attempt received.</param>
+/// <param name="ResumedFrom">Where a resumed attempt began: the bytes an earlier, cut attempt had kept.</param>
+public sealed record DownloadResult(bool Succeeded, int Status, long Bytes, string? Error, bool Unreachable = false, long ResumedFrom = 0);

@@ -65,7 +65,8 @@ public class BadAnswerTests
         Assert.Equal("ancienne version", run.StoredText("/cut.pdf"));
         Assert.Equal("ancienne version", run.StoredText("/gone.pdf"));
         Assert.Equal(Bytes(1024), run.StoredBytes("/ok.pdf"));
-        Assert.Empty(Directory.GetFiles(run.Data.Root, "*.part"));
+        // Cut without a validator to resume by: nothing of it is kept.
+        Assert.Empty(Directory.GetFiles(run.Data.Root, ".*"));
         Assert.Equal("100 %", Percent(run));
         run.Run("expect-hidden SyncScreen\nexpect-shown Chaudières");
     }

@@ -17,6 +17,7 @@ public sealed class FileServer : IDisposable
     private readonly WebApplication app;
     private readonly ConcurrentDictionary<string, ServedFile> files = new();
     private readonly ConcurrentQueue<string> requests = new();
+    private readonly ConcurrentQueue<string> ranges = new();
     private readonly ConcurrentDictionary<string, TaskCompletionSource> held = new();
 
     public FileServer()
@@ -51,6 +52,9 @@ public sealed class FileServer : IDisposable
 
     public IReadOnlyList<string> FileRequests => Requests.Where(r => r != "list").ToList();
 
+    /// <summary>The Range header of each file request, "" for none, in order of arrival.</summary>
+    public IReadOnlyList<string> Ranges => ranges.ToList();
+
     /// <summary>
     /// A file, answered whole, with <paramref name="contentType"/> as its Content-Type (none when null); or
     /// <paramref name="cutAfter"/> bytes, then the answer ends short of its announced length.
@@ -58,6 +62,17 @@ public sealed class FileServer : IDisposable
     public FileServer File(string name, byte[] bytes, int? cutAfter = null, string? contentType = null)
     {
         files[name] = new ServedFile(bytes, cutAfter, ContentType: contentType);
+        return this;
+    }
+
+    /// <summary>
+    /// A file with an ETag, whose first answer is cut after <paramref name="cutOnceAfter"/> bytes. With
+    /// <paramref name="honoursRanges"/>, a Range whose If-Range names the ETag gets the rest (206); else the
+    /// whole file again (200), as a server that ignores ranges answers.
+    /// </summary>
+    public FileServer Resumable(string name, byte[] bytes, string etag, int cutOnceAfter, bool honoursRanges = true)
+    {
+        files[name] = new ServedFile(bytes, cutOnceAfter, ETag: etag, HonoursRanges: honoursRanges);
         return this;
     }
 
@@ -107,9 +122,15 @@ public sealed class FileServer : IDisposable
     private async Task Serve(HttpContext context, string name)
     {
         await Arrive(name);
+        ranges.Enqueue(context.Request.Headers.Range.ToString());
         if (!files.TryGetValue(name, out var file))
         {
             context.Response.StatusCode = 404;
+            return;
+        }
+        if (file.ETag is not null)
+        {
+            await ServeVersioned(context, name, file);
             return;
         }
         context.Response.ContentLength = file.ClaimedLength ?? file.Bytes.Length;
@@ -141,6 +162,30 @@ public sealed class FileServer : IDisposable
         while (!context.RequestAborted.IsCancellationRequested) await context.Response.Body.WriteAsync(entries, context.RequestAborted);
     }
 
+    /// <summary>The rest from the asked offset when the If-Range names this version, else the whole; the first answer cut.</summary>
+    private async Task ServeVersioned(HttpContext context, string name, ServedFile file)
+    {
+        context.Response.Headers.ETag = file.ETag;
+        var range = context.Request.Headers.Range.ToString();
+        int from = 0;
+        if (file.HonoursRanges && range.StartsWith("bytes=") && range.EndsWith('-')
+            && context.Request.Headers.IfRange.ToString() == file.ETag && int.TryParse(range[6..^1], out var asked) && asked < file.Bytes.Length)
+        {
+            from = asked;
+            context.Response.StatusCode = 206;
+            context.Response.Headers.ContentRange = $"bytes {from}-{file.Bytes.Length - 1}/{file.Bytes.Length}";
+        }
+        context.Response.ContentLength = file.Bytes.Length - from;
+        if (file.CutAfter is { } cut)
+        {
+            files[name] = file with { CutAfter = null };
+            // Fewer bytes than announced: the server closes the connection once the answer ends.
+            await context.Response.Body.WriteAsync(file.Bytes.AsMemory(from, cut - from));
+            return;
+        }
+        await context.Response.Body.WriteAsync(file.Bytes.AsMemory(from));
+    }
+
     public void Dispose()
     {
         foreach (var gate in held.Values) gate.TrySetResult();
@@ -148,5 +193,5 @@ public sealed class FileServer : IDisposable
     }
 
     private sealed record ServedFile(byte[] Bytes, int? CutAfter, TimeSpan? TrickleEvery = null,
-        long? ClaimedLength = null, string? HoldAfterBody = null, string? ContentType = null);
+        long? ClaimedLength = null, string? HoldAfterBody = null, string? ContentType = null, string? ETag = null, bool HonoursRanges = true);
 }

@@ -117,7 +117,7 @@ public class HostileServerTests
         using var run = Launch(content, files, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) });
         var end = DateTime.UtcNow.AddSeconds(10);
         string[] temporary;
-        while ((temporary = Directory.GetFiles(run.Data.Root, ".*.part")).Length == 0 || !files.HasAsked("gros.mp4"))
+        while ((temporary = Directory.GetFiles(run.Data.Root, ".*.resume")).Length == 0 || !files.HasAsked("gros.mp4"))
         {
             Assert.True(DateTime.UtcNow < end, "le téléchargement n'a pas commencé");
             run.Frame();
