@@ -37,6 +37,18 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
     /// <summary>A further log destination beside the console (a test reads what the server logged).</summary>
     public ILoggerProvider? ExtraLogger { get; init; }
 
+    /// <summary>The setting Files:HashWaitSeconds: how long a file list waits for the hashes it lacks (files
+    /// new or changed since they were hashed) before it answers without them.</summary>
+    public TimeSpan HashWait { get; init; } = DefaultHashWait;
+
+    public static readonly TimeSpan DefaultHashWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>The clock of sessions, dashboard ranges and <see cref="HashWait"/>; a test may set its own.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Test hook awaited before each request is handled, so that a test can hold or order answers.</summary>
     public Func<HttpContext, Task>? BeforeResponse { get; init; }
+
+    /// <summary>Test hook awaited before a file is hashed (with its name), so that a test can hold the hashing.</summary>
+    public Func<string, Task>? BeforeHashing { get; init; }
 }

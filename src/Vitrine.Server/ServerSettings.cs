@@ -34,7 +34,14 @@ internal static class ServerSettings
             AutoVersion = settings.GetValue<bool>("AutoVersion"),
             EventsWaitForDisk = settings.GetValue<bool>("Sqlite:EventsWaitForDisk"),
             LogRequests = settings.GetValue<bool>("Log:Requests"),
+            HashWait = HashWait(settings),
         };
+    }
+
+    private static TimeSpan HashWait(IConfiguration settings)
+    {
+        var seconds = settings.GetValue("Files:HashWaitSeconds", ServerOptions.DefaultHashWait.TotalSeconds);
+        return seconds >= 0 ? TimeSpan.FromSeconds(seconds) : throw new ArgumentException("Réglage invalide : Files:HashWaitSeconds est négatif.");
     }
 
     private static string Required(IConfiguration settings, string key, string option) =>

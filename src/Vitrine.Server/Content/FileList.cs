@@ -1,20 +1,46 @@
-using System.Xml.Linq;
+using System.Globalization;
+using System.Xml;
 
 namespace Vitrine.Server.Content;
 
-/// <summary>The file list that the synchroniser walks: one entry a servable file, its size in KiB.</summary>
+/// <summary>One entry of the file list: a servable file, and its SHA-256 when known.</summary>
+internal readonly record struct ListedFile(string Name, long Length, string? Sha256);
+
+/// <summary>
+/// The file list that the synchroniser walks: one entry a servable file, its size in KiB and, when known,
+/// its SHA-256 after the size. Without hashes it is the plain list, byte for byte.
+/// </summary>
 internal static class FileList
 {
+    // What XElement.ToString(SaveOptions.DisableFormatting) writes with, so that the plain list keeps its bytes.
+    private static readonly XmlWriterSettings Unformatted = new() { OmitXmlDeclaration = true };
+
     /// <summary>Bytes to KiB, halves to the even neighbour: the rounding the synchroniser compares with.</summary>
     public static long KibOf(long bytes) => (long)Math.Round(bytes / 1024.0, MidpointRounding.ToEven);
 
-    public static string Build(ContentFolder content)
+    /// <summary>The plain list of the folder, without hashes.</summary>
+    public static string Build(ContentFolder content) =>
+        Write(content.ServableFiles().Select(file => new ListedFile(file.Name, file.Length, null)));
+
+    public static string Write(IEnumerable<ListedFile> files)
     {
-        var entries = content.ServableFiles()
-            .Select(file => new XElement("fichier", new XAttribute("size", KibOf(file.Length)), file.Name))
-            .ToList();
-        // An empty string child keeps "<data></data>" rather than "<data />".
-        var data = entries.Count == 0 ? new XElement("data", string.Empty) : new XElement("data", entries);
-        return new XElement("xml", data).ToString(SaveOptions.DisableFormatting);
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var xml = XmlWriter.Create(text, Unformatted))
+        {
+            xml.WriteStartElement("xml");
+            xml.WriteStartElement("data");
+            foreach (var file in files)
+            {
+                xml.WriteStartElement("fichier");
+                xml.WriteAttributeString("size", KibOf(file.Length).ToString(CultureInfo.InvariantCulture));
+                if (file.Sha256 is { } sha256) xml.WriteAttributeString("sha256", sha256);
+                xml.WriteString(file.Name);
+                xml.WriteEndElement();
+            }
+            // "<data></data>" rather than "<data />" when there is no entry.
+            xml.WriteFullEndElement();
+            xml.WriteEndElement();
+        }
+        return text.ToString();
     }
 }

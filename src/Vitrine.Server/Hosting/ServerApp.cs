@@ -32,12 +32,17 @@ internal static class ServerApp
         builder.Services.AddSingleton(content);
         // Made by a factory so that the container disposes it when the server stops.
         builder.Services.AddSingleton<IRecordStore>(_ => store);
-        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(options.Clock);
         builder.Services.AddSingleton<StoreOutageLog>();
         builder.Services.AddSignInLimit();
+        var storedHashes = await store.FileHashesAsync();
+        builder.Services.AddSingleton(services =>
+            FileHashes.Start(content, store, storedHashes, options, services.GetRequiredService<ILogger<FileHashes>>()));
 
         var app = builder.Build();
         app.Services.GetRequiredService<IRecordStore>();
+        // Made after the store, so disposed before it: it writes to the store until it stops.
+        var hashes = app.Services.GetRequiredService<FileHashes>();
         // First, so that everything after sees the client behind the proxy: the limits, the cookie's Secure flag.
         if (forwarding is not null) app.UseForwardedHeaders(forwarding);
         if (options.LogRequests) app.UseMiddleware<RequestLogging>();
@@ -45,7 +50,7 @@ internal static class ServerApp
         if (options.BeforeResponse is { } hook) app.Use(async (context, next) => { await hook(context); await next(context); });
         app.UseRateLimiter();
         app.MapDocuments(content, options.AutoVersion);
-        app.MapFiles(content);
+        app.MapFiles(content, hashes);
         app.MapRecords();
         app.MapAdmin(options.AdminToken);
         return app;

@@ -17,4 +17,11 @@ internal interface IRecordStore : IAsyncDisposable
     Task<RecordPage<FormRow>> FormsAsync(int page, int size);
 
     Task<Dashboard> DashboardAsync(DateRange range);
+
+    /// <summary>Every file hash kept, read once at start.</summary>
+    Task<IReadOnlyList<StoredFileHash>> FileHashesAsync();
+
+    /// <summary>Keeps <paramref name="saved"/> (replacing a name's earlier hash) and drops the hashes of
+    /// <paramref name="forgotten"/> names, in one transaction.</summary>
+    Task UpdateFileHashesAsync(IReadOnlyCollection<StoredFileHash> saved, IReadOnlyCollection<string> forgotten);
 }

@@ -38,6 +38,11 @@ internal sealed class PostgresStore : SqlStore
         CREATE INDEX IF NOT EXISTS usage_events_happened ON usage_events (({EventTime})) INCLUDE (type, mail);
         DROP INDEX IF EXISTS usage_events_received;
         """,
+        // The catalogue files' hashes, by name, with the length and modification time they hold for.
+        """
+        CREATE TABLE IF NOT EXISTS file_hashes (
+            name TEXT PRIMARY KEY, length BIGINT NOT NULL, modified BIGINT NOT NULL, sha256 TEXT NOT NULL);
+        """,
     ];
 
     private readonly NpgsqlDataSource dataSource;

@@ -9,7 +9,7 @@ namespace Vitrine.Server.Storage;
 /// What the SQLite and PostgreSQL stores share: the same tables and queries over ADO.NET, the group
 /// commit, and the mapping of rows. Each store supplies its connections and how it keeps arrival times.
 /// </summary>
-internal abstract class SqlStore : IRecordStore
+internal abstract partial class SqlStore : IRecordStore
 {
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 

@@ -66,6 +66,11 @@ internal sealed class SqliteStore : SqlStore
         ALTER TABLE usage_events ADD COLUMN uid TEXT;
         CREATE UNIQUE INDEX IF NOT EXISTS usage_events_uid ON usage_events (uid);
         """,
+        // The catalogue files' hashes, by name, with the length and modification time they hold for.
+        """
+        CREATE TABLE IF NOT EXISTS file_hashes (
+            name TEXT PRIMARY KEY, length INTEGER NOT NULL, modified INTEGER NOT NULL, sha256 TEXT NOT NULL) WITHOUT ROWID;
+        """,
     ];
 
     // The day an event is counted on (yyyy-MM-dd, UTC).
