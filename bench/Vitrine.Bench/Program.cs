@@ -27,8 +27,9 @@ switch (name)
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
     case "server-stores": return await Vitrine.Bench.Server.StoresBench.RunAsync(args[1..]);
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
+    case "server-list": return await Vitrine.Bench.Server.FileListBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | pdf-click | home | startup | sync | search | favourites | outbox | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | pdf-click | home | startup | sync | search | favourites | outbox | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
         return 2;
 }
 return 0;

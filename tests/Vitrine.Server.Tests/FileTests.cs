@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Xml.Linq;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Vitrine.Server.Tests;
 
@@ -22,6 +23,52 @@ public sealed class FileTests
         var entry = (await FileList(server)).Single();
 
         Assert.Equal(kib.ToString(), entry.Attribute("size")?.Value);
+    }
+
+    [Fact]
+    public async Task Each_entry_carries_the_sha256_of_its_file_after_its_size()
+    {
+        await using var server = await TestServer.StartAsync();
+        byte[] brochure = [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 31))];
+        File.WriteAllBytes(Path.Combine(server.FilesDir, "brochure.pdf"), brochure);
+        server.WriteFile("vide.txt", 0);
+
+        var text = await server.Client.GetStringAsync("/brelo/index.php");
+
+        Assert.Equal("<xml><data>" +
+            $"<fichier size=\"5\" sha256=\"{FileHashTests.Sha256(brochure)}\">brochure.pdf</fichier>" +
+            $"<fichier size=\"0\" sha256=\"{FileHashTests.Sha256([])}\">vide.txt</fichier>" +
+            "</data></xml>", text);
+    }
+
+    [Fact]
+    public async Task A_list_does_not_wait_past_its_time_for_a_hash_and_a_later_list_has_it()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var reading = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = await TestServer.StartAsync(options => options with
+        {
+            Clock = clock,
+            BeforeHashing = name =>
+            {
+                reading.TrySetResult();
+                return release.Task;
+            },
+        });
+        byte[] video = [.. Enumerable.Range(0, 3000).Select(i => (byte)i)];
+        File.WriteAllBytes(Path.Combine(server.FilesDir, "video.mp4"), video);
+
+        var first = server.Client.GetStringAsync("/brelo/index.php");
+        await reading.Task;
+        clock.Advance(ServerOptions.DefaultHashWait);
+        var unhashed = XElement.Parse(await first).Element("data")!.Element("fichier")!;
+        release.SetResult();
+        var hashed = (await FileList(server)).Single();
+
+        Assert.Equal(["size"], unhashed.Attributes().Select(attribute => attribute.Name.LocalName));
+        Assert.Equal("3", unhashed.Attribute("size")!.Value);
+        Assert.Equal(FileHashTests.Sha256(video), hashed.Attribute("sha256")?.Value);
     }
 
     [Fact]
@@ -135,6 +182,39 @@ public sealed class FileTests
         Assert.Equal(bytes[first..(last + 1)], await response.Content.ReadAsByteArrayAsync());
     }
 
+    // A download cut short asks for the rest with the validator it got: the rest while the file is the same,
+    // the whole file again once it changed.
+    [Theory]
+    [InlineData(true, false, HttpStatusCode.PartialContent)]
+    [InlineData(true, true, HttpStatusCode.OK)]
+    [InlineData(false, false, HttpStatusCode.PartialContent)]
+    [InlineData(false, true, HttpStatusCode.OK)]
+    public async Task A_resumed_download_gets_the_rest_only_while_its_validator_matches(bool byEntityTag, bool changedSince, HttpStatusCode status)
+    {
+        await using var server = await TestServer.StartAsync();
+        var path = Path.Combine(server.FilesDir, "film.mp4");
+        byte[] before = [.. Enumerable.Range(0, 3000).Select(i => (byte)i)], after = [.. before.Select(b => (byte)~b)];
+        File.WriteAllBytes(path, before);
+        File.SetLastWriteTimeUtc(path, new DateTime(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc));
+        var first = await server.Client.GetAsync("/brelo/datas_STR/film.mp4");
+        if (changedSince)
+        {
+            File.WriteAllBytes(path, after);
+            File.SetLastWriteTimeUtc(path, new DateTime(2026, 3, 2, 10, 0, 0, DateTimeKind.Utc));
+        }
+        var served = changedSince ? after : before;
+        using var resume = new HttpRequestMessage(HttpMethod.Get, "/brelo/datas_STR/film.mp4");
+        resume.Headers.Range = new RangeHeaderValue(1200, null);
+        resume.Headers.IfRange = byEntityTag
+            ? new RangeConditionHeaderValue(first.Headers.ETag!)
+            : new RangeConditionHeaderValue(first.Content.Headers.LastModified!.Value);
+
+        var response = await server.Client.SendAsync(resume);
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal(status == HttpStatusCode.OK ? served : served[1200..], await response.Content.ReadAsByteArrayAsync());
+    }
+
     [Fact]
     public async Task A_range_past_the_end_is_416()
     {
@@ -175,7 +255,7 @@ public sealed class FileTests
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
-    private static async Task<XElement[]> FileList(TestServer server)
+    internal static async Task<XElement[]> FileList(TestServer server)
     {
         var document = XDocument.Parse(await server.Client.GetStringAsync("/brelo/index.php"));
         return document.Root!.Element("data")!.Elements("fichier").ToArray();

@@ -50,11 +50,12 @@ internal sealed partial class ContentFolder
     }
 
     // Hidden files and links stay private: a link could point anywhere on the machine. A name the
-    // program keeps for its own documents would be downloaded over them.
+    // program keeps for its own documents would be downloaded over them. A link is told by the
+    // attributes read with the file's length, without reading its target.
     private static bool IsServable(FileInfo file) =>
         !file.Name.StartsWith('.')
         && !ReservedNames.IsReserved(file.Name)
-        && file.LinkTarget is null
+        && !file.Attributes.HasFlag(FileAttributes.ReparsePoint)
         && !file.Name.Any(char.IsControl);
 
     // \z, not $: "$" also matches before a final line break. The length bound keeps "perso/ID.xml"

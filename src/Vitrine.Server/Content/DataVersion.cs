@@ -16,7 +16,7 @@ internal static class DataVersion
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var name in HashedDocuments) AppendPart(hash, name, ReadOrEmpty(content.DocumentPath(name)));
-        AppendPart(hash, "files", Encoding.UTF8.GetBytes(FileList.Build(content)));
+        AppendPart(hash, "files", FileList.Build(content));
         return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
     }
 

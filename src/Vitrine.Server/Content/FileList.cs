@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Xml;
 
 namespace Vitrine.Server.Content;
@@ -12,20 +13,22 @@ internal readonly record struct ListedFile(string Name, long Length, string? Sha
 /// </summary>
 internal static class FileList
 {
-    // What XElement.ToString(SaveOptions.DisableFormatting) writes with, so that the plain list keeps its bytes.
-    private static readonly XmlWriterSettings Unformatted = new() { OmitXmlDeclaration = true };
+    // XElement.ToString(SaveOptions.DisableFormatting)'s settings, so that the plain list keeps its bytes,
+    // written straight to UTF-8 without a byte-order mark.
+    private static readonly XmlWriterSettings Unformatted = new() { OmitXmlDeclaration = true, Encoding = new UTF8Encoding(false) };
 
     /// <summary>Bytes to KiB, halves to the even neighbour: the rounding the synchroniser compares with.</summary>
     public static long KibOf(long bytes) => (long)Math.Round(bytes / 1024.0, MidpointRounding.ToEven);
 
-    /// <summary>The plain list of the folder, without hashes.</summary>
-    public static string Build(ContentFolder content) =>
+    /// <summary>The plain list of the folder, without hashes, in UTF-8.</summary>
+    public static byte[] Build(ContentFolder content) =>
         Write(content.ServableFiles().Select(file => new ListedFile(file.Name, file.Length, null)));
 
-    public static string Write(IEnumerable<ListedFile> files)
+    /// <summary>The list of these files, in UTF-8.</summary>
+    public static byte[] Write(IEnumerable<ListedFile> files)
     {
-        using var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var xml = XmlWriter.Create(text, Unformatted))
+        using var bytes = new MemoryStream();
+        using (var xml = XmlWriter.Create(bytes, Unformatted))
         {
             xml.WriteStartElement("xml");
             xml.WriteStartElement("data");
@@ -41,6 +44,6 @@ internal static class FileList
             xml.WriteFullEndElement();
             xml.WriteEndElement();
         }
-        return text.ToString();
+        return bytes.ToArray();
     }
 }

@@ -7,7 +7,7 @@ internal static class FileEndpoints
 {
     public static void MapFiles(this IEndpointRouteBuilder app, ContentFolder content, FileHashes hashes)
     {
-        app.MapGet("/brelo/index.php", async () => Results.Text(FileList.Write(await hashes.ListAsync()), DocumentEndpoints.XmlContentType));
+        app.MapGet("/brelo/index.php", async () => Results.Bytes(FileList.Write(await hashes.ListAsync()), DocumentEndpoints.XmlContentType));
         app.MapMethods("/brelo/datas_STR/{name}", [HttpMethods.Get, HttpMethods.Head],
             (string name) => content.FindFile(name) is { } file ? new ServedFile(file) : (IResult)Results.NotFound());
     }

@@ -21,3 +21,8 @@ public sealed class SqliteKillTests() : KillTests(Store.Sqlite);
 
 [PostgresStore]
 public sealed class PostgresKillTests() : KillTests(Store.Postgres);
+
+public sealed class SqliteFileHashTests() : FileHashTests(Store.Sqlite);
+
+[PostgresStore]
+public sealed class PostgresFileHashTests() : FileHashTests(Store.Postgres);
