@@ -158,7 +158,7 @@ public sealed class DemoContentTests(DemoFolder demo) : IClassFixture<DemoFolder
     }
 
     [Fact]
-    public async Task The_server_lists_every_demo_file_and_serves_the_clips()
+    public async Task The_server_lists_every_demo_file_with_its_hash_and_serves_the_clips()
     {
         await using var server = await CatalogueServer.StartAsync(new ServerOptions(demo.Dir, demo.Folder.Combine("demo.db"))
         {
@@ -166,8 +166,10 @@ public sealed class DemoContentTests(DemoFolder demo) : IClassFixture<DemoFolder
         });
         using var client = new HttpClient { BaseAddress = server.BaseAddress };
 
-        var listed = XElement.Parse(await client.GetStringAsync("brelo/index.php")).Descendants("fichier").Select(f => f.Value);
-        Assert.Equal(Directory.GetFiles(demo.FilesDir).Select(Path.GetFileName).Order(StringComparer.Ordinal), listed);
+        var listed = XElement.Parse(await client.GetStringAsync("brelo/index.php")).Descendants("fichier")
+            .Select(f => (f.Value, f.Attribute("sha256")?.Value));
+        Assert.Equal(Directory.GetFiles(demo.FilesDir).Order(StringComparer.Ordinal)
+            .Select(path => (Path.GetFileName(path), (string?)FileHashTests.Sha256(File.ReadAllBytes(path)))), listed);
         foreach (var name in ItemFactory.Clips)
         {
             var clip = await client.GetAsync("brelo/datas_STR/" + name);

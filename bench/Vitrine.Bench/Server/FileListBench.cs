@@ -11,8 +11,7 @@ namespace Vitrine.Bench.Server;
 /// the first list after a restart, whose hashes come from the database. The reference, paired, median
 /// of 7: the list as the server built it before it carried hashes, in this process (no HTTP): the folder
 /// walked with FileInfo, each link target read (the reserved names aside), sorted, and written with
-/// XElement. Goals: once hashed
-/// at most 1.2x the reference; after a restart every entry hashed.
+/// XElement. Goals: once hashed at most 1.2x the reference; after a restart every entry hashed.
 /// </summary>
 internal static class FileListBench
 {
