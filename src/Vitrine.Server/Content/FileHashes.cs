@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Security.Cryptography;
 using System.Threading.Channels;
+using Microsoft.Win32.SafeHandles;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Content;
@@ -20,31 +21,24 @@ namespace Vitrine.Server.Content;
 internal sealed class FileHashes : IAsyncDisposable
 {
     private const int BufferSize = 1 << 20;
-    private const int MaxSavedAtOnce = 4096;
 
     private readonly ContentFolder content;
-    private readonly IRecordStore store;
     private readonly ServerOptions options;
-    private readonly ILogger logger;
     private readonly Dictionary<string, StoredFileHash> known;
     // Hashes being computed, by the file's state when it was listed; guarded by itself.
     private readonly Dictionary<FileState, Task<string?>> pending = [];
     private readonly Channel<(FileState File, TaskCompletionSource<string?> Done)> queue = Channel.CreateUnbounded<(FileState, TaskCompletionSource<string?>)>();
-    // What the store is to keep (a hash) or drop (a name alone), in order.
-    private readonly Channel<(string Name, StoredFileHash? Hash)> changes = Channel.CreateUnbounded<(string, StoredFileHash?)>(new() { SingleReader = true });
+    private readonly FileHashWrites writes;
     private readonly CancellationTokenSource stopping = new();
     private readonly Task[] workers;
-    private readonly Task saver;
 
     private FileHashes(ContentFolder content, IRecordStore store, IEnumerable<StoredFileHash> stored, ServerOptions options, ILogger logger)
     {
         this.content = content;
-        this.store = store;
         this.options = options;
-        this.logger = logger;
+        writes = new FileHashWrites(store, logger);
         known = stored.ToDictionary(hash => hash.Name, StringComparer.Ordinal);
         workers = Enumerable.Range(0, Math.Max(1, Environment.ProcessorCount / 2)).Select(_ => Task.Run(HashQueuedAsync)).ToArray();
-        saver = Task.Run(SaveChangesAsync);
     }
 
     /// <summary>Starts from the kept hashes, and queues the files of the folder that have none.</summary>
@@ -94,8 +88,7 @@ internal sealed class FileHashes : IAsyncDisposable
         queue.Writer.TryComplete();
         await stopping.CancelAsync();
         await Task.WhenAll(workers);
-        changes.Writer.TryComplete();
-        await saver;
+        await writes.DisposeAsync();
         stopping.Dispose();
     }
 
@@ -156,7 +149,7 @@ internal sealed class FileHashes : IAsyncDisposable
         if (offset != file.Length || !file.IsStateOf(handle)) return null;
         var hash = new StoredFileHash(file.Name, file.Length, file.Modified, Convert.ToHexStringLower(sha256.GetHashAndReset()));
         lock (known) known[file.Name] = hash;
-        changes.Writer.TryWrite((file.Name, hash));
+        writes.Save(hash);
         return hash.Sha256;
     }
 
@@ -172,37 +165,7 @@ internal sealed class FileHashes : IAsyncDisposable
             gone = known.Keys.Where(name => !listed.Contains(name)).ToList();
             foreach (var name in gone) known.Remove(name);
         }
-        foreach (var name in gone) changes.Writer.TryWrite((name, null));
-    }
-
-    // Changes that come together are written in one transaction. A store that is away loses them: the
-    // hashes stay in memory, and a restart then reads those files again.
-    private async Task SaveChangesAsync()
-    {
-        while (await changes.Reader.WaitToReadAsync())
-        {
-            var saved = new Dictionary<string, StoredFileHash>(StringComparer.Ordinal);
-            var forgotten = new HashSet<string>(StringComparer.Ordinal);
-            while (saved.Count + forgotten.Count < MaxSavedAtOnce && changes.Reader.TryRead(out var change))
-                if (change.Hash is { } hash)
-                {
-                    saved[change.Name] = hash;
-                    forgotten.Remove(change.Name);
-                }
-                else
-                {
-                    saved.Remove(change.Name);
-                    forgotten.Add(change.Name);
-                }
-            try
-            {
-                await store.UpdateFileHashesAsync(saved.Values, forgotten);
-            }
-            catch (StoreUnavailableException error)
-            {
-                logger.LogWarning("Empreintes de {Count} fichiers non enregistrées : {Message}", saved.Count + forgotten.Count, error.Message);
-            }
-        }
+        foreach (var name in gone) writes.Forget(name);
     }
 
     /// <summary>A file as listed: its name, length and modification time (UTC ticks).</summary>
@@ -212,7 +175,7 @@ internal sealed class FileHashes : IAsyncDisposable
 
         public bool Is(StoredFileHash hash) => hash.Length == Length && hash.Modified == Modified;
 
-        public bool IsStateOf(Microsoft.Win32.SafeHandles.SafeFileHandle handle) =>
+        public bool IsStateOf(SafeFileHandle handle) =>
             RandomAccess.GetLength(handle) == Length && File.GetLastWriteTimeUtc(handle).Ticks == Modified;
     }
 }
