@@ -42,6 +42,17 @@ public sealed class FileTests
     }
 
     [Fact]
+    public async Task A_named_pipe_among_the_files_holds_neither_the_list_nor_the_server_stop()
+    {
+        await using var server = await TestServer.StartAsync();
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(server.FilesDir, "tube")])) mkfifo.WaitForExit();
+
+        var entry = (await FileList(server)).Single();
+
+        Assert.Equal(FileHashTests.Sha256([]), entry.Attribute("sha256")?.Value);
+    }
+
+    [Fact]
     public async Task A_list_does_not_wait_past_its_time_for_a_hash_and_a_later_list_has_it()
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);

@@ -21,6 +21,7 @@ namespace Vitrine.Server.Content;
 internal sealed class FileHashes : IAsyncDisposable
 {
     private const int BufferSize = 1 << 20;
+    private static readonly string EmptySha256 = Convert.ToHexStringLower(SHA256.HashData([]));
 
     private readonly ContentFolder content;
     private readonly ServerOptions options;
@@ -135,10 +136,16 @@ internal sealed class FileHashes : IAsyncDisposable
         }
     }
 
-    // Reads the file through one handle, whose length and time before and after must be the listed ones.
+    // An empty file is not opened: neither is a named pipe (listed empty), whose opening would wait for a writer.
     private async Task<string?> ReadAsync(FileState file, byte[] buffer)
     {
         if (options.BeforeHashing is { } hook) await hook(file.Name);
+        return Keep(file, file.Length == 0 ? EmptySha256 : await Sha256Async(file, buffer));
+    }
+
+    // Reads the file through one handle, whose length and time before and after must be the listed ones.
+    private async Task<string?> Sha256Async(FileState file, byte[] buffer)
+    {
         using var handle = File.OpenHandle(Path.Combine(content.FilesDir, file.Name), FileMode.Open, FileAccess.Read,
             FileShare.ReadWrite | FileShare.Delete, FileOptions.SequentialScan);
         if (!file.IsStateOf(handle)) return null;
@@ -146,11 +153,16 @@ internal sealed class FileHashes : IAsyncDisposable
         long offset = 0;
         for (int read; (read = await RandomAccess.ReadAsync(handle, buffer, offset, stopping.Token)) > 0; offset += read)
             sha256.AppendData(buffer, 0, read);
-        if (offset != file.Length || !file.IsStateOf(handle)) return null;
-        var hash = new StoredFileHash(file.Name, file.Length, file.Modified, Convert.ToHexStringLower(sha256.GetHashAndReset()));
+        return offset == file.Length && file.IsStateOf(handle) ? Convert.ToHexStringLower(sha256.GetHashAndReset()) : null;
+    }
+
+    private string? Keep(FileState file, string? sha256)
+    {
+        if (sha256 is null) return null;
+        var hash = new StoredFileHash(file.Name, file.Length, file.Modified, sha256);
         lock (known) known[file.Name] = hash;
         writes.Save(hash);
-        return hash.Sha256;
+        return sha256;
     }
 
     // Hashes of files no longer listed are dropped, so that neither the memory nor the store grows with
