@@ -19,8 +19,8 @@ internal static class FileDownload
     public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, DownloadLimits limits, long? listedBytes,
         DownloadProgress? progress, string? sha256 = null)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(targetPath))!;
         var partial = PartialFile.For(targetPath);
+        var folder = partial.Folder;
         long kept = partial.ResumableLength();
         // The deadline starts from the listed size and is brought in once the answer announces fewer bytes.
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -42,11 +42,13 @@ internal static class FileDownload
                 return new DownloadResult(false, status, 0, $"HTTP {status}");
             }
             long from = status == 206 && response.Content.Headers.ContentRange?.From == kept ? kept : 0;
-            if (from == 0) partial.Restart(response);
             long? announced = response.Content.Headers.ContentLength;
+            // A small file is fetched again whole sooner than its bytes are kept and looked after.
+            bool large = (announced ?? listedBytes ?? 0) >= PartialFile.WorthKeeping;
+            if (from == 0) partial.Restart(large ? response : null);
             progress?.Announce(announced);
             deadline.CancelAfter(Remaining(limits.DeadlineFor(listedBytes, announced), started.Elapsed));
-            long reserve = from > 0 ? 0 : DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
+            long reserve = from > 0 || !large ? 0 : DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
             using var hash = sha256 is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             if (hash is not null && from > 0) partial.HashExisting(hash);
             long bytes = await CopyToFile(response, partial.BytesPath, from, reserve, cts, limits.Stall, progress, hash).ConfigureAwait(false);
@@ -72,8 +74,7 @@ internal static class FileDownload
         }
         finally
         {
-            if (keep) partial.KeepOrDiscard();
-            else partial.Discard();
+            if (!partial.Moved) partial.KeepOrDiscard(keep);
         }
     }
 

@@ -13,35 +13,54 @@ namespace Vitrine.Platform.Web;
 /// </summary>
 internal sealed class PartialFile
 {
-    private PartialFile(string bytesPath, string validatorPath) => (BytesPath, ValidatorPath) = (bytesPath, validatorPath);
+    /// <summary>The size from which a cut transfer's bytes are kept for a resume.</summary>
+    public const long WorthKeeping = 1 << 20;
 
+    private string? validator;
+
+    private PartialFile(string folder, string key)
+    {
+        Folder = folder;
+        BytesPath = Path.Join(folder, $".{key}.{TempNames.Resume}");
+        ValidatorPath = Path.Join(folder, $".{key}.{TempNames.Validator}");
+    }
+
+    public string Folder { get; }
     public string BytesPath { get; }
     private string ValidatorPath { get; }
+    public bool Moved { get; private set; }
 
     public static PartialFile For(string targetPath)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(targetPath))!;
         var key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFileName(targetPath))))[..32];
-        return new PartialFile(Path.Join(folder, $".{key}.{TempNames.Resume}"), Path.Join(folder, $".{key}.{TempNames.Validator}"));
+        return new PartialFile(Path.GetDirectoryName(Path.GetFullPath(targetPath))!, key);
     }
 
     /// <summary>How many bytes a resumed attempt can keep: none without a validator to ask with.</summary>
-    public long ResumableLength() => File.Exists(BytesPath) && Validator() is not null ? new FileInfo(BytesPath).Length : 0;
+    public long ResumableLength()
+    {
+        validator = ReadValidator();
+        return validator is null ? 0 : new FileInfo(BytesPath) is { Exists: true } bytes ? bytes.Length : 0;
+    }
 
     /// <summary>The condition under which the server sends only the rest: the same version, else the whole file.</summary>
-    public RangeConditionHeaderValue? IfRange() => Validator() switch
+    public RangeConditionHeaderValue? IfRange() => validator switch
     {
         ['"', ..] etag => new RangeConditionHeaderValue(new EntityTagHeaderValue(etag)),
         { } date when DateTimeOffset.TryParse(date, out var modified) => new RangeConditionHeaderValue(modified),
         _ => null,
     };
 
-    /// <summary>A transfer from the first byte: the earlier bytes go, and this answer's validator is kept for a later resume.</summary>
-    public void Restart(HttpResponseMessage response)
+    /// <summary>
+    /// A transfer from the first byte: the earlier bytes go, and the validator of <paramref name="resumable"/>,
+    /// when given, is kept for a later resume.
+    /// </summary>
+    public void Restart(HttpResponseMessage? resumable)
     {
-        Discard();
-        var validator = response.Headers.ETag is { IsWeak: false } etag ? etag.Tag
-            : response.Content.Headers.LastModified is { } modified ? modified.ToString("R") : null;
+        if (validator is not null) Discard();
+        validator = resumable is null ? null
+            : resumable.Headers.ETag is { IsWeak: false } etag ? etag.Tag
+            : resumable.Content.Headers.LastModified is { } modified ? modified.ToString("R") : null;
         if (validator is not null) File.WriteAllText(ValidatorPath, validator);
     }
 
@@ -58,30 +77,35 @@ internal sealed class PartialFile
     public void MoveInto(string targetPath)
     {
         File.Move(BytesPath, targetPath, overwrite: true);
-        TryDelete(ValidatorPath);
+        Moved = true;
+        if (validator is not null) TryDelete(ValidatorPath);
     }
 
-    /// <summary>Kept for a resume only when a validator says which version the bytes are of.</summary>
-    public void KeepOrDiscard()
+    /// <summary>Kept for a resume when wanted and a validator says which version the bytes are of.</summary>
+    public void KeepOrDiscard(bool wanted)
     {
-        if (Validator() is null) Discard();
+        if (!wanted || validator is null) Discard();
     }
 
-    public void Discard()
+    private void Discard()
     {
         TryDelete(BytesPath);
-        TryDelete(ValidatorPath);
+        if (validator is not null) TryDelete(ValidatorPath);
+        validator = null;
     }
 
-    private string? Validator()
+    /// <summary>Read once, at the attempt's start: a missing file is no validator.</summary>
+    private string? ReadValidator()
     {
-        try { return File.Exists(ValidatorPath) ? File.ReadAllText(ValidatorPath).Trim() is { Length: > 0 } text ? text : null : null; }
-        catch (IOException) { return null; }
+        if (!File.Exists(ValidatorPath)) return null; // the usual case: cheaper asked than thrown
+        try { return File.ReadAllText(ValidatorPath).Trim() is { Length: > 0 } text ? text : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>File.Delete takes a missing file as done.</summary>
     private static void TryDelete(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (IOException) { }
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -7,16 +7,17 @@ namespace Vitrine.App.Tests.Sync;
 /// <summary>A download cut after its first bytes asks for the rest at the next attempt, and ends whole.</summary>
 public sealed class ResumeTests
 {
-    private static readonly byte[] Film = RandomNumberGenerator.GetBytes(100 * 1024);
-    private const int Cut = 40 * 1024;
+    /// <summary>Large enough for its bytes to be kept when cut; the first answer stops at 40 %.</summary>
+    private static readonly byte[] Film = RandomNumberGenerator.GetBytes(2 << 20);
+    private const int Cut = 40 * (2 << 20) / 100;
 
     private static string ListOf(byte[] bytes) =>
-        $"<xml><data><fichier size=\"100\" sha256=\"{Convert.ToHexStringLower(SHA256.HashData(bytes))}\">film.mp4</fichier></data></xml>";
+        $"<xml><data><fichier size=\"2048\" sha256=\"{Convert.ToHexStringLower(SHA256.HashData(bytes))}\">film.mp4</fichier></data></xml>";
 
     [Theory]
-    [InlineData(true, "bytes=40960-")]
-    [InlineData(false, "bytes=40960-")] // a server that ignores ranges sends it whole: the transfer starts over
-    public void A_download_cut_at_40_percent_is_resumed_and_whole(bool honoursRanges, string secondRange)
+    [InlineData(true)]
+    [InlineData(false)] // a server that ignores ranges sends it whole: the transfer starts over
+    public void A_download_cut_at_40_percent_is_resumed_and_whole(bool honoursRanges)
     {
         using var content = SignedInContent();
         using var files = new FileServer { List = ListOf(Film) };
@@ -29,7 +30,7 @@ public sealed class ResumeTests
         run.Run("click ReessayerFichiers");
         run.Settle();
 
-        Assert.Equal(["", secondRange], files.Ranges);
+        Assert.Equal(["", $"bytes={Cut}-"], files.Ranges);
         Assert.Equal(Film, run.StoredBytes("/film.mp4"));
         Assert.Empty(Directory.GetFiles(run.Data.Root, ".*"));
     }
