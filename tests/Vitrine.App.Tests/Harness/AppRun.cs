@@ -46,9 +46,11 @@ public sealed class AppRun : IDisposable
     private readonly bool ownsFolder;
     private readonly RunningServer? server;
     private readonly AppHost host;
+    private readonly Socket? deadPort;
 
-    private AppRun(string folder, bool ownsFolder, RunningServer? server, AnswerGate gate, AppHost host)
+    private AppRun(string folder, bool ownsFolder, RunningServer? server, AnswerGate gate, AppHost host, Socket? deadPort)
     {
+        this.deadPort = deadPort;
         this.folder = folder;
         this.ownsFolder = ownsFolder;
         this.server = server;
@@ -69,6 +71,7 @@ public sealed class AppRun : IDisposable
         if (options.HoldAnswers) gate.HoldAll();
         gateSetup?.Invoke(gate);
         var server = options.Offline ? null : StartServer(content, folder, gate);
+        Socket? deadPort = null;
         var dataDir = Path.Combine(folder, "data");
         Directory.CreateDirectory(dataDir);
         foreach (var (name, text) in options.DataFiles)
@@ -84,10 +87,10 @@ public sealed class AppRun : IDisposable
         {
             Headless = true,
             DataDir = dataDir,
-            Server = server?.BaseAddress.ToString() ?? DeadAddress(),
+            Server = server?.BaseAddress.ToString() ?? DeadAddress(deadPort = DeadPort()),
             SettingArgs = settings.Select(s => $"--{s.Key}={s.Value}").ToList(),
         };
-        return new AppRun(folder, options.Folder is null, server, gate, AppHost.Create(launch, new Dictionary<string, string?>()));
+        return new AppRun(folder, options.Folder is null, server, gate, AppHost.Create(launch, new Dictionary<string, string?>()), deadPort);
     }
 
     private static RunningServer StartServer(ServerContent content, string folder, AnswerGate gate) =>
@@ -97,15 +100,19 @@ public sealed class AppRun : IDisposable
             BeforeResponse = gate.BeforeResponse,
         }).GetAwaiter().GetResult();
 
-    /// <summary>A loopback port that nothing listens on: connections are refused at once.</summary>
-    private static string DeadAddress()
+    /// <summary>
+    /// A loopback port that nothing listens on: connections are refused at once. The socket stays bound,
+    /// without listening, as long as the run: a port merely found free could be taken meanwhile by another
+    /// test's server, and the "offline" run would reach it.
+    /// </summary>
+    private static Socket DeadPort()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}";
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return socket;
     }
+
+    private static string DeadAddress(Socket bound) => $"http://127.0.0.1:{((IPEndPoint)bound.LocalEndPoint!).Port}";
 
     /// <summary>The start-up console's whole text.</summary>
     public string Console => Script<XmlDataLoader_VER>("Loader").consol_Text.Text;
@@ -183,6 +190,7 @@ public sealed class AppRun : IDisposable
     {
         Gate.ReleaseAll();
         host.Dispose();
+        deadPort?.Dispose();
         server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (ownsFolder) DeleteFolder(folder);
     }

@@ -93,7 +93,7 @@ public class StartupTranscriptTests
         using var app = AppRun.Launch(content, options, gate => { if (probe == "hold") gate.Hold("/"); });
         app.RunUntilIdle();
 
-        Assert.True(app.Console == Offline + Separator + LocalVersion + "\nv1" + Separator + Load, cause);
+        Assert.True(app.Console == Offline + Separator + LocalVersion + "\nv1" + Separator + Load, cause + " : " + app.Console);
         Assert.Contains(app.Stage.FindAllWithTag("BT_Menu"), node => node.Name == "Chaudières");
         Assert.Equal("Client V- 1.0", app.Run("text ClientVersion").TrimEnd('\n'));
     }
