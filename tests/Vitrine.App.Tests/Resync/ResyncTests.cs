@@ -154,8 +154,8 @@ public class ResyncTests
         run.Run("click Synchroniser");
         run.Settle();
 
-        Assert.Contains("\nNo internet connexion lancement vers Offline ", run.Console);
-        Assert.Equal(["MenuHeader", "Chaudières"], Children(run, "MenuColumn"));
+        Assert.True(run.Console.Contains("\nNo internet connexion lancement vers Offline "), run.Console + "\n" + run.Run("log"));
+        Assert.True(Children(run, "MenuColumn").SequenceEqual(["MenuHeader", "Chaudières"]), run.Console + "\n" + run.Run("log"));
         Assert.Equal(["Ma sélection"], Children(run, "PersoTree"));
         run.Run("expect-hidden SyncScreen\nexpect-shown OfflineNotice");
     }
