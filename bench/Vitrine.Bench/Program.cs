@@ -17,6 +17,7 @@ switch (name)
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
     case "sync-child": return Vitrine.Bench.Sync.SyncBench.RunChild(args[1]);
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
+    case "sync-walk": return Vitrine.Bench.Sync.HashedWalkBench.RunAlone();
     case "search": return Vitrine.Bench.Search.SearchBench.Run();
     case "favourites": return Vitrine.Bench.Favourites.FavouritesBench.Run();
     case "outbox": return Vitrine.Bench.Outbox.OutboxBench.Run();
@@ -29,7 +30,7 @@ switch (name)
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     case "server-list": return await Vitrine.Bench.Server.FileListBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | pdf-click | home | startup | sync | search | favourites | outbox | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | pdf-click | home | startup | sync | sync-walk | search | favourites | outbox | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
         return 2;
 }
 return 0;

@@ -17,7 +17,7 @@ internal static class ReservedNames
     private static readonly string[] Documents =
     [
         "ver.xml", "data.xml", "dataACC.xml", "dataUSR.xml", "dataUserSet.xml", "DATAPerso.xml", "fav.xml", "syncState.xml",
-        "syncFiles.json",
+        "syncFiles.json", "syncWalk.json",
     ];
 
     /// <summary>What the name of each request waiting in the program's outbox begins with.</summary>

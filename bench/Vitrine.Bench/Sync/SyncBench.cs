@@ -20,7 +20,7 @@ public static class SyncBench
         var folder = Directory.CreateTempSubdirectory("vitrine-bench-sync-").FullName;
         try
         {
-            bool ok = LargeFiles(folder) & SmallFilesAgainstCurl(folder) & SmallFiles(folder) & PresentFiles(folder);
+            bool ok = LargeFiles(folder) & SmallFilesAgainstCurl(folder) & SmallFiles(folder) & PresentFiles(folder) & HashedWalkBench.Run(folder);
             return ok ? 0 : 1;
         }
         finally

@@ -19,7 +19,8 @@ internal sealed class SyncStage : IDisposable
     private readonly PlatformServices services;
     private readonly UiNode screen;
 
-    public SyncStage(string dataDir, string server)
+    /// <param name="listUrl">The file list's address; by default the server's own.</param>
+    public SyncStage(string dataDir, string server, string? listUrl = null)
     {
         var settings = AppSettings.FromValues(new Dictionary<string, string?> { ["Web:RequestTimeoutSeconds"] = "60" });
         services = new PlatformServices(new DataDir(dataDir), settings, new DebugLog());
@@ -29,7 +30,7 @@ internal sealed class SyncStage : IDisposable
         track.Width = 600;
         Sync = new DowloadTester
         {
-            UrlConfig = server + "/brelo/index.php",
+            UrlConfig = listUrl ?? server + "/brelo/index.php",
             UrlData = server + "/brelo/datas_STR/",
             Loader = track,
             indicator = Add(track, "SyncFill"),

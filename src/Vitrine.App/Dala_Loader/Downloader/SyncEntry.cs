@@ -52,8 +52,17 @@ internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurr
         long.TryParse(size, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var kib) ? kib : null;
 
     /// <summary>64 hexadecimal digits, compared in lower case; anything else is no hash, and the size rule holds.</summary>
-    private static string? ListedHash(string sha256) =>
-        sha256.Length == 64 && sha256.All(char.IsAsciiHexDigit) ? sha256.ToLowerInvariant() : null;
+    private static string? ListedHash(string sha256)
+    {
+        if (sha256.Length != 64) return null;
+        bool lower = true;
+        foreach (var c in sha256)
+        {
+            if (!char.IsAsciiHexDigit(c)) return null;
+            lower &= !char.IsAsciiLetterUpper(c);
+        }
+        return lower ? sha256 : sha256.ToLowerInvariant(); // a list in lower case, as the server writes it, costs no copy
+    }
 
     public static long KibOf(long bytes) => (long)Math.Round(bytes / 1024.0, MidpointRounding.ToEven);
 }

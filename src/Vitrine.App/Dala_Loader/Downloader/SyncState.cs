@@ -6,10 +6,11 @@ using Vitrine.Platform.Storage;
 namespace Vitrine.App;
 
 /// <summary>
-/// What the file walk remembers from one walk to the next, in "/syncFiles.json": for each file it hashed or
+/// What the file walk remembers from one walk to the next. In "/syncFiles.json", for each file it hashed or
 /// downloaded, the length and modification time the file had then with its hash, and whether the walk
-/// downloaded it; the « Nouveau » and « Mis à jour » marks of files not opened since they came; when the
-/// last complete walk ended; how many entries the last list held.
+/// downloaded it: written only when one of them changed, since it grows with the catalogue. In
+/// "/syncWalk.json", written after every walk: the « Nouveau » and « Mis à jour » marks of files not
+/// opened since they came, when the last complete walk ended, how many entries the last list held.
 /// </summary>
 /// <remarks>
 /// A hash is trusted while the file keeps the length and time it had when hashed, so a walk hashes only
@@ -18,32 +19,34 @@ namespace Vitrine.App;
 /// </remarks>
 internal sealed class SyncState
 {
-    public const string File = "/syncFiles.json";
+    public const string FilesFile = "/syncFiles.json", WalkFile = "/syncWalk.json";
     public const string NewMark = "Nouveau", UpdatedMark = "Mis à jour";
 
     private static readonly ConditionalWeakTable<DataDir, SyncState> Loaded = new();
 
     private readonly DataDir data;
-    private readonly Stored stored;
-    private bool dirty;
+    private readonly Dictionary<string, FileRecord> files;
+    private readonly Walk walk;
+    private bool filesChanged;
 
     private SyncState(DataDir data)
     {
         this.data = data;
-        stored = Load(data);
+        files = Load(data, FilesFile, SyncStateJson.Default.DictionaryStringFileRecord) ?? new(StringComparer.Ordinal);
+        walk = Load(data, WalkFile, SyncStateJson.Default.Walk) ?? new();
     }
 
     public static SyncState Of(DataDir data) => Loaded.GetValue(data, d => new SyncState(d));
 
-    public DateTimeOffset? LastComplete => stored.LastComplete;
+    public DateTimeOffset? LastComplete => walk.LastComplete;
 
     /// <summary>The hash recorded for the file, while it has the length and time it had then.</summary>
     public string? KnownHash(string name, FileInfo file) =>
-        stored.Files.TryGetValue(name, out var known) && known.Matches(file) ? known.Sha256 : null;
+        files.TryGetValue(name, out var known) && known.Matches(file) ? known.Sha256 : null;
 
     public void Hashed(string name, FileInfo file, string sha256)
     {
-        bool downloaded = stored.Files.TryGetValue(name, out var known) && known.Downloaded;
+        bool downloaded = files.TryGetValue(name, out var known) && known.Downloaded;
         Record(name, file, sha256, downloaded);
     }
 
@@ -51,17 +54,15 @@ internal sealed class SyncState
     public void Downloaded(string name, FileInfo file, string? sha256, bool replacedOne)
     {
         Record(name, file, sha256, downloaded: true);
-        if (stored.Walks > 0) stored.Marks[name] = replacedOne ? UpdatedMark : NewMark;
+        if (walk.Walks > 0) walk.Marks[name] = replacedOne ? UpdatedMark : NewMark;
     }
 
-    public string? MarkOf(string name) => stored.Marks.GetValueOrDefault(name);
+    public string? MarkOf(string name) => walk.Marks.GetValueOrDefault(name);
 
     /// <summary>The item was opened: its mark goes, at once and for good.</summary>
     public void Opened(string name)
     {
-        if (!stored.Marks.Remove(name)) return;
-        dirty = true;
-        Save();
+        if (walk.Marks.Remove(name)) SaveWalk();
     }
 
     /// <summary>
@@ -71,29 +72,29 @@ internal sealed class SyncState
     /// </summary>
     public void WalkEnded(IReadOnlyCollection<string> listed, bool networkFailed, bool complete, Action<string> log)
     {
-        stored.Walks++;
+        walk.Walks++;
         if (!networkFailed)
         {
             // The count of the last list that was trusted: a run of empty lists keeps the guard up.
-            if (listed.Count == 0 && stored.ListedCount > 0)
-                log($"Liste des fichiers vide alors que la précédente en comptait {stored.ListedCount} : aucun fichier retiré");
+            if (listed.Count == 0 && walk.ListedCount > 0)
+                log($"Liste des fichiers vide alors que la précédente en comptait {walk.ListedCount} : aucun fichier retiré");
             else
             {
                 RemoveWithdrawn(listed as ISet<string> ?? listed.ToHashSet(StringComparer.Ordinal), log);
-                stored.ListedCount = listed.Count;
+                walk.ListedCount = listed.Count;
             }
         }
-        if (complete) stored.LastComplete = DateTimeOffset.UtcNow;
-        dirty = true;
+        if (complete) walk.LastComplete = DateTimeOffset.UtcNow;
         Save();
     }
 
     private void RemoveWithdrawn(ISet<string> listed, Action<string> log)
     {
-        foreach (var (name, known) in stored.Files.Where(f => !listed.Contains(f.Key)).ToList())
+        foreach (var (name, known) in files.Where(f => !listed.Contains(f.Key)).ToList())
         {
-            stored.Files.Remove(name);
-            stored.Marks.Remove(name);
+            files.Remove(name);
+            filesChanged = true;
+            walk.Marks.Remove(name);
             if (!known.Downloaded || ReservedNames.IsReserved(name)) continue;
             try
             {
@@ -110,34 +111,35 @@ internal sealed class SyncState
     private void Record(string name, FileInfo file, string? sha256, bool downloaded)
     {
         file.Refresh();
-        stored.Files[name] = new FileRecord(file.Length, file.LastWriteTimeUtc.Ticks, sha256, downloaded);
-        dirty = true;
+        files[name] = new FileRecord(file.Length, file.LastWriteTimeUtc.Ticks, sha256, downloaded);
+        filesChanged = true;
     }
 
-    /// <summary>Written when something changed; a walk writes it once, at its end.</summary>
-    public void Save()
+    /// <summary>The walk's summary always, the file records when they changed: a walk writes them once, at its end.</summary>
+    private void Save()
     {
-        if (!dirty) return;
-        data.WriteAllText(File, JsonSerializer.Serialize(stored, SyncStateJson.Default.Stored));
-        dirty = false;
+        if (filesChanged) data.WriteAllText(FilesFile, JsonSerializer.Serialize(files, SyncStateJson.Default.DictionaryStringFileRecord));
+        filesChanged = false;
+        SaveWalk();
     }
+
+    private void SaveWalk() => data.WriteAllText(WalkFile, JsonSerializer.Serialize(walk, SyncStateJson.Default.Walk));
 
     /// <summary>A missing or unreadable file is a device that has no record yet.</summary>
-    private static Stored Load(DataDir data)
+    private static T? Load<T>(DataDir data, string name, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
     {
         try
         {
-            return data.Exists(File) ? JsonSerializer.Deserialize(data.ReadAllText(File), SyncStateJson.Default.Stored) ?? new() : new();
+            return data.Exists(name) ? JsonSerializer.Deserialize(data.ReadAllText(name), type) : null;
         }
         catch (JsonException)
         {
-            return new();
+            return null;
         }
     }
 
-    internal sealed class Stored
+    internal sealed class Walk
     {
-        public Dictionary<string, FileRecord> Files { get; set; } = new(StringComparer.Ordinal);
         public Dictionary<string, string> Marks { get; set; } = new(StringComparer.Ordinal);
         public DateTimeOffset? LastComplete { get; set; }
         public int ListedCount { get; set; }
@@ -150,6 +152,7 @@ internal sealed class SyncState
     }
 }
 
-[JsonSerializable(typeof(SyncState.Stored))]
+[JsonSerializable(typeof(SyncState.Walk))]
+[JsonSerializable(typeof(Dictionary<string, SyncState.FileRecord>))]
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
 internal sealed partial class SyncStateJson : JsonSerializerContext;
