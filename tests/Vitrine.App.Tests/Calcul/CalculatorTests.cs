@@ -1,4 +1,5 @@
 using Vitrine.App.Tests.Catalogue;
+using Vitrine.Platform;
 using Vitrine.Platform.Parts;
 
 namespace Vitrine.App.Tests.Calcul;
@@ -32,12 +33,34 @@ public sealed class CalculatorTests
         Assert.Equal((value, grade), Outputs(run));
     }
 
+    /// <summary>Thousands grouped by an ordinary, a no-break or a narrow no-break space; a lone point as the decimal separator.</summary>
     [Theory]
-    [InlineData("Deduction", "1,5")]
-    [InlineData("Surface", "  ")]
-    [InlineData("Fioul", "1.5")]
-    [InlineData("Gaz", "douze")]
-    public void An_input_that_does_not_read_leaves_both_outputs_as_they_were(string input, string text)
+    [InlineData("Surface=\"1 234,5\" Electricite=10000", "20,899149", "A")]
+    [InlineData("Surface=\"1\u00A0234,5\" Electricite=10000", "20,899149", "A")]
+    [InlineData("Surface=\"1\u202F234,5\" Electricite=10000", "20,899149", "A")]
+    [InlineData("Surface=123.5 Fioul=\"10 000\"", "769,2308", "G")]
+    [InlineData("Deduction=\"1 000\" Energie=\"2 000 000\" Surface=\" 4 000 \"", "250", "E")]
+    [InlineData("Surface=\"  \" Electricite=10000", "25800", "G")]
+    public void Numbers_are_read_as_a_French_user_types_them(string inputs, string value, string grade)
+    {
+        using var content = CatalogueFixture.Content();
+        using var run = CatalogueFixture.OpenMode(content);
+        run.Run("click Calcul\nframes 1");
+
+        Type(run, Parse(inputs));
+
+        Assert.Equal((value, grade), Outputs(run));
+        Assert.All(Inputs, input => Assert.Null(run.Node(input).Get<FieldAlert>()!.Problem));
+    }
+
+    /// <summary>A field that does not read is marked on its own line, and no figure of an earlier keystroke stays.</summary>
+    [Theory]
+    [InlineData("Deduction", "1,5", "× 1000 kWh")]
+    [InlineData("Surface", "1.234,5", "m²")]
+    [InlineData("Fioul", "12a", "litres")]
+    [InlineData("Gaz", "douze", "m³")]
+    [InlineData("Surface", "1,2,3", "m²")]
+    public void An_input_that_does_not_read_is_marked_and_both_outputs_show_a_dash(string input, string text, string unit)
     {
         using var content = CatalogueFixture.Content();
         using var run = CatalogueFixture.OpenMode(content);
@@ -46,7 +69,17 @@ public sealed class CalculatorTests
 
         Type(run, [(input, text)]);
 
+        Assert.Equal(("—", "—"), Outputs(run));
+        Assert.Equal("nombre non reconnu", run.Run($"text {input}Unit").TrimEnd('\n'));
+        Assert.Equal([input], Inputs.Where(i => run.Node(i).Get<FieldAlert>()!.Problem is not null));
+        Assert.Equal(Rgba.FromHex("#C0392B"), run.Node(input).Get<Panel>()!.Border);
+        Assert.Equal("no", run.Run("expect-hidden MarqueD\necho no").TrimEnd('\n'));
+
+        Type(run, [(input, input == "Surface" ? "120" : "")]);
+
         Assert.Equal(("215", "D"), Outputs(run));
+        Assert.Equal(unit, run.Run($"text {input}Unit").TrimEnd('\n'));
+        Assert.Equal(Rgba.FromHex("#D8DDE5"), run.Node(input).Get<Panel>()!.Border);
     }
 
     [Fact]

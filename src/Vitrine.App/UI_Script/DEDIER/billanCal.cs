@@ -6,11 +6,14 @@ namespace Vitrine.App;
 
 /// <summary>
 /// The energy-balance calculator: on every frame, a consumption per unit of surface and its grade "A" to
-/// "G", from the surface and the last filled quantity. Single precision throughout, numbers in the
-/// device locale; a frame where a filled input does not read as a number writes nothing.
+/// "G", from the surface and the last filled quantity. Single precision throughout, numbers read as people
+/// type them (<see cref="TypedNumber"/>). A filled input that does not read is marked on its field, and both
+/// outputs show « — » rather than the figure of an earlier keystroke.
 /// </summary>
 public sealed class billanCal : NodeScript
 {
+    public const string Unreadable = "nombre non reconnu", NoFigure = "—";
+
     /// <summary>Conversion factors of inputs [2] to [7]; [6] is taken as it is, less the deduction.</summary>
     private static readonly float[] Factors = [0, 0, 9.5f, 11.5f, 1700f, 2.58f, 1f, 4700f];
     private const int DeductionInput = 1, SurfaceInput = 0, NetInput = 6, FirstQuantity = 2, LastQuantity = 7;
@@ -26,31 +29,50 @@ public sealed class billanCal : NodeScript
     protected override void OnFrame()
     {
         var culture = this.culture ??= DeviceLocale.Of(Stage.Settings);
-        if (Compute(culture) is not { } q) return;
+        if (Compute(culture) is not { } q)
+        {
+            Write(result[0], NoFigure);
+            Write(result[1], NoFigure);
+            return;
+        }
         Write(result[0], q.ToString(culture));
         if (float.TryParse(result[0].Text, NumberStyles.Float, culture, out var g) && Grade(g) is { } grade)
             Write(result[1], grade);
     }
 
-    /// <summary>The quotient, or null when a filled input does not read.</summary>
+    /// <summary>The quotient, or null when a filled input does not read (each such input is marked).</summary>
     private float? Compute(CultureInfo culture)
     {
-        int d = 0;
-        if (Text(DeductionInput) is { Length: > 0 } deduction)
+        var values = new double?[ChampCalcule.Count]; // a whole deduction and single-precision quantities, both exact
+        bool allRead = true;
+        for (int i = 0; i < values.Length; i++)
         {
-            if (!int.TryParse(deduction, NumberStyles.Integer, culture, out var thousands)) return null;
-            d = unchecked(thousands * 1000);
+            values[i] = Read(i, culture, out bool read);
+            FieldAlert.Of(ChampCalcule[i])?.Mark(read ? null : Unreadable);
+            allRead &= read;
         }
-        float s = 1;
-        if (Text(SurfaceInput) is { Length: > 0 } surface && !float.TryParse(surface, NumberStyles.Float, culture, out s)) return null;
+        if (!allRead) return null;
+        int d = values[DeductionInput] is { } thousands ? unchecked((int)thousands * 1000) : 0;
+        float s = (float)(values[SurfaceInput] ?? 1);
         float v = 1;
         for (int i = FirstQuantity; i <= LastQuantity; i++)
-        {
-            if (Text(i) is not { Length: > 0 } quantity) continue;
-            if (!float.TryParse(quantity, NumberStyles.Float, culture, out var x)) return null;
-            v = i == NetInput ? x - d : x * Factors[i];
-        }
+            if (values[i] is { } x) v = i == NetInput ? (float)x - d : (float)x * Factors[i];
         return v / s;
+    }
+
+    /// <summary>An input's value, null when empty; <paramref name="read"/> is false when it is filled but does not read.</summary>
+    private double? Read(int input, CultureInfo culture, out bool read)
+    {
+        var text = ChampCalcule[input].Text;
+        read = true;
+        if (TypedNumber.Normalise(text, culture).Length == 0) return null;
+        if (input == DeductionInput)
+        {
+            read = TypedNumber.TryWhole(text, culture, out var whole);
+            return whole;
+        }
+        read = TypedNumber.TryDecimal(text, culture, out var x);
+        return x;
     }
 
     /// <summary>The grade of a value; null for a value that is not a number.</summary>
@@ -65,8 +87,6 @@ public sealed class billanCal : NodeScript
         > 450 => "G",
         _ => null,
     };
-
-    private string Text(int input) => ChampCalcule[input].Text;
 
     private static void Write(InputBox box, string text)
     {
