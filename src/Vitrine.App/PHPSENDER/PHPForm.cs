@@ -15,6 +15,7 @@ namespace Vitrine.App;
 public sealed class PHPForm : NodeScript, IOutboxSender
 {
     public const string RequiredText = "Les champs marqués d'un astérisque (*) sont obligatoires.";
+    public const string FormatText = "Corrigez les champs signalés en rouge.";
     private const int Groups = 17, TextFields = 22, CheckBoxes = 3, RequiredFields = 7;
 
     public string CreateFormURL = "";
@@ -22,6 +23,8 @@ public sealed class PHPForm : NodeScript, IOutboxSender
     public UiNode? ErrorMSG;
     /// <summary>Says what became of the last form.</summary>
     public Notice? notice;
+    /// <summary>The text fields whose meaning is known, checked before sending when filled.</summary>
+    public TextLabel? Mail, Telephone, Postcode;
 
     public string Kind => OutboxItem.FormKind;
     public bool Shown => true;
@@ -35,9 +38,9 @@ public sealed class PHPForm : NodeScript, IOutboxSender
         DebugLog(builder.userMail);
         if (toggleDATA.Count < Groups || Conts.Count < TextFields || DATATG.Count < CheckBoxes) return;
         var fields = Fields(builder.userID, toggleDATA, Conts, DATATG);
-        if (Conts.Take(RequiredFields).Any(label => label.Text == ""))
+        if (MarkWrongFields(Conts) is { } first)
         {
-            Refuse(RequiredText);
+            Refuse(Conts.Take(RequiredFields).Any(label => label.Text.Trim() == "") ? RequiredText : FormatText, first);
             return;
         }
         (string, string)[] typed = [.. Conts.Select(label => (CaptionOf(label), label.Text))];
@@ -98,16 +101,47 @@ public sealed class PHPForm : NodeScript, IOutboxSender
 
     /// <summary>A text field's caption is its input box's placeholder (the box carries the label or is its parent), else its node's name.</summary>
     private static string CaptionOf(TextLabel label) =>
-        (label.Node.Get<InputBox>() ?? label.Node.Parent?.Get<InputBox>())?.Placeholder is { Length: > 0 } caption
-            ? caption : label.Node.Name;
+        BoxOf(label)?.Placeholder is { Length: > 0 } caption ? caption : label.Node.Name;
 
-    private void Refuse(string message)
+    /// <summary>The input box a text field's label shows: on the label's node or its parent.</summary>
+    internal static InputBox? BoxOf(TextLabel label) => label.Node.Get<InputBox>() ?? label.Node.Parent?.Get<InputBox>();
+
+    /// <summary>Marks each field that is empty but required or does not look like what it holds, and clears the others; the first marked, or null.</summary>
+    private UiNode? MarkWrongFields(List<TextLabel> texts)
+    {
+        UiNode? first = null;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            if (FieldAlert.Of(texts[i]) is not { } alert) continue;
+            alert.Mark(Problem(texts[i], required: i < RequiredFields));
+            if (alert.Problem is not null) first ??= alert.Node.Parent ?? alert.Node; // with its caption, which says why
+        }
+        return first;
+    }
+
+    private string? Problem(TextLabel label, bool required)
+    {
+        if (label.Text.Trim() == "") return required ? FieldFormats.Required : null;
+        if (label == Mail) return FieldFormats.MailProblem(label.Text);
+        if (label == Telephone) return FieldFormats.PhoneProblem(label.Text);
+        return label == Postcode ? FieldFormats.PostcodeProblem(label.Text) : null;
+    }
+
+    /// <summary>A new questionnaire: no field marked, no notice.</summary>
+    public void ClearMarks(List<TextLabel> texts)
+    {
+        foreach (var label in texts) FieldAlert.Of(label)?.Mark(null);
+        ErrorMSG?.Hide();
+    }
+
+    /// <summary>Says why on the sheet, which scrolls to <paramref name="shown"/> (by default the notice, which may be below the fold).</summary>
+    private void Refuse(string message, UiNode? shown = null)
     {
         if (ErrorMSG is null) return;
         ErrorMSG.SetText(message);
         ErrorMSG.Show();
         ErrorMSG.RebuildLayoutNow();
-        ScrollView.Reveal(ErrorMSG); // the sheet scrolls: the notice may have appeared below the fold
+        ScrollView.Reveal(shown ?? ErrorMSG);
     }
 
     private void Tell(SendOutcome outcome)

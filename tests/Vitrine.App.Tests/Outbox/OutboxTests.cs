@@ -47,7 +47,7 @@ public sealed class OutboxTests
             {
                 Share(offline, "hors-ligne@exemple.fr");
                 offline.Run("click Formulaire\nwait");
-                Form.FormTests.Fill(offline, Enumerable.Range(1, 7).Select(n => (n, $"v{n}")));
+                Form.FormTests.Fill(offline, Form.FormTests.Required(n => $"v{n}"));
                 offline.Run("click Valider\nwait\nexpect-hidden FormSheet");
                 Assert.Equal("Pas de connexion : envoi différé\nEn attente d'envoi (2)\n", offline.Run("text FormNotice\ntext OutboxStatus"));
             }
@@ -61,7 +61,7 @@ public sealed class OutboxTests
             back.Settle();
 
             Assert.Equal(["hors-ligne@exemple.fr"], ServerDatabase.Shares(back).Select(s => s[3]));
-            Assert.Equal("v4", System.Text.Json.JsonDocument.Parse(Assert.Single(ServerDatabase.Forms(back))[1]).RootElement.GetProperty("f4").GetString());
+            Assert.Equal("v5", System.Text.Json.JsonDocument.Parse(Assert.Single(ServerDatabase.Forms(back))[1]).RootElement.GetProperty("f5").GetString());
             // The usage events of the offline runs waited with them: three starts, the share's, the form's.
             Assert.Equal(["formulaire", "partage", "utilisation", "utilisation", "utilisation"], ServerDatabase.EventTypes(back).Order());
             Assert.Empty(OutboxFiles(back));
@@ -142,7 +142,7 @@ public sealed class OutboxTests
         using var content = Content();
         using var run = SignedIn(content);
         run.Run("click Formulaire\nwait");
-        Form.FormTests.Fill(run, Enumerable.Range(1, 7).Select(n => (n, "ok")));
+        Form.FormTests.Fill(run, Form.FormTests.Required(_ => "ok"));
         Form.FormTests.Fill(run, [(30, new string('é', 2000)), .. Enumerable.Range(31, 6).Select(n => (n, new string('é', 2048)))]);
 
         run.Run("click Valider\nwait");

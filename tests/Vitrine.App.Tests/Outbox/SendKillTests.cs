@@ -21,7 +21,7 @@ public class SendKillTests
     private const string Pressing =
         "wait 60\nclick Chaudières\nwait\nclick \"Fiche C/PanierToggle/1\"\nclick Panier\nwait\n" +
         "type ShareMail client@exemple.fr\nclick Envoyer\nwait 60\nclick Formulaire\nwait\n" +
-        "type f1 v1\ntype f2 v2\ntype f3 v3\ntype f4 v4\ntype f5 v5\ntype f6 v6\ntype f7 v7\nclick Valider\nwait 60\n";
+        "type f1 v1\ntype f2 v2\ntype f3 v3\ntype f4 75011\ntype f5 v5\ntype f6 \"01 23 45 67 89\"\ntype f7 v7@exemple.fr\nclick Valider\nwait 60\n";
 
     private enum When { Arrival, Recorded, Answered }
 

@@ -1,3 +1,4 @@
+using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Tasks;
@@ -32,6 +33,15 @@ public sealed class formREP : NodeScript
         for (int i = 0; i < toggleMat.Count; i++) ReponseMat[i] = toggleMat[i].IsOn ? toggleMat[i].Node.Name : "";
         sending = DataToShare!.CreateForm(Reponse, Conts, ReponseMat);
         StartTask(() => SendingLabel.While(SendLabel, sending), nameof(SendingLabel));
+    }
+
+    /// <summary>A new, empty questionnaire, shown from its top: nothing of the previous customer stays on it.</summary>
+    public void Reset()
+    {
+        foreach (var label in Conts) PHPForm.BoxOf(label)?.SetText("");
+        foreach (var toggle in ToggleVal.SelectMany(group => group.Toggles).Concat(toggleMat)) toggle.IsOn = false;
+        DataToShare?.ClearMarks(Conts);
+        if (Node.Get<ScrollView>() is { } scroll) scroll.Offset = System.Numerics.Vector2.Zero;
     }
 
     private string Chosen(ToggleSet group)
