@@ -46,7 +46,7 @@ public sealed class FavouritesStoreTests
     }
 
     [Fact]
-    public void Equal_keys_from_two_tiles_are_stored_twice_shown_once_and_removed_together()
+    public void The_same_item_liked_from_a_second_tile_is_stored_once_and_unliked_from_either()
     {
         using var content = Content();
         using var run = OpenMode(content);
@@ -54,8 +54,8 @@ public sealed class FavouritesStoreTests
         run.Run("click Chaudières\nwait\nclick \"Alpha & co/FavToggle/1\"\nclick Promotions\nwait");
         Assert.Equal(ListedLiked, States(Assert.Single(Tiles(run, "ItemList"))));
         run.Run("click \"Alpha & co/FavToggle/1\"");
-        Assert.Equal("<xml>" + AlphaKey + AlphaKey + "</xml>\n", run.StoredText("/fav.xml"));
-        Assert.Equal("2", Count(run));
+        Assert.Equal("<xml>" + AlphaKey + "</xml>\n", run.StoredText("/fav.xml"));
+        Assert.Equal("1", Count(run));
 
         run.Run("click Chaudières\nwait\nclick \"Alpha & co/FavToggle/2\"");
         Assert.Equal("<xml></xml>\n", run.StoredText("/fav.xml"));
@@ -129,14 +129,14 @@ public sealed class FavouritesStoreTests
         File.Delete(run.Data.PathOf("/fav.xml"));
         Directory.CreateDirectory(run.Data.PathOf("/fav.xml"));
 
-        foreach (var control in new[] { "2", "1" })
+        foreach (var (category, tile, control, states) in new[] { ("Chaudières", "Alpha & co", "2", ListedLiked), ("Murales", "Bêta", "1", Plain) })
         {
-            run.Run($"click Chaudières\nwait\nclick \"Alpha & co/FavToggle/{control}\"");
+            run.Run($"click {category}\nwait\nclick \"{tile}/FavToggle/{control}\"");
 
             Assert.Equal(favXMLData.NotSavedText + "\n", run.Run("expect-shown FavNotice\ntext FavNotice"));
             Assert.Equal("1", Count(run));
             Assert.Equal([AlphaKey], run.Script<favXMLData>("MainUI").fav);
-            Assert.Equal(ListedLiked, States(run.Node("Alpha & co")));
+            Assert.Equal(states, States(run.Node(tile)));
             run.Run("click FavNotice");
         }
     }

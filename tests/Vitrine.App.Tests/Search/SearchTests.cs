@@ -52,14 +52,14 @@ public sealed class SearchTests
         Assert.Equal(AlphaSearchKey, Data(first).id);
         Assert.Equal(["Alpha & co", "pdf", "2024", "RECHERCHE"], Data(first).ParOBJ.Select(p => p.Get<TextLabel>()!.Text));
         Assert.Equal("a.pdf", first.Get<OnClikDATA>()!.Url);
-        // The favourite was made from a category tile: its key has no name, so no search tile shows it.
-        Assert.All(Tiles(run, "SearchList"), tile => Assert.Equal(Plain, States(tile)));
+        // The favourite was made from a category tile: its key has no name, yet the search tiles of the same item show it.
+        Assert.Equal([ListedLiked, Plain, ListedLiked], Tiles(run, "SearchList").Select(States));
         Assert.Equal("3 documents trouvés pour « MURALE ».", Status(run));
         run.Run("expect-shown SearchPanel\nexpect-hidden CataloguePanel");
     }
 
     [Fact]
-    public void A_favourite_made_from_a_search_tile_shows_on_search_tiles_only()
+    public void A_favourite_made_from_a_search_tile_shows_on_category_tiles_too_is_not_liked_twice_and_goes_from_either()
     {
         using var content = Content(startMode: "2");
         using var run = SignedIn(content);
@@ -71,7 +71,12 @@ public sealed class SearchTests
         Assert.Equal([ListedLiked, Plain, ListedLiked], Tiles(run, "SearchList").Select(States));
 
         run.Run("click Chaudières\nwait");
-        Assert.Equal(Plain, States(Tiles(run, "ItemList")[0]));
+        Assert.Equal(ListedLiked, States(Tiles(run, "ItemList")[0]));
+        run.Run("click \"Alpha & co/FavToggle/1\"");
+        Assert.Equal(("<xml>" + AlphaSearchKey + "</xml>\n", "1"), (run.StoredText("/fav.xml"), Count(run)));
+
+        run.Run("click \"Alpha & co/FavToggle/2\"");
+        Assert.Equal(("<xml></xml>\n", "0"), (run.StoredText("/fav.xml"), Count(run)));
     }
 
     [Fact]

@@ -11,6 +11,8 @@ namespace Vitrine.App;
 /// The favourites: the item keys of the liked items, oldest first, kept in "/fav.xml" as "&lt;xml&gt;" +
 /// the keys + "&lt;/xml&gt;", rewritten whole after every change. A key may be there more than once.
 /// A change that cannot be written is undone and said on screen: the list and its count stay what the file holds.
+/// An item is the same whichever tile held it (a category's rebuilt element, the catalogue's own in the search,
+/// the stored one): the same <c>id</c> and <c>url</c>. It shows as liked under either form and is liked once.
 /// </summary>
 public sealed class favXMLData : NodeScript
 {
@@ -46,15 +48,34 @@ public sealed class favXMLData : NodeScript
         return data.Exists(FileName) ? XmlTree.TryLoad(data.PathOf(FileName), out fault) : null;
     }
 
-    /// <summary>Appends a key and rewrites the document; false, and nothing changed, when it cannot be written.</summary>
+    /// <summary>
+    /// Appends a key and rewrites the document, unless the item is already liked (under either form): then
+    /// nothing is written. False, and nothing changed, when it cannot be written.
+    /// </summary>
     public bool AddsavFav(string id) => Change(() =>
     {
+        if (Likes()(id)) return false;
         fav.Add(id);
         return true;
     });
 
-    /// <summary>Removes every entry equal to the key; when there was none, nothing is written. False when it cannot be written.</summary>
-    public bool RemovesavFav(string id) => Change(() => fav.RemoveAll(entry => entry == id) > 0);
+    /// <summary>Removes every entry of the key's item, under either form; when there was none, nothing is written. False when it cannot be written.</summary>
+    public bool RemovesavFav(string id)
+    {
+        var item = Identity(id);
+        return Change(() => fav.RemoveAll(entry => Identity(entry) == item) > 0);
+    }
+
+    /// <summary>Whether a key's item is liked, as the list stands now (tiles built later ask with what they captured).</summary>
+    public Func<string, bool> Likes()
+    {
+        var liked = fav.Select(Identity).ToHashSet();
+        return key => liked.Contains(Identity(key));
+    }
+
+    /// <summary>What makes an item the same whichever form its key has: its id and url; a key that does not read stands for itself.</summary>
+    private static (string Id, string Url) Identity(string key) =>
+        XmlTree.TryParse(key)?.SelectOne("/data") is XmlElement data ? (data.GetAttribute("id"), data.GetAttribute("url")) : (key, "");
 
     /// <summary>Shows the count and writes the text as the favourites document; false when the file cannot be written.</summary>
     public bool WriteXMLFAV(string text)

@@ -21,13 +21,13 @@ public sealed class ConfigCat : NodeScript
         var main = FindWithTag(Tags.MainUI)!;
         var list = main.Get<XmlDataConstructMono>()!.Container[1];
         var source = Node.Get<OnClikBT>()!.NameBt;
-        var liked = main.Get<favXMLData>()!.fav.ToHashSet();
+        var liked = main.Get<favXMLData>()!.Likes();
         var inBasket = main.Get<PHPShare>()!.share.ToHashSet();
         foreach (var item in XmlRecord.Of(XmlNds, "xml", "data"))
             ItemTiles.Add(list, instance!, item.First!, source, tile =>
             {
                 ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite);
-                ItemTiles.ShowWhenListed(tile, inBasket, ConfigData.InBasket);
+                ItemTiles.ShowWhenListed(tile, inBasket.Contains, ConfigData.InBasket);
             });
     }
 }

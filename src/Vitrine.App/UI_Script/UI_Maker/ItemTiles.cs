@@ -55,9 +55,9 @@ public static class ItemTiles
         if (mark is not null) node.SetText(mark);
     }
 
-    /// <summary>Shows the tile's <c>likeBT</c> control at <paramref name="control"/> when its key is one of <paramref name="keys"/>.</summary>
-    public static void ShowWhenListed(ConfigData tile, IReadOnlySet<string> keys, int control)
+    /// <summary>Shows the tile's <c>likeBT</c> control at <paramref name="control"/> when <paramref name="listed"/> holds its key.</summary>
+    public static void ShowWhenListed(ConfigData tile, Func<string, bool> listed, int control)
     {
-        if (keys.Contains(tile.id)) tile.likeBT[control].Show();
+        if (listed(tile.id)) tile.likeBT[control].Show();
     }
 }

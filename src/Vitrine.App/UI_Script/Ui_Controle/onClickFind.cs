@@ -33,7 +33,7 @@ public sealed class onClickFind : NodeScript, IClickHandler
     /// <summary>Lists the items matching <paramref name="rch"/>; nothing happens before the index exists.</summary>
     public void appFav(string rch)
     {
-        var liked = FindWithTag(Tags.MainUI)!.Get<favXMLData>()!.fav.ToHashSet();
+        var liked = FindWithTag(Tags.MainUI)!.Get<favXMLData>()!.Likes();
         if (index is null) return;
         // A resynchronisation that rebuilt the catalogue since: search the new one.
         if (!index.IsFor(datafindIt!.XmlShema, datafindIt.userAuth)) index = BuildIndex();
