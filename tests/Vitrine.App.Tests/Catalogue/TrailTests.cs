@@ -8,7 +8,7 @@ namespace Vitrine.App.Tests.Catalogue;
 public sealed class TrailTests
 {
     [Fact]
-    public void A_shorter_path_after_a_longer_one_hides_the_deeper_labels_but_keeps_the_third_decoration()
+    public void A_shorter_path_after_a_longer_one_hides_the_deeper_labels_and_their_separators()
     {
         using var content = Content();
         using var run = OpenMode(content);
@@ -20,7 +20,10 @@ public sealed class TrailTests
 
         Assert.Equal("D||", Texts(run));
         Assert.Equal([true, false, false], Shown(run, "Nav"));
-        Assert.Equal([true, false, true], Shown(run, "Deco"));
+        Assert.Equal([true, false, false], Shown(run, "Deco"));
+        trail.Setinfo(["A", "B", "C"]);
+        trail.Setinfo(["A", "B"]);
+        Assert.Equal([true, true, false], Shown(run, "Deco"));
     }
 
     [Fact]

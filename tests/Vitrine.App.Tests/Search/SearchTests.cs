@@ -15,27 +15,29 @@ public sealed class SearchTests
     /// <summary>Signed in with the group "1": both categories of the fixture are searched.</summary>
     private static AppRun SignedIn(ServerContent content) => CatalogueFixture.SignedIn(content, auth: "1");
 
-    /// <summary>The field searches past 2 UTF-16 units, the button past 3 ("🔥" counts two).</summary>
+    /// <summary>The field and the button search from 3 UTF-16 units ("🔥" counts two); a shorter query opens the panel saying so, with no stale results.</summary>
     [Theory]
-    [InlineData("mur", true, false)]
-    [InlineData("MURALE", true, true)]
-    [InlineData("ur", false, false)]
-    [InlineData("é🔥", true, false)]
-    [InlineData("é🔥m", true, true)]
-    public void The_field_and_the_button_search_past_their_thresholds(string query, bool field, bool button)
+    [InlineData("mur", true)]
+    [InlineData("MURALE", true)]
+    [InlineData("ur", false)]
+    [InlineData("é", false)]
+    [InlineData("é🔥", true)]
+    public void The_field_and_the_button_search_from_three_characters_and_say_so_below(string query, bool searched)
     {
         using var content = Content(Document.Replace("name=\"Pose murale\"", "name=\"Pose murale é🔥m\""), startMode: "2");
         using var run = SignedIn(content);
-        run.Run("click Recherche");
+        run.Run("click Recherche\ntype Recherche murale\nwait");
+        Assert.NotEmpty(Results(run));
 
-        run.Run($"type Recherche \"{query}\"\nwait");
-        Assert.Equal(field, Results(run).Length > 0);
-        Assert.Equal(field, run.Node("SearchPanel").ActiveSelf);
+        foreach (var route in new[] { $"type Recherche \"{query}\"\nwait", "click Accueil\nwait\nclick Chercher\nwait" })
+        {
+            run.Run(route);
 
-        run.Run("click Accueil\nwait");
-        run.Node("SearchList").DestroyChildrenFrom(0);
-        run.Run("click Chercher\nwait");
-        Assert.Equal(button, Results(run).Length > 0);
+            Assert.Equal(searched, Results(run).Length > 0);
+            Assert.True(run.Node("SearchPanel").ActiveSelf);
+            if (!searched) Assert.Equal(SearchTexts.TooShort, Status(run));
+            Assert.Equal(searched ? $"Recherche : {query}" : "Recherche", run.Run("text Nav0").TrimEnd('\n'));
+        }
     }
 
     [Fact]

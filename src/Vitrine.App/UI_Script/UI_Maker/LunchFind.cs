@@ -3,11 +3,9 @@ using Vitrine.Platform.Parts;
 
 namespace Vitrine.App;
 
-/// <summary>The search button: runs the search for the typed query when it is longer than 3 characters.</summary>
+/// <summary>The search button: asks the search for the typed query, which says when it is too short to search.</summary>
 public sealed class LunchFind : NodeScript, IClickHandler
 {
-    private const int LongerThan = 3;
-
     public onClickFind? lunchFind;
     public string NameBt = "";
     /// <summary>The label showing the typed query.</summary>
@@ -15,6 +13,6 @@ public sealed class LunchFind : NodeScript, IClickHandler
 
     public void OnClick(UiNode hit)
     {
-        if (hit.Name == NameBt && recherche!.Text.Length > LongerThan) lunchFind!.appFav(recherche.Text);
+        if (hit.Name == NameBt) lunchFind!.Ask(recherche!.Text);
     }
 }

@@ -9,5 +9,7 @@ public static class Tags
     public const string Trail = "nav_info";
     public const string TrailNode = "Nav_info_menu";
     public const string CategoryNode = "BT_Menu";
+    /// <summary>The bar's controls that switch to a panel of their own (home, favourites, search, form, calculator).</summary>
+    public const string PanelControl = "BT_Panel";
     public const string ItemTile = "Item_DATA";
 }

@@ -6,7 +6,9 @@ namespace Vitrine.App;
 /// <summary>
 /// The navigation trail: the names of the current top, second and third level, each with its decoration.
 /// The deepest label is hidden before its text changes and shown after, so its layout follows the new text.
-/// The current level, the deepest label shown with a name, is drawn in bold and in the bars' blue.
+/// The current level, the deepest label shown with a name, is drawn in bold and in the bars' blue. A
+/// separator shows only before a level that has a name. Over a panel of its own (favourites, search, form,
+/// calculator) the trail names that panel; over a category path, a click on a level goes back to it.
 /// </summary>
 public sealed class Nav_Info : NodeScript
 {
@@ -17,14 +19,47 @@ public sealed class Nav_Info : NodeScript
     public UiNode[] nv = [];
     public UiNode[] deco = [];
 
+    /// <summary>Whether the labels show a category path, whose levels lead back to their categories.</summary>
+    private bool categoryPath;
+
     protected override void OnStart()
     {
         foreach (var label in nv) label.SetText("");
         foreach (var node in deco) node.Hide();
     }
 
-    /// <summary>Shows the path of one, two or three names; any other count changes nothing.</summary>
+    /// <summary>Shows the category path of one, two or three names; any other count changes nothing.</summary>
     public void Setinfo(IReadOnlyList<string> names)
+    {
+        if (names.Count is >= 1 and <= 3) categoryPath = true;
+        ShowPath(names);
+    }
+
+    /// <summary>Names the panel shown instead of a category: one level, which leads nowhere.</summary>
+    public void SetPanel(string name)
+    {
+        ShowPath([name]);
+        categoryPath = false;
+    }
+
+    /// <summary>
+    /// Back to the category of a level of the path: its items listed, it highlighted, the path ending there;
+    /// the tree stays as it is. A panel's name, or a level whose category is no longer shown, leads nowhere.
+    /// </summary>
+    public void GoTo(UiNode label)
+    {
+        int level = Array.IndexOf(nv, label);
+        if (!categoryPath || level < 0 || label.Get<TextLabel>()?.Text is not { Length: > 0 }) return;
+        var names = nv.Take(level + 1).Select(n => n.Get<TextLabel>()!.Text).ToArray();
+        var category = FindAllWithTag(Tags.CategoryNode).FirstOrDefault(c => c.Get<OnClikBT>()?.NameOfAll.SequenceEqual(names) == true);
+        if (category is null) return;
+        category.Get<clickSwitch>()?.manualCall(-1);
+        category.Get<ConfigCat>()?.readDATA();
+        category.Get<selectedBT>()?.colorMenu();
+        Setinfo(names);
+    }
+
+    private void ShowPath(IReadOnlyList<string> names)
     {
         switch (names.Count)
         {
@@ -32,12 +67,13 @@ public sealed class Nav_Info : NodeScript
                 Hide(nv[0], nv[1], nv[2]);
                 SetTexts(names[0], "", "");
                 Show(nv[0], deco[0]);
-                deco[1].Hide();
+                Hide(deco[1], deco[2]);
                 break;
             case 2:
                 Hide(nv[1], nv[2]);
                 SetTexts(names[0], names[1], "");
                 Show(nv[1], deco[0], deco[1]);
+                deco[2].Hide();
                 break;
             case 3:
                 nv[2].Hide();

@@ -4,7 +4,7 @@ namespace Vitrine.App;
 
 /// <summary>
 /// The favourites button: opens the favourites panel and rebuilds its tiles from "/fav.xml", each in its
-/// liked state, oldest first; the button takes its highlight colour.
+/// liked state, oldest first; the button takes its highlight colour and the trail names the panel.
 /// </summary>
 public sealed class OnClikFavorit : NodeScript, IClickHandler
 {
@@ -17,6 +17,8 @@ public sealed class OnClikFavorit : NodeScript, IClickHandler
     public UiNode[] Ref = [];
     /// <summary>Shown while the panel lists no tile.</summary>
     public UiNode? Empty;
+    /// <summary>The panel's name on the trail.</summary>
+    public string Trail = "";
 
     public void OnClick(UiNode hit)
     {
@@ -27,7 +29,7 @@ public sealed class OnClikFavorit : NodeScript, IClickHandler
     {
         Ref[0].Show();
         ItemTiles.Clear(Ref[1]);
-        Node.Get<selectedBT>()!.colorMenu();
+        PanelButton.Current(Node, Trail);
         var stored = favXMLData.ReadFile(Stage.Data, out _)?.SelectAll("/xml/data") ?? [];
         foreach (var entry in stored)
             ItemTiles.Add(Ref[1], instance!, entry, Source, tile =>

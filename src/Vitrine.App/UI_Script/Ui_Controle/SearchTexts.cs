@@ -3,10 +3,15 @@ using System.Globalization;
 namespace Vitrine.App;
 
 /// <summary>The search's lines for the user.</summary>
-internal static class SearchTexts
+public static class SearchTexts
 {
     /// <summary>Longer queries are cut in the messages, not in the search.</summary>
     private const int ShownQueryLength = 60;
+
+    public const string TooShort = "Tapez au moins trois caractères dans le champ de recherche, puis Entrée.";
+
+    /// <summary>The trail over the results: « Recherche : » and the query, or « Recherche » alone.</summary>
+    public static string Trail(string query) => query.Length == 0 ? "Recherche" : $"Recherche : {Shown(query)}";
 
     public static string Outcome(string query, int found, bool cutShort)
     {

@@ -4,12 +4,11 @@ using Vitrine.Platform.Parts;
 namespace Vitrine.App;
 
 /// <summary>
-/// Searches when the user leaves the search field (Enter, Tab, a click elsewhere) with more than
-/// 2 characters typed, after switching to the results panel.
+/// Searches when the user leaves the search field (Enter, Tab, a click elsewhere) with something typed,
+/// after switching to the results panel, which says so when the query is too short to search.
 /// </summary>
 public sealed class valideFormKey : NodeScript
 {
-    private const int LongerThan = 2;
     /// <summary>Past the end of the switch's list: every panel it names is hidden.</summary>
     private const int NoneSpared = 100;
 
@@ -25,9 +24,9 @@ public sealed class valideFormKey : NodeScript
     public void ValueChangeCheck()
     {
         var query = champValide!.Text;
-        if (query.Length <= LongerThan) return;
+        if (query.Length == 0) return;
         DebugLog(query);
         openGood!.manualCall(NoneSpared);
-        Valid!.Get<onClickFind>()!.appFav(query);
+        Valid!.Get<onClickFind>()!.Ask(query);
     }
 }
