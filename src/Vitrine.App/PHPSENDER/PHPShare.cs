@@ -88,14 +88,19 @@ public sealed class PHPShare : NodeScript, IOutboxSender
         share.Clear();
         ShowCount();
         HideAtEnd?.Hide();
+        DebugLog(ShowOutOfBasket(_ => true).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The shown tiles whose key <paramref name="which"/> names show « + Panier » again; how many tiles were looked at.</summary>
+    public int ShowOutOfBasket(Func<string, bool> which)
+    {
         var tiles = FindAllWithTag(Tags.ItemTile);
-        DebugLog(tiles.Count.ToString(CultureInfo.InvariantCulture));
-        foreach (var tile in tiles)
+        foreach (var data in tiles.Select(tile => tile.Get<ConfigData>()!).Where(data => which(data.id)))
         {
-            var toggles = tile.Get<ConfigData>()!.likeBT;
-            toggles[3].Hide();
-            toggles[2].Show();
+            data.likeBT[ConfigData.InBasket].Hide();
+            data.likeBT[ConfigData.AddToBasket].Show();
         }
+        return tiles.Count;
     }
 
     private void ShowCount()

@@ -29,17 +29,56 @@ public sealed class ShareTests
     }
 
     [Fact]
-    public void At_zero_the_basket_button_does_nothing_and_the_indicator_is_transparent()
+    public void At_zero_the_basket_view_says_how_to_fill_it_and_the_indicator_is_transparent()
     {
         using var content = Content();
         using var run = SignedIn(content);
 
-        run.Run("click Panier\nframes 1\nexpect-hidden SharePanel");
+        Assert.Equal("Le panier est vide : touchez « + Panier » sur un document.\n",
+            run.Run("click Panier\nframes 1\nexpect-shown SharePanel\ntext ShareEmpty"));
+        Assert.Empty(run.Node("ShareLines").Children);
         Assert.Equal(0, run.Node("PanierCount").Get<FadeGroup>()!.Alpha);
 
         Basket(run).AddShare(Key("12", "A"));
         run.Run("frames 1");
         Assert.Equal(1, run.Node("PanierCount").Get<FadeGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void Retirer_takes_a_line_out_of_the_basket_and_its_tile_back_to_plus_panier_until_the_basket_is_empty()
+    {
+        using var content = Content();
+        using var run = SignedIn(content);
+        run.Run("click Chaudières\nwait");
+        AddToBasket(run, Assert.Single(run.Node("ItemList").Children));
+        run.Run("click \"Au sol\"\nwait");
+        var tiles = run.Node("ItemList").Children;
+        AddToBasket(run, tiles[1]);
+        AddToBasket(run, tiles[0]);
+        run.Run("click Panier\nwait\nexpect-hidden ShareEmpty");
+        string[] Lines() => [.. run.Node("ShareLines").Children.Select(l => l.Get<ConfigData>()!.ParOBJ[0].Get<TextLabel>()!.Text)];
+
+        Remove(run, "Tarifs");
+
+        Assert.Equal(["Fiche C", "Schéma sol"], Lines());
+        Assert.Equal("2", run.Run("text PanierCount").Trim());
+        var tarifs = run.Node("ItemList").Children.Single(t => t.Name == "Tarifs").Get<ConfigData>()!;
+        Assert.Equal((true, false), (tarifs.likeBT[2].ActiveSelf, tarifs.likeBT[3].ActiveSelf));
+        Assert.Equal(2, Basket(run).share.Count);
+
+        Remove(run, "Fiche C");
+        Remove(run, "Schéma sol");
+
+        Assert.Empty(Lines());
+        Assert.Equal("0\n", run.Run("expect-shown SharePanel\nexpect-shown ShareEmpty\ntext PanierCount"));
+        Assert.Equal("<xml></xml>", Basket(run).dataSTR);
+    }
+
+    private static void Remove(AppRun run, string title)
+    {
+        var line = run.Node("ShareLines").Children.Single(l => l.Get<ConfigData>()!.ParOBJ[0].Get<TextLabel>()!.Text == title);
+        run.Stage.Click(line.Children.Single(c => c.Name == "Retirer"));
+        run.Run("frames 1");
     }
 
     [Fact]

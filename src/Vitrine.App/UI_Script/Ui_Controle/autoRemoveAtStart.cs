@@ -3,7 +3,7 @@ using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
-/// <summary>Fills the basket view with one line per basket entry (title, type, date, thumbnail).</summary>
+/// <summary>Fills the basket view with one line per basket entry (title, type, date, thumbnail), or says that the basket is empty.</summary>
 public sealed class autoRemoveAtStart : NodeScript
 {
     /// <summary>The list area of the basket view.</summary>
@@ -11,6 +11,8 @@ public sealed class autoRemoveAtStart : NodeScript
     /// <summary>One basket line: a <see cref="ConfigData"/> with three labels and a <see cref="B64ImgSV"/>.</summary>
     public UiTemplate? instance;
     public PHPShare? dataShare;
+    /// <summary>Shown while the basket holds nothing.</summary>
+    public UiNode? Empty;
 
     public void AutoCreate()
     {
@@ -18,6 +20,7 @@ public sealed class autoRemoveAtStart : NodeScript
         var basket = XmlTree.Parse(dataShare!.dataSTR);
         int n = basket.Count("/xml/data");
         for (int i = 1; i <= n; i++) AddLine(basket.SelectOne("/xml/data[" + i + "]")!);
+        Empty?.SetActive(n == 0);
     }
 
     private void AddLine(System.Xml.XmlNode item)
