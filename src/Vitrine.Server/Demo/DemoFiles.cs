@@ -46,10 +46,11 @@ internal static class DemoFiles
         foreach (var (tile, index) in tiles.Select((tile, index) => (tile, index)))
         {
             var motif = motifs[index % motifs.Length];
-            yield return new(Path.Combine(files, tile.Picture), () => Pictures.Scene(motif, index, tile.Name, TileWidth, TileHeight));
-            yield return new(Path.Combine(files, tile.DetailPicture), () => Pictures.Scene(motif, index + 1, tile.Name, DetailWidth, DetailHeight));
+            // The home screen writes each title beside its picture: the pictures carry none.
+            yield return new(Path.Combine(files, tile.Picture), () => Pictures.Scene(motif, index, null, TileWidth, TileHeight));
+            yield return new(Path.Combine(files, tile.DetailPicture), () => Pictures.Scene(motif, index + 1, null, DetailWidth, DetailHeight));
             foreach (var entry in tile.Entries.Where(entry => entry.Type == "1"))
-                yield return new(Path.Combine(files, entry.Picture), () => Pictures.Scene(motif, entry.Name.Length, entry.Name, TileWidth, TileHeight));
+                yield return new(Path.Combine(files, entry.Picture), () => Pictures.Scene(motif, entry.Name.Length, null, TileWidth, TileHeight));
         }
     }
 

@@ -11,12 +11,12 @@ internal static class Pictures
 
     private static readonly Lazy<Typeface> Bold = new(() => new Typeface(EmbeddedResources.Read(EmbeddedResources.BoldFont)));
 
-    /// <summary>A captioned scene of the branch, as a JPEG.</summary>
-    public static byte[] Scene(Motif motif, int variant, string caption, int width, int height)
+    /// <summary>A scene of the branch, captioned unless <paramref name="caption"/> is null, as a JPEG.</summary>
+    public static byte[] Scene(Motif motif, int variant, string? caption, int width, int height)
     {
         var canvas = new Canvas(width, height);
         Illustration.Draw(canvas, motif, variant);
-        DrawCaption(canvas, caption);
+        if (caption is not null) DrawCaption(canvas, caption);
         return canvas.Jpeg();
     }
 

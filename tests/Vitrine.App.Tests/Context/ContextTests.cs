@@ -84,6 +84,20 @@ public sealed class ContextTests
         run.Run("expect-hidden UserPanel\nclick Profil\nframes 2\nexpect-shown UserPanel");
     }
 
+    [Theory]
+    [InlineData("724f726f7c77d0ae", "724f726f")]
+    [InlineData("v1", "v1")]
+    [InlineData("0123abcd", "0123abcd")]
+    [InlineData("2024-06-01-release", "2024-06-01-release")]
+    public void The_footer_shows_a_data_version_that_is_a_hash_by_its_first_eight_characters(string version, string shown)
+    {
+        using var content = ServerContent.Standard(version);
+        using var run = AppRun.Launch(content);
+        run.Settle();
+
+        Assert.Equal($"{shown}\nClient V- 1.0\n", run.Run("text DataVersion\ntext ClientVersion"));
+    }
+
     private static (string, string, string) Trail(AppRun run)
     {
         var lines = run.Run("text Nav0\ntext Nav1\ntext Nav2").Split('\n');

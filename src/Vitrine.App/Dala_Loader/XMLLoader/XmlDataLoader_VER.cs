@@ -96,11 +96,15 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         ContinueWithLocalVersion();
     }
 
+    /// <summary>The data version as the footer shows it, for support: a hash (hexadecimal, longer than 8) by its first 8 characters.</summary>
+    public static string ShownVersion(string version) =>
+        version.Length > 8 && version.All(char.IsAsciiHexDigit) ? version[..8] : version;
+
     /// <summary>Offline, at the start and at a reload: the local version on the console and in the labels.</summary>
     private void ShowLocalVersion()
     {
         ReadLocalVersion();
-        returnTEXT.Text = CurentLocalVer;
+        returnTEXT.Text = ShownVersion(CurentLocalVer);
         returnClient.Text = "Client V- " + curentClientVr;
         Append(Separator);
     }
@@ -203,7 +207,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
         xmlDocVerLec = online;
         FindWithTag(Tags.MainUI)?.Get<Outbox>()?.Flush(); // the server answers: what waits can go
         Append("\nCompare Version Offline de Online");
-        returnTEXT.Text = CurentLocalVer;
+        returnTEXT.Text = ShownVersion(CurentLocalVer);
         bool same = CurentLocalVer == VerText(1);
         Append(Separator);
         if (same && !fetchedThisRun && !Complete.Trusts(CurentLocalVer, openMode: VerText(3) == "1"))
