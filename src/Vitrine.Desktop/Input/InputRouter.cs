@@ -9,7 +9,8 @@ namespace Vitrine.Desktop.Input;
 
 /// <summary>
 /// Turns a frame of input into what the tree understands. A click needs a press and a release on the same
-/// node (taken in order, so both inside one frame still count); moving past <see cref="DragDistance"/> with
+/// node (taken in order, so both inside one frame still count), and is also told to the nodes under it that
+/// let clicks through; moving past <see cref="DragDistance"/> with
 /// the button down drags the scroll view, document or zoomed picture under the press instead. A slider follows
 /// the pointer from the press to the release, and so does a scroll bar pressed on its strip. The wheel scrolls what is under the pointer (Ctrl zooms a document;
 /// a picture zooms without it). Keys edit the focused input box; Escape closes the topmost viewer; without a
@@ -59,7 +60,9 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
         if (!dragging && thumb is null)
         {
             var hit = HitTest.Find(stage, at);
+            var through = HitTest.ThroughAt(stage, at); // before the click changes the screen
             Click(hit == pressed ? hit : null);
+            foreach (var node in through.Where(node => node.IsShownInTree)) stage.Click(node);
         }
         (pressed, dragging, thumb) = (null, false, null);
     }

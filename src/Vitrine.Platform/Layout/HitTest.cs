@@ -9,7 +9,8 @@ namespace Vitrine.Platform.Layout;
 /// A node takes hits when it carries a click handler (scripts, <see cref="Button"/>, <see cref="Toggle"/>,
 /// <see cref="InputBox"/>), a <see cref="Panel"/> with a visible fill (so backdrops and cards stop clicks
 /// from reaching what lies under them), a <see cref="ScrollView"/> (wheel and drag), or a viewer
-/// (<see cref="PdfPanel"/>, <see cref="VideoPanel"/>, a zoomable picture) or a <see cref="Slider"/>. Nothing outside a clipping node's rectangle is hit.
+/// (<see cref="PdfPanel"/>, <see cref="VideoPanel"/>, a zoomable picture) or a <see cref="Slider"/>. Nothing outside a clipping node's rectangle is hit,
+/// nor a node that lets clicks through (<see cref="IClickThrough"/>) or anything inside it: <see cref="ThroughAt"/> finds those.
 /// </summary>
 public static class HitTest
 {
@@ -18,6 +19,29 @@ public static class HitTest
         LayoutPass.Run(stage);
         return Find(stage.Root, Vector2.Zero, point);
     }
+
+    /// <summary>The shown nodes under a point that let clicks through, to be told of a click there.</summary>
+    public static IReadOnlyList<UiNode> ThroughAt(Stage stage, Vector2 point)
+    {
+        var found = new List<UiNode>();
+        Collect(stage.Root, Vector2.Zero, point, found);
+        return found;
+    }
+
+    private static void Collect(UiNode node, Vector2 origin, Vector2 point, List<UiNode> found)
+    {
+        if (!node.ActiveSelf) return;
+        var rect = node.LayoutRect.Offset(origin);
+        if (LetsClicksThrough(node))
+        {
+            if (rect.Contains(point)) found.Add(node);
+            return;
+        }
+        if (node.ClipsChildren && !rect.Contains(point)) return;
+        foreach (var child in node.BuiltChildren) Collect(child, rect.Position - node.ScrollOffset, point, found);
+    }
+
+    private static bool LetsClicksThrough(UiNode node) => node.Components.Any(c => c is IClickThrough);
 
     public static bool TakesHits(UiNode node)
     {
@@ -28,7 +52,7 @@ public static class HitTest
 
     private static UiNode? Find(UiNode node, Vector2 origin, Vector2 point)
     {
-        if (!node.ActiveSelf) return null;
+        if (!node.ActiveSelf || LetsClicksThrough(node)) return null;
         var rect = node.LayoutRect.Offset(origin);
         if (node.ClipsChildren && !rect.Contains(point)) return null;
         var childOrigin = rect.Position - node.ScrollOffset;

@@ -18,3 +18,11 @@ public interface IClickHandler
 {
     void OnClick(UiNode hit);
 }
+
+/// <summary>
+/// A click handler that lets clicks through: a pointer never hits its node or anything inside it, so the click
+/// goes to whatever lies beneath, and the handler is told of it too (a notice that a click dismisses).
+/// </summary>
+public interface IClickThrough : IClickHandler
+{
+}

@@ -7,9 +7,9 @@ public enum NoticeTone { Success, Pending, Failure }
 
 /// <summary>
 /// A short message on its node about what became of a send: shown for <see cref="Seconds"/>, then hidden;
-/// a click hides it sooner. The node's panel takes the colour of the tone.
+/// a click on it hides it sooner, and goes on to whatever lies beneath. The node's panel takes the colour of the tone.
 /// </summary>
-public sealed class Notice : NodeScript, IClickHandler
+public sealed class Notice : NodeScript, IClickThrough
 {
     private static readonly Dictionary<NoticeTone, Rgba> Fills = new()
     {
@@ -20,20 +20,28 @@ public sealed class Notice : NodeScript, IClickHandler
 
     public float Seconds = 8;
 
-    private double hideAt;
+    /// <summary>When the notice goes; null until it is first seen shown (by <see cref="Say"/> or by the scene).</summary>
+    private double? hideAt;
 
     public void Say(string message, NoticeTone tone)
     {
         Node.Get<TextLabel>()!.Text = message;
         if (Node.Get<Panel>() is { } panel) panel.Fill = Fills[tone];
-        hideAt = Node.Stage is { } stage ? stage.Time + Seconds : 0;
+        hideAt = Node.Stage is { } stage ? stage.Time + Seconds : null;
         Node.Show();
     }
 
     protected override void OnFrame()
     {
-        if (Stage.Time >= hideAt) Node.Hide();
+        hideAt ??= Stage.Time + Seconds;
+        if (Stage.Time >= hideAt) Close();
     }
 
-    public void OnClick(UiNode hit) => Node.Hide();
+    public void OnClick(UiNode hit) => Close();
+
+    private void Close()
+    {
+        hideAt = null;
+        Node.Hide();
+    }
 }
