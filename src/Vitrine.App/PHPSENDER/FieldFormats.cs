@@ -10,7 +10,7 @@ namespace Vitrine.App;
 /// </summary>
 public static class FieldFormats
 {
-    public const string Required = "obligatoire", BadMail = "adresse non valide (exemple : nom@domaine.fr)",
+    public const string Required = "obligatoire", BadMail = "adresse non valide",
         BadPhone = "numéro non reconnu", BadPostcode = "5 chiffres attendus";
 
     private static readonly Regex Mail = new(@"^[^@\s]+@[^@\s.]+(\.[^@\s.]+)+$", RegexOptions.NonBacktracking);

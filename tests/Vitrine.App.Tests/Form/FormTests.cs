@@ -85,9 +85,9 @@ public sealed class FormTests
     [InlineData(4, "750 11", "Code postal * : 5 chiffres attendus", PHPForm.FormatText)]
     [InlineData(6, "pas un numéro", "Téléphone * : numéro non reconnu", PHPForm.FormatText)]
     [InlineData(6, "06 12 34 56", "Téléphone * : numéro non reconnu", PHPForm.FormatText)]
-    [InlineData(7, "elodie@", "E-mail * : adresse non valide (exemple : nom@domaine.fr)", PHPForm.FormatText)]
-    [InlineData(7, "elodie@exemple", "E-mail * : adresse non valide (exemple : nom@domaine.fr)", PHPForm.FormatText)]
-    [InlineData(7, "elodie@@exemple.fr", "E-mail * : adresse non valide (exemple : nom@domaine.fr)", PHPForm.FormatText)]
+    [InlineData(7, "elodie@", "E-mail * : adresse non valide", PHPForm.FormatText)]
+    [InlineData(7, "elodie@exemple", "E-mail * : adresse non valide", PHPForm.FormatText)]
+    [InlineData(7, "elodie@@exemple.fr", "E-mail * : adresse non valide", PHPForm.FormatText)]
     public void A_field_that_is_missing_or_malformed_is_marked_in_place_and_nothing_is_sent(int field, string text, string caption, string notice)
     {
         using var content = Content();
