@@ -49,20 +49,15 @@ public sealed class ShareTests
     {
         using var content = Content();
         using var run = SignedIn(content);
-        run.Run("click Chaudières\nwait");
-        AddToBasket(run, Assert.Single(run.Node("ItemList").Children));
-        run.Run("click \"Au sol\"\nwait");
-        var tiles = run.Node("ItemList").Children;
-        AddToBasket(run, tiles[1]);
-        AddToBasket(run, tiles[0]);
+        var tiles = AddThreeItems(run);
         run.Run("click Panier\nwait\nexpect-hidden ShareEmpty");
+        var tarifs = tiles.Single(t => t.Name == "Tarifs").Get<ConfigData>()!;
         string[] Lines() => [.. run.Node("ShareLines").Children.Select(l => l.Get<ConfigData>()!.ParOBJ[0].Get<TextLabel>()!.Text)];
 
         Remove(run, "Tarifs");
 
         Assert.Equal(["Fiche C", "Schéma sol"], Lines());
         Assert.Equal("2", run.Run("text PanierCount").Trim());
-        var tarifs = run.Node("ItemList").Children.Single(t => t.Name == "Tarifs").Get<ConfigData>()!;
         Assert.Equal((true, false), (tarifs.likeBT[2].ActiveSelf, tarifs.likeBT[3].ActiveSelf));
         Assert.Equal(2, Basket(run).share.Count);
 
@@ -72,6 +67,18 @@ public sealed class ShareTests
         Assert.Empty(Lines());
         Assert.Equal("0\n", run.Run("expect-shown SharePanel\nexpect-shown ShareEmpty\ntext PanierCount"));
         Assert.Equal("<xml></xml>", Basket(run).dataSTR);
+    }
+
+    /// <summary>« Fiche C » from « Chaudières », then « Tarifs » and « Schéma sol » from « Au sol », whose tiles stay listed.</summary>
+    private static IReadOnlyList<Platform.Nodes.UiNode> AddThreeItems(AppRun run)
+    {
+        run.Run("click Chaudières\nwait");
+        AddToBasket(run, Assert.Single(run.Node("ItemList").Children));
+        run.Run("click \"Au sol\"\nwait");
+        var tiles = run.Node("ItemList").Children;
+        AddToBasket(run, tiles[1]);
+        AddToBasket(run, tiles[0]);
+        return tiles;
     }
 
     private static void Remove(AppRun run, string title)
@@ -86,12 +93,7 @@ public sealed class ShareTests
     {
         using var content = Content();
         using var run = SignedIn(content);
-        run.Run("click Chaudières\nwait");
-        AddToBasket(run, Assert.Single(run.Node("ItemList").Children));
-        run.Run("click \"Au sol\"\nwait");
-        var tiles = run.Node("ItemList").Children;
-        AddToBasket(run, tiles[1]);
-        AddToBasket(run, tiles[0]);
+        var tiles = AddThreeItems(run);
 
         var shown = run.Run("click Panier\nwait\nexpect-shown SharePanel\ntext ShareLines/Line/LineTitre");
         Assert.Equal(["Fiche C", "Tarifs", "Schéma sol"],
