@@ -37,6 +37,7 @@ public sealed class Stage
         Layout = _ => LayoutPass.Run(this);
         Fetches = new FetchQueue(this);
         Pictures = new PictureFiles(Tasks);
+        Keyboard = new KeyboardFocus(this);
     }
 
     /// <summary>Pictures of the data directory's files, read and decoded once for every view that shows them.</summary>
@@ -86,8 +87,10 @@ public sealed class Stage
     /// <summary>Text sizes for fitted labels: an estimate until the window supplies its font's metrics.</summary>
     public ITextMeasure TextMeasure { get; set; } = new EstimatedTextMeasure();
 
-    /// <summary>The input box that gets typed characters.</summary>
-    public InputBox? FocusedInput { get; private set; }
+    /// <summary>The control that keys act on; the focused input box gets typed characters.</summary>
+    public KeyboardFocus Keyboard { get; }
+
+    public InputBox? FocusedInput => Keyboard.Input;
 
     /// <summary>Idle: nothing queued, nothing in flight, no start hook waiting, no request waiting for its turn.</summary>
     public bool IsIdle => Tasks.IsIdle && !HasPendingStart && Fetches.Waiting == 0;
@@ -130,12 +133,7 @@ public sealed class Stage
         }
     }
 
-    public void Focus(InputBox? box)
-    {
-        if (FocusedInput is not null && FocusedInput != box) FocusedInput.Focused = false;
-        FocusedInput = box;
-        if (box is not null) box.Focused = true;
-    }
+    public void Focus(InputBox? box) => Keyboard.Set(box?.Node);
 
     /// <summary>The first shown node with this name.</summary>
     public UiNode? Find(string name)

@@ -13,18 +13,23 @@ namespace Vitrine.Desktop.Input;
 /// let clicks through; moving past <see cref="DragDistance"/> with
 /// the button down drags the scroll view, document or zoomed picture under the press instead. A slider follows
 /// the pointer from the press to the release, and so does a scroll bar pressed on its strip. The wheel scrolls what is under the pointer (Ctrl zooms a document;
-/// a picture zooms without it). Keys edit the focused input box; Escape closes the topmost viewer; without a
-/// focused box, "+" and "-" zoom the topmost viewer's picture and the space bar pauses or resumes its video.
+/// a picture zooms without it). A press in an input box focuses it with the caret where it was pressed, and
+/// moving with the button down selects from there. A click focuses the control it reaches. Keys move and use the
+/// focus (<see cref="FocusKeys"/>) and edit the focused input box; Escape closes the topmost viewer; without a
+/// focused box, "+" and "-" zoom the topmost viewer's picture, and without any focus the space bar pauses or
+/// resumes its video.
 /// </summary>
-public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf, IClipboard clipboard)
+public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf, IClipboard clipboard, ICaretPlacement? carets = null)
 {
     public const float DragDistance = 8, WheelStep = 60, WheelZoom = 1.1f;
 
     private UiNode? pressed;
     private Slider? held;
     private ThumbDrag? thumb;
+    private InputBox? selecting;
     private Vector2 pressAt, lastPointer;
     private bool dragging;
+    private readonly FocusKeys focusKeys = new(stage, editors);
 
     /// <summary>Whether the last frame held any input, for the frame rate.</summary>
     public bool Active { get; private set; }
@@ -48,6 +53,11 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
         pressed = HitTest.Find(stage, at);
         pressAt = lastPointer = at;
         dragging = false;
+        if (pressed?.Get<InputBox>() is { } box)
+        {
+            PressInBox(box, at);
+            return;
+        }
         held = pressed?.Get<Slider>();
         held?.Press(Slider.ValueAt(pressed!.ScreenRect, at.X));
         if (held is null) thumb = ThumbDrag.Start(pressed, at);
@@ -57,19 +67,35 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
     {
         held?.Release();
         held = null;
-        if (!dragging && thumb is null)
+        if (!dragging && thumb is null && selecting is null)
         {
             var hit = HitTest.Find(stage, at);
             var through = HitTest.ThroughAt(stage, at); // before the click changes the screen
             Click(hit == pressed ? hit : null);
             foreach (var node in through.Where(node => node.IsShownInTree)) stage.Click(node);
         }
-        (pressed, dragging, thumb) = (null, false, null);
+        (pressed, dragging, thumb, selecting) = (null, false, null, null);
+    }
+
+    /// <summary>The press is the box's click (it takes the focus at once), and the caret goes where it was pressed.</summary>
+    private void PressInBox(InputBox box, Vector2 at)
+    {
+        bool wasFocused = box.Focused;
+        Click(box.Node);
+        if (stage.FocusedInput != box) return;
+        editors.Of(box).MoveTo(box.Text, carets?.IndexAt(box, at.X, wasFocused) ?? box.Text.Length, false);
+        selecting = box;
     }
 
     /// <summary>Touch-like: the content follows the pointer once it has moved far enough from the press.</summary>
     private void Drag(Vector2 at)
     {
+        if (selecting is not null)
+        {
+            if (carets is not null && stage.FocusedInput == selecting)
+                editors.Of(selecting).MoveTo(selecting.Text, carets.IndexAt(selecting, at.X, true), true);
+            return;
+        }
         if (held is not null)
         {
             held.Drag(Slider.ValueAt(held.Node.ScreenRect, at.X));
@@ -114,6 +140,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
     /// <summary>
     /// Delivers the click. A click away from the focused box ends its edit first, so that what the end of
     /// the edit does (the search runs, a panel opens) comes before the handlers of the click that ended it.
+    /// Unless the click sent the focus to an input box, the control it reached takes the focus, without the ring.
     /// </summary>
     private void Click(UiNode? hit)
     {
@@ -128,10 +155,12 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
         // A handler inside the box may have sent the focus elsewhere.
         if (!leaving && before is not null && stage.FocusedInput != before) before.EndEdit();
         if (stage.FocusedInput is { } box && box != before) editors.Of(box).MoveTo(box.Text, box.Text.Length, false);
+        else if (stage.FocusedInput is null) stage.Keyboard.Set(hit is { IsShownInTree: true } ? KeyboardFocus.ControlOf(hit) : null);
     }
 
     private void Key(KeyStroke key)
     {
+        if (key.Key != Raylib_cs.KeyboardKey.Escape && focusKeys.Handle(key)) return;
         switch (key.Key)
         {
             case Raylib_cs.KeyboardKey.Escape: ViewerCloser.CloseTopmost(stage); break;
@@ -162,7 +191,7 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
     /// <summary>Whether the typed character was a space that paused or resumed the video of the topmost viewer.</summary>
     private bool PauseByKey(int character)
     {
-        if (stage.FocusedInput is not null || character != ' ' || InTopmostViewer<VideoPanel>() is not { } video) return false;
+        if (character != ' ' || stage.Keyboard.Reachable is not null || InTopmostViewer<VideoPanel>() is not { } video) return false;
         video.TogglePause();
         return true;
     }

@@ -11,7 +11,7 @@ namespace Vitrine.Desktop.Rendering;
 /// An input box's text on one line in its label's style: password dots, the placeholder while empty, the
 /// selection and a blinking caret when focused, shifted sideways so the caret stays in view.
 /// </summary>
-public sealed class InputPainter(FontLibrary fonts, EditStates editors)
+public sealed class InputPainter(FontLibrary fonts, EditStates editors) : ICaretPlacement
 {
     private static readonly TextLabel DefaultStyle = new();
 
@@ -20,13 +20,8 @@ public sealed class InputPainter(FontLibrary fonts, EditStates editors)
 
     public void Draw(InputBox box, LayoutRect bounds, float alpha, DrawContext context)
     {
-        var label = LabelOf(box);
-        var style = label ?? DefaultStyle;
-        var area = label is null || label.Node == box.Node ? bounds : label.Node.ScreenRect;
-        var face = fonts.Get(style.Size, style.Bold);
+        var (style, area, face, shown, line) = Layout(box, bounds);
         var editor = editors.Of(box);
-        var shown = box.Password ? new string('•', box.Text.Length) : box.Text;
-        var line = TextWrap.Lines(shown, face)[0];
         float top = LabelPainter.BlockTop(style.VerticalAlign, area, face.LineHeight);
         context.PushClip(area);
         var list = context.List;
@@ -43,6 +38,29 @@ public sealed class InputPainter(FontLibrary fonts, EditStates editors)
             list.Fill(new LayoutRect(MathF.Round(x), top + 2, 2, face.LineHeight - 4), 0, style.Color.ToColor(alpha));
         }
         context.PopClip();
+    }
+
+    public int IndexAt(InputBox box, float x, bool asFocused)
+    {
+        var (style, area, face, shown, line) = Layout(box, box.Node.ScreenRect);
+        var editor = editors.Of(box);
+        if (!asFocused) editor.ScrollX = 0; // drawn from its start, as it is drawn unfocused
+        float left = line.Width <= area.Width - 2 ? LabelPainter.LineLeft(style.Align, area, line.Width) : area.X - editor.ScrollX;
+        int nearest = 0;
+        for (int i = 1; i <= shown.Length; i++)
+            if (MathF.Abs(left + PrefixWidth(face, shown, i) - x) < MathF.Abs(left + PrefixWidth(face, shown, nearest) - x)) nearest = i;
+        return nearest;
+    }
+
+    /// <summary>The style, area, face and text a box is drawn with.</summary>
+    private (TextLabel Style, LayoutRect Area, FontFace Face, string Shown, TextLine Line) Layout(InputBox box, LayoutRect bounds)
+    {
+        var label = LabelOf(box);
+        var style = label ?? DefaultStyle;
+        var area = label is null || label.Node == box.Node ? bounds : label.Node.ScreenRect;
+        var face = fonts.Get(style.Size, style.Bold);
+        var shown = box.Password ? new string('•', box.Text.Length) : box.Text;
+        return (style, area, face, shown, TextWrap.Lines(shown, face)[0]);
     }
 
     private static void DrawPlaceholder(DrawList list, string placeholder, TextLabel style, FontFace face, LayoutRect area, float top, float alpha)

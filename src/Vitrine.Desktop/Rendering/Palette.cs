@@ -8,6 +8,7 @@ public static class Palette
 {
     public static readonly Rgba Background = Rgba.FromHex("#F3F5F8");
     public static readonly Rgba Accent = Rgba.FromHex("#E8772E");
+    public static readonly Rgba White = Rgba.FromHex("#FFFFFF");
     public static readonly Rgba Ink = Rgba.FromHex("#1E2530");
     public static readonly Rgba Line = Rgba.FromHex("#D8DDE5");
     public static readonly Rgba Bar = Rgba.FromHex("#1F3A5F");

@@ -15,7 +15,8 @@ namespace Vitrine.Desktop.Rendering;
 /// input box and toggle, then its children, clipped and scrolled where it is a scroll view, then scroll
 /// bars. Fade groups multiply the opacity of their subtree; flag animations and a node's z rotation turn
 /// it about its centre. Inside a clipping node, a node wholly outside the clip is skipped with its subtree.
-/// Last, the whole text of a cut label under the pointer (<see cref="HoverTip"/>).
+/// The control focused from the keyboard gets a ring around it, over its subtree. Last, the whole text of a cut
+/// label under the pointer (<see cref="HoverTip"/>).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -31,6 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly HoverTip tips;
     private readonly FontLibrary fonts;
     private float deltaTime;
+    private UiNode? ringed;
 
     public SceneRenderer(Stage stage, FontLibrary fonts, LabelLines lines, EditStates editors)
     {
@@ -46,6 +48,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public PdfViewers Pdf { get; }
+
+    /// <summary>Where a press falls in an input box's text, as this renderer draws it.</summary>
+    public ICaretPlacement Carets => inputs;
     public VideoViewers Video { get; }
     public FlagAnimator Flags { get; } = new();
 
@@ -68,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
         Pdf.BeginFrame();
         Flags.BeginFrame();
         tips.Pointer = Raylib.GetMousePosition();
+        ringed = stage.Keyboard.RingShown ? stage.Keyboard.Node : null;
         foreach (var child in stage.Root.BuiltChildren) DrawNode(child, Vector2.Zero, 1);
         tips.Draw(context.List, context.Screen, frameSeconds);
         context.List.Flush();
@@ -86,6 +92,7 @@ public sealed class SceneRenderer : IDisposable
         if (angle != 0) Turn(rect.Center, angle);
         DrawParts(node, rect, alpha);
         DrawChildren(node, rect, alpha);
+        if (node == ringed) FocusRing.Draw(context.List, node, rect, alpha);
         if (node.Get<PdfPanel>() is { Frame: { } frame } framed) Pdf.Draw(framed, frame.ScreenRect, context);
         if (angle != 0) Unturn();
     }

@@ -40,7 +40,7 @@ public sealed class DesktopWindow : IDisposable
         var editors = new EditStates();
         Renderer = new SceneRenderer(stage, fonts, lines, editors);
         redraw = new RedrawRule(stage);
-        Router = new InputRouter(stage, editors, Renderer.Pdf, new WindowClipboard());
+        Router = new InputRouter(stage, editors, Renderer.Pdf, new WindowClipboard(), Renderer.Carets);
         pacer.Update(active: true);
         VlcRuntime.Configure(stage.Settings["Video:Library"]);
         VlcRuntime.Warm();

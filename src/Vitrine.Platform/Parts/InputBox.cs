@@ -25,7 +25,7 @@ public sealed class InputBox : NodeComponent, IClickHandler
     public string Text => text;
 
     /// <summary>Whether the program's keyboard focus is here.</summary>
-    public bool Focused { get; set; }
+    public bool Focused { get; internal set; }
 
     public void SetText(string value)
     {

@@ -3,8 +3,8 @@ using Vitrine.Platform.Nodes;
 namespace Vitrine.Platform.Parts;
 
 /// <summary>
-/// Marks a node as a viewer that opens over the content (its backdrop, its document, its close control).
-/// Escape hides the topmost shown viewer and closes the PDF and video parts inside it. Without the mark,
+/// Marks a node as a viewer or a panel that opens over the content (its backdrop, its document, its close
+/// control). Escape hides the topmost shown one and closes the PDF and video parts inside it. Without the mark,
 /// a node whose PDF or video part has something open counts as a viewer by itself.
 /// </summary>
 public sealed class Viewer : NodeComponent

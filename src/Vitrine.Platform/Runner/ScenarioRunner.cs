@@ -79,6 +79,7 @@ public sealed class ScenarioRunner
             case "log": foreach (var l in Stage.Log.Lines) text.WriteLine(l); break;
             case "exists": text.WriteLine(Stage.Data.Exists(Arg(args, 0)) ? "yes" : "no"); break;
             case "opened": text.WriteLine(Opened(Arg(args, 0))); break;
+            case "focus": text.WriteLine(Stage.Keyboard.Node?.Name ?? "none"); break;
             case "expect-shown": Shown(Arg(args, 0)); break;
             case "expect-hidden": ExpectHidden(Arg(args, 0)); break;
             case "expect-text": ExpectText(Arg(args, 0), Arg(args, 1)); break;

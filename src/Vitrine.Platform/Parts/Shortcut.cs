@@ -1,0 +1,11 @@
+using Vitrine.Platform.Nodes;
+
+namespace Vitrine.Platform.Parts;
+
+/// <summary>Keys that send the keyboard focus to this control ("ctrl+F"), from anywhere in its layer.</summary>
+public sealed class Shortcut : NodeComponent
+{
+    public string Keys = "";
+
+    public bool Matches(string keys) => string.Equals(Keys, keys, StringComparison.OrdinalIgnoreCase);
+}
