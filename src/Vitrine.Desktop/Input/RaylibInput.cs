@@ -14,7 +14,8 @@ namespace Vitrine.Desktop.Input;
 /// raw events keep both, and a press and release split across two reads arrive in two frames, in order.</item>
 /// </list>
 /// </summary>
-public sealed class RaylibInput : IDisposable
+/// <remarks>The pointer is given in the layout's pixels: the screen's divided by the UI scale.</remarks>
+public sealed class RaylibInput(float scale = 1) : IDisposable
 {
     private static readonly KeyboardKey[] Repeating =
         { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
@@ -33,7 +34,7 @@ public sealed class RaylibInput : IDisposable
         var server = raw?.Drain();
         Raylib.PollInputEvents();
         Collect(frame, seen);
-        frame.Pointer = Raylib.GetMousePosition();
+        frame.Pointer = Raylib.GetMousePosition() / scale;
         frame.Buttons.AddRange(server is null ? seen : clicks.Take(server, Raylib.IsCursorOnScreen()));
         return frame;
     }

@@ -81,8 +81,8 @@ public sealed class PdfDocumentView : IDisposable
     /// <summary>What the viewer tells the reader instead of, or over, the pages; null when the pages say it all.</summary>
     public string? Status => PdfTexts.Status(load);
 
-    public void Draw(Rectangle bounds, Font font) =>
-        PdfPainter.Draw(bounds, font, viewport, tiles, Status, load?.State == PdfLoadState.Downloading ? load.Progress.Fraction : null);
+    public void Draw(Rectangle bounds, Font font, float size) =>
+        PdfPainter.Draw(bounds, font, size, viewport, tiles, Status, load?.State == PdfLoadState.Downloading ? load.Progress.Fraction : null);
 
     /// <summary>Positive pixels move towards the end of the document.</summary>
     public void ScrollBy(float pixels) => viewport?.ScrollBy(pixels);

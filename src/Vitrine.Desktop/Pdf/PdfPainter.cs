@@ -18,19 +18,19 @@ internal static class PdfPainter
     private static readonly Color Fill = new(232, 119, 46, 255);
     private const float BarWidth = 260, BarHeight = 6, BarGap = 18;
 
+    /// <summary>Inside a scissor on <paramref name="bounds"/>, which the caller sets.</summary>
+    /// <param name="size">The text's size, of which the font may hold a larger rasterisation.</param>
     /// <param name="fraction">The download's progress, drawn as a bar under the status; null draws none.</param>
-    public static void Draw(Rectangle bounds, Font font, PdfViewport? view, TileCache<Texture2D>? tiles, string? status, double? fraction)
+    public static void Draw(Rectangle bounds, Font font, float size, PdfViewport? view, TileCache<Texture2D>? tiles, string? status, double? fraction)
     {
         Raylib.DrawRectangleRec(bounds, Backdrop);
         if (view is { IsSized: true } && tiles is not null)
         {
-            Raylib.BeginScissorMode((int)bounds.X, (int)bounds.Y, (int)bounds.Width, (int)bounds.Height);
             DrawPages(bounds, view);
             DrawTiles(bounds, view, tiles);
-            Raylib.EndScissorMode();
-            DrawLabel(bounds, font, PdfTexts.PageLabel(view.CurrentPage, view.PageCount));
+            DrawLabel(bounds, font, size, PdfTexts.PageLabel(view.CurrentPage, view.PageCount));
         }
-        if (status is not null) DrawCentred(bounds, font, status);
+        if (status is not null) DrawCentred(bounds, font, size, status);
         if (fraction is { } f) DrawBar(bounds, (float)f);
     }
 
@@ -62,20 +62,20 @@ internal static class PdfPainter
         }
     }
 
-    private static void DrawLabel(Rectangle bounds, Font font, string label)
+    private static void DrawLabel(Rectangle bounds, Font font, float fontSize, string label)
     {
-        var size = Raylib.MeasureTextEx(font, label, font.BaseSize, 0);
+        var size = Raylib.MeasureTextEx(font, label, fontSize, 0);
         var box = new Rectangle(bounds.X + (bounds.Width - size.X) / 2 - LabelPadding, bounds.Y + bounds.Height - size.Y - 3 * LabelPadding,
             size.X + 2 * LabelPadding, size.Y + LabelPadding);
         Raylib.DrawRectangleRounded(box, 0.5f, 8, LabelBackground);
-        Raylib.DrawTextEx(font, label, new Vector2(box.X + LabelPadding, box.Y + LabelPadding / 2), font.BaseSize, 0, Color.White);
+        Raylib.DrawTextEx(font, label, new Vector2(box.X + LabelPadding, box.Y + LabelPadding / 2), fontSize, 0, Color.White);
     }
 
-    private static void DrawCentred(Rectangle bounds, Font font, string text)
+    private static void DrawCentred(Rectangle bounds, Font font, float fontSize, string text)
     {
-        var size = Raylib.MeasureTextEx(font, text, font.BaseSize, 0);
+        var size = Raylib.MeasureTextEx(font, text, fontSize, 0);
         var at = new Vector2(bounds.X + (bounds.Width - size.X) / 2, bounds.Y + (bounds.Height - size.Y) / 2);
-        Raylib.DrawTextEx(font, text, at, font.BaseSize, 0, Color.RayWhite);
+        Raylib.DrawTextEx(font, text, at, fontSize, 0, Color.RayWhite);
     }
 
     /// <summary>Edges are rounded, not sizes, so neighbouring tiles meet without a seam.</summary>

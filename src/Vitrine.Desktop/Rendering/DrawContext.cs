@@ -6,10 +6,13 @@ namespace Vitrine.Desktop.Rendering;
 /// <summary>
 /// The frame's drawing: its <see cref="DrawList"/>, and the clip rectangles of the nodes being drawn,
 /// nested by intersection and applied as a scissor (after sending what was drawn under the previous one).
+/// Rectangles are in the layout's pixels; the scissor, in the screen's, is <see cref="Scale"/> times larger.
 /// </summary>
-public sealed class DrawContext
+public sealed class DrawContext(float scale = 1)
 {
     private readonly Stack<LayoutRect> clips = new();
+
+    public float Scale { get; } = scale;
 
     public DrawList List { get; } = new();
 
@@ -43,7 +46,13 @@ public sealed class DrawContext
     {
         List.Flush();
         if (clips.Count == 0) { Raylib.EndScissorMode(); return; }
-        var c = Clip;
-        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        Scissor(Clip, Scale);
+    }
+
+    /// <summary>A scissor on the screen's whole pixels around a rectangle of the layout's.</summary>
+    public static void Scissor(LayoutRect c, float scale)
+    {
+        int left = (int)MathF.Floor(c.X * scale), top = (int)MathF.Floor(c.Y * scale);
+        Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(c.Right * scale) - left, (int)MathF.Ceiling(c.Bottom * scale) - top);
     }
 }

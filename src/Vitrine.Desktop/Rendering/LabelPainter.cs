@@ -21,7 +21,7 @@ public sealed class LabelPainter(LabelLines lines, LabelTextCache cache)
         for (int i = 0; i < visible.Count; i++)
         {
             float x = LineLeft(label.Align, box, visible[i].Width);
-            var at = TextDraw.Snap(new Vector2(x, top + i * face.LineHeight + TextDraw.TopGap(face)));
+            var at = face.Snap(new Vector2(x, top + i * face.LineHeight + TextDraw.TopGap(face)));
             if (slots is null) list.Text(face, visible[i], at, color);
             else cache.Draw(list, slots[i], face, at, color);
         }

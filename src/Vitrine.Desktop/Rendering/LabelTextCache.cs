@@ -49,7 +49,7 @@ public sealed class LabelTextCache(TextAtlas atlas)
     /// <summary>A line from its slot, at the point where its glyphs would have been drawn.</summary>
     public void Draw(DrawList list, AtlasSlot slot, ITextFace face, Vector2 at, Color color)
     {
-        if (!slot.IsEmpty) atlas.Draw(list, slot, at - new Vector2(face.Reach.Left, face.Reach.Up), color);
+        if (!slot.IsEmpty) atlas.Draw(list, slot, at - new Vector2(face.Reach.Left, face.Reach.Up) / face.Scale, color, face.Scale);
     }
 
     private void Reset(Entry entry, ITextFace face, List<TextLine> lines)
@@ -65,7 +65,7 @@ public sealed class LabelTextCache(TextAtlas atlas)
         {
             var line = entry.Lines[i];
             if (line.Codepoints.Length == 0) continue;
-            var (width, height) = entry.Face!.Reach.Around(line);
+            var (width, height) = entry.Face!.Reach.Around(line, entry.Face.Scale);
             if (atlas.TryAdd(width, height, out slots[i])) continue;
             foreach (var taken in slots[..i]) if (!taken.IsEmpty) atlas.Remove(taken);
             entry.Since = frame + RetryFrames;

@@ -50,9 +50,10 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
         entry.View.Update(rect);
         while (panel.TryTakeCommand(out var command)) Apply(entry.View, command, bounds.Center);
         if (panel.PageCount != entry.View.PageCount) panel.PageCount = entry.View.PageCount;
-        context.List.Flush();
-        entry.View.Draw(rect, fonts.Get(15).Font);
-        context.Apply();
+        var face = fonts.Get(15);
+        context.PushClip(bounds);
+        entry.View.Draw(rect, face.Font, face.PixelSize);
+        context.PopClip();
     }
 
     private static void Apply(PdfDocumentView view, PdfCommand command, Vector2 centre)

@@ -15,12 +15,14 @@ namespace Vitrine.Desktop.Rendering;
 /// input box and toggle, then its children, clipped and scrolled where it is a scroll view, then scroll
 /// bars. Fade groups multiply the opacity of their subtree; flag animations and a node's z rotation turn
 /// it about its centre. Inside a clipping node, a node wholly outside the clip is skipped with its subtree.
+/// Everything is drawn in the layout's pixels, under a transform that makes each of them <see cref="Scale"/>
+/// screen pixels (text is rasterised at that size, see <see cref="FontFace"/>).
 /// The control focused from the keyboard gets a ring around it, over its subtree. Last, the whole text of a cut
 /// label under the pointer (<see cref="HoverTip"/>).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly DrawContext context = new();
+    private readonly DrawContext context;
     private readonly LabelPainter labels;
     private readonly InputPainter inputs;
     private readonly ImagePainter images;
@@ -34,9 +36,10 @@ public sealed class SceneRenderer : IDisposable
     private float deltaTime;
     private UiNode? ringed;
 
-    public SceneRenderer(Stage stage, FontLibrary fonts, LabelLines lines, EditStates editors)
+    public SceneRenderer(Stage stage, FontLibrary fonts, LabelLines lines, EditStates editors, float scale = 1)
     {
         this.fonts = fonts;
+        context = new DrawContext(scale);
         atlas = new TextAtlas(atlasPages);
         labelTexts = new LabelTextCache(atlas);
         labels = new LabelPainter(lines, labelTexts);
@@ -64,6 +67,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Nodes drawn in the last frame (for benchmarks and tests).</summary>
     public int DrawnNodes { get; private set; }
 
+    public float Scale => context.Scale;
+
     public void Draw(Stage stage, float frameSeconds)
     {
         deltaTime = frameSeconds;
@@ -72,11 +77,14 @@ public sealed class SceneRenderer : IDisposable
         context.Begin(stage.ScreenWidth, stage.ScreenHeight);
         Pdf.BeginFrame();
         Flags.BeginFrame();
-        tips.Pointer = Raylib.GetMousePosition();
+        tips.Pointer = Raylib.GetMousePosition() / Scale;
         ringed = stage.Keyboard.RingShown ? stage.Keyboard.Node : null;
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(Scale, Scale, 1);
         foreach (var child in stage.Root.BuiltChildren) DrawNode(child, Vector2.Zero, 1);
         tips.Draw(context.List, context.Screen, frameSeconds);
         context.List.Flush();
+        Rlgl.PopMatrix();
         Raylib.EndScissorMode();
     }
 

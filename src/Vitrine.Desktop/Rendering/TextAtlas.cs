@@ -65,10 +65,14 @@ public sealed class TextAtlas(IAtlasPages pages)
         pages.Upload(line.Slot.Page, r, LineRaster.GrayAlpha(line.Face, line.Line, r.Width, r.Height));
     }
 
-    /// <summary>A slot's picture with its top-left corner at a point (whole pixels: the picture is copied texel for texel).</summary>
-    public void Draw(DrawList list, AtlasSlot slot, Vector2 topLeft, Color tint)
+    /// <summary>
+    /// A slot's picture with its top-left corner at a point (whole screen pixels: the picture is copied texel for
+    /// texel), in layout pixels of which a screen pixel is 1 / <paramref name="scale"/>.
+    /// </summary>
+    public void Draw(DrawList list, AtlasSlot slot, Vector2 topLeft, Color tint, float scale = 1)
     {
         var r = slot.Rect;
-        list.Texture(pages.TextureOf(slot.Page), new Rectangle(r.X, r.Y, r.Width, r.Height), new LayoutRect(topLeft.X, topLeft.Y, r.Width, r.Height), tint);
+        var target = new LayoutRect(topLeft.X, topLeft.Y, r.Width / scale, r.Height / scale);
+        list.Texture(pages.TextureOf(slot.Page), new Rectangle(r.X, r.Y, r.Width, r.Height), target, tint);
     }
 }

@@ -4,12 +4,10 @@ using Vitrine.Desktop.Text;
 
 namespace Vitrine.Desktop.Rendering;
 
-/// <summary>Draws measured lines at whole pixels, so the atlas made for that size stays sharp.</summary>
+/// <summary>Draws measured lines at whole screen pixels, so the atlas made for that size stays sharp.</summary>
 public static class TextDraw
 {
-    public static void Line(DrawList list, FontFace face, TextLine line, Vector2 at, Color color) => list.Text(face, line, Snap(at), color);
-
-    public static Vector2 Snap(Vector2 at) => new(MathF.Round(at.X), MathF.Round(at.Y));
+    public static void Line(DrawList list, FontFace face, TextLine line, Vector2 at, Color color) => list.Text(face, line, face.Snap(at), color);
 
     /// <summary>A one-off text (the window's own controls), centred on a point.</summary>
     public static void Centered(DrawList list, FontFace face, string text, Vector2 center, Color color)

@@ -3,7 +3,12 @@ using Raylib_cs;
 
 namespace Vitrine.Desktop.Text;
 
-/// <summary>One raylib font atlas at one pixel size, with its glyph advances and bitmaps read once for measuring and caching.</summary>
+/// <summary>
+/// One raylib font atlas at one pixel size, with its glyph advances and bitmaps read once for measuring and
+/// caching. Under a UI scale the atlas is rasterised at the size the screen shows (<see cref="RasterSize"/>,
+/// so that it stays sharp) while sizes are given in the layout's pixels: the advances and line height are
+/// divided by the scale, the glyph bitmaps and their reach stay in screen pixels.
+/// </summary>
 public sealed class FontFace : ITextFace, IDisposable
 {
     private readonly Dictionary<int, float> advances = new();
@@ -11,10 +16,12 @@ public sealed class FontFace : ITextFace, IDisposable
     private readonly float fallback;
     private readonly GlyphInk fallbackGlyph;
 
-    public FontFace(byte[] ttf, int pixelSize)
+    public FontFace(byte[] ttf, int pixelSize, float scale = 1)
     {
         var codepoints = FrenchCharset.Codepoints;
-        Font = Raylib.LoadFontFromMemory(".ttf", ttf, pixelSize, codepoints, codepoints.Length);
+        Scale = scale;
+        RasterSize = Math.Max(1, (int)MathF.Round(pixelSize * scale));
+        Font = Raylib.LoadFontFromMemory(".ttf", ttf, RasterSize, codepoints, codepoints.Length);
         PixelSize = pixelSize;
         ReadGlyphs();
         fallback = advances.GetValueOrDefault(FrenchCharset.Fallback);
@@ -23,21 +30,32 @@ public sealed class FontFace : ITextFace, IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>The size in the layout's pixels.</summary>
     public int PixelSize { get; }
 
+    /// <summary>Screen pixels a layout pixel, and the size the glyphs are rasterised at.</summary>
+    public float Scale { get; }
+    public int RasterSize { get; }
+
     /// <summary>Distance between two baselines.</summary>
-    public float LineHeight => MathF.Ceiling(PixelSize * 1.2f);
+    public float LineHeight => MathF.Ceiling(RasterSize * 1.2f) / Scale;
 
     public InkReach Reach { get; }
 
-    public float Advance(int codepoint) => advances.TryGetValue(codepoint, out var a) ? a : fallback;
+    public float Advance(int codepoint) => ScreenAdvance(codepoint) / Scale;
+
+    private float ScreenAdvance(int codepoint) => advances.TryGetValue(codepoint, out var a) ? a : fallback;
+
+    /// <summary>A point on whole screen pixels, where the atlas's texels land on the screen's pixels one for one.</summary>
+    public Vector2 Snap(Vector2 at) => new(MathF.Round(at.X * Scale) / Scale, MathF.Round(at.Y * Scale) / Scale);
 
     public GlyphInk Glyph(int codepoint) => glyphs.GetValueOrDefault(codepoint, fallbackGlyph);
 
     public unsafe void Draw(TextLine line, Vector2 at, Color color)
     {
         fixed (int* codepoints = line.Codepoints)
-            Raylib.DrawTextCodepoints(Font, codepoints, line.Codepoints.Length, at, PixelSize, 0, color);
+            Raylib.DrawTextCodepoints(Font, codepoints, line.Codepoints.Length, at, RasterSize / Scale, 0, color);
     }
 
     /// <summary>
@@ -93,7 +111,7 @@ public sealed class FontFace : ITextFace, IDisposable
         {
             left = Math.Max(left, -glyph.OffsetX);
             up = Math.Max(up, -glyph.OffsetY);
-            right = Math.Max(right, glyph.OffsetX + glyph.Width - (int)Advance(codepoint));
+            right = Math.Max(right, glyph.OffsetX + glyph.Width - (int)ScreenAdvance(codepoint));
             down = Math.Max(down, glyph.OffsetY + glyph.Height);
         }
         return new InkReach(left, up, right, down);

@@ -1,7 +1,10 @@
 namespace Vitrine.Desktop.Text;
 
-/// <summary>Font atlases by pixel size and weight, made on first use (a scaled atlas blurs, so one per size).</summary>
-public sealed class FontLibrary : IDisposable
+/// <summary>
+/// Font atlases by pixel size and weight, made on first use (a scaled atlas blurs, so one per size), each
+/// rasterised at its size times the UI scale.
+/// </summary>
+public sealed class FontLibrary(float scale = 1) : IDisposable
 {
     private readonly Dictionary<(int Size, bool Bold), FontFace> faces = new();
     private readonly byte[] regular = FontResources.Regular, bold = FontResources.Bold;
@@ -10,7 +13,7 @@ public sealed class FontLibrary : IDisposable
     {
         int pixels = Math.Clamp((int)MathF.Round(size), 6, 160);
         if (!faces.TryGetValue((pixels, isBold), out var face))
-            faces[(pixels, isBold)] = face = new FontFace(isBold ? bold : regular, pixels);
+            faces[(pixels, isBold)] = face = new FontFace(isBold ? bold : regular, pixels, scale);
         return face;
     }
 

@@ -11,12 +11,13 @@ namespace Vitrine.Desktop.Window;
 
 /// <summary>
 /// The native window over a stage: each frame reads input, runs the stage, lays out what changed and
-/// draws. Create it only after <see cref="DisplayCheck.Available"/> said yes.
+/// draws. The stage's screen is in layout pixels, <see cref="Scale"/> screen pixels each (<see cref="UiScale"/>).
+/// Create it only after <see cref="DisplayCheck.Available"/> said yes.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     public const string Title = "Vitrine";
-    private readonly FontLibrary fonts = new();
+    private readonly FontLibrary fonts;
     private readonly RaylibInput input;
     private readonly FramePacer pacer = new();
     private readonly TickClock ticks = new();
@@ -29,16 +30,20 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib writes to standard output, which scenarios own
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(stage.ScreenWidth, stage.ScreenHeight, Title);
-        Raylib.SetWindowMinSize(1024, 640);
+        int monitor = Raylib.GetCurrentMonitor();
+        Scale = UiScale.Choose(stage.Settings["Screen:Scale"], Raylib.GetWindowScaleDPI().X, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (Scale != 1) Raylib.SetWindowSize(UiScale.ToScreen(stage.ScreenWidth, Scale), UiScale.ToScreen(stage.ScreenHeight, Scale));
+        Raylib.SetWindowMinSize(UiScale.ToScreen(UiScale.MinWidth, Scale), UiScale.ToScreen(UiScale.MinHeight, Scale));
         FitToScreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // the frame pacer waits, handling arriving work meanwhile
-        input = new RaylibInput();
+        fonts = new FontLibrary(Scale);
+        input = new RaylibInput(Scale);
         var lines = new LabelLines(fonts);
         stage.TextMeasure = new FontTextMeasure(lines);
         stage.Root.MarkLayoutDirty();
         var editors = new EditStates();
-        Renderer = new SceneRenderer(stage, fonts, lines, editors);
+        Renderer = new SceneRenderer(stage, fonts, lines, editors, Scale);
         redraw = new RedrawRule(stage);
         Router = new InputRouter(stage, editors, Renderer.Pdf, new WindowClipboard(), Renderer.Carets);
         pacer.Update(active: true);
@@ -48,6 +53,9 @@ public sealed class DesktopWindow : IDisposable
 
     public Stage Stage { get; }
     public SceneRenderer Renderer { get; }
+
+    /// <summary>Screen pixels a layout pixel.</summary>
+    public float Scale { get; }
     public InputRouter Router { get; }
 
     /// <summary>When the last frame's drawing was handed to the screen (a <see cref="Stopwatch"/> timestamp).</summary>
@@ -123,7 +131,7 @@ public sealed class DesktopWindow : IDisposable
 
     private bool FollowWindowSize()
     {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        int width = (int)MathF.Round(Raylib.GetScreenWidth() / Scale), height = (int)MathF.Round(Raylib.GetScreenHeight() / Scale);
         if (width == Stage.ScreenWidth && height == Stage.ScreenHeight) return false;
         (Stage.ScreenWidth, Stage.ScreenHeight) = (width, height);
         Stage.Root.MarkLayoutDirty();

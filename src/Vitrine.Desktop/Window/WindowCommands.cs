@@ -148,7 +148,7 @@ public sealed class WindowCommands(DesktopWindow window)
         return node.ScreenRect.Center;
     }
 
-    private static Vector2 Pointer() => Raylib.GetMousePosition();
+    private Vector2 Pointer() => Raylib.GetMousePosition() / window.Scale;
 
     private static float Number(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new InvalidOperationException($"nombre invalide « {text} »");

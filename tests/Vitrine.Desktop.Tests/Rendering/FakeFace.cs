@@ -10,6 +10,8 @@ public sealed class FakeFace(InkReach? reach = null) : ITextFace
 {
     public InkReach Reach { get; } = reach ?? new(0, 1, 3, 5);
 
+    public float Scale => 1;
+
     public float Advance(int codepoint) => 6;
 
     public GlyphInk Glyph(int codepoint) => codepoint switch
