@@ -10,6 +10,8 @@ namespace Vitrine.Desktop.Pdf;
 /// <summary>
 /// The PDF panel's content in the window: opens the panel's source, keeps textures of the tiles around
 /// the viewport and draws them. Every member runs on the UI thread; PDFium work goes to the worker.
+/// Its members take the layout's pixels; the pages are rendered and drawn in the screen's, <c>scale</c> of
+/// them a layout pixel, so that a scaled window shows them as sharp as any.
 /// </summary>
 public sealed class PdfDocumentView : IDisposable
 {
@@ -26,11 +28,14 @@ public sealed class PdfDocumentView : IDisposable
     private readonly Stopwatch headStart = new();
     private static readonly TimeSpan HeadStartBudget = TimeSpan.FromMilliseconds(15);
 
-    public PdfDocumentView(PdfWorker worker, DataDir data, IWebClient web)
+    private readonly float scale;
+
+    public PdfDocumentView(PdfWorker worker, DataDir data, IWebClient web, float scale = 1)
     {
         this.worker = worker;
         this.data = data;
         this.web = web;
+        this.scale = scale;
     }
 
     public PdfLoadState? State => load?.State;
@@ -53,6 +58,7 @@ public sealed class PdfDocumentView : IDisposable
     /// <summary>Per frame: follows the opening, uploads finished tiles as textures, asks for the visible ones.</summary>
     public void Update(Rectangle bounds)
     {
+        bounds = OnScreen(bounds);
         origin = bounds.Position;
         if (load is null) return;
         load.Update();
@@ -81,16 +87,25 @@ public sealed class PdfDocumentView : IDisposable
     /// <summary>What the viewer tells the reader instead of, or over, the pages; null when the pages say it all.</summary>
     public string? Status => PdfTexts.Status(load);
 
-    public void Draw(Rectangle bounds, Font font, float size) =>
-        PdfPainter.Draw(bounds, font, size, viewport, tiles, Status, load?.State == PdfLoadState.Downloading ? load.Progress.Fraction : null);
+    /// <summary>Draws under the window's scaling transform, undone here: the painter works in screen pixels.</summary>
+    /// <param name="size">The text's size in screen pixels.</param>
+    public void Draw(Rectangle bounds, Font font, float size)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1 / scale, 1 / scale, 1);
+        PdfPainter.Draw(OnScreen(bounds), font, size, viewport, tiles, Status, load?.State == PdfLoadState.Downloading ? load.Progress.Fraction : null);
+        Rlgl.PopMatrix();
+    }
+
+    private Rectangle OnScreen(Rectangle r) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
     /// <summary>Positive pixels move towards the end of the document.</summary>
-    public void ScrollBy(float pixels) => viewport?.ScrollBy(pixels);
+    public void ScrollBy(float pixels) => viewport?.ScrollBy(pixels * scale);
 
-    public void ScrollHorizontallyBy(float pixels) => viewport?.ScrollHorizontallyBy(pixels);
+    public void ScrollHorizontallyBy(float pixels) => viewport?.ScrollHorizontallyBy(pixels * scale);
 
     /// <summary>Zooms by the factor around a point of the window (the pointer, usually).</summary>
-    public void ZoomBy(float factor, Vector2 anchor) => viewport?.ZoomBy(factor, anchor - origin);
+    public void ZoomBy(float factor, Vector2 anchor) => viewport?.ZoomBy(factor, anchor * scale - origin);
 
     public void NextPage() => viewport?.NextPage();
 

@@ -14,7 +14,7 @@ namespace Vitrine.Desktop.Rendering;
 /// panel's source when its revision changes, applies the page and zoom operations its controls asked for
 /// (zooming about the view's centre), and tells the panel how many pages are shown.
 /// </summary>
-public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) : IPdfViews, IDisposable
+public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts, float scale = 1) : IPdfViews, IDisposable
 {
     public const float ZoomStep = 1.25f;
 
@@ -40,7 +40,7 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
     public void Draw(PdfPanel panel, LayoutRect bounds, DrawContext context)
     {
         if (!entries.TryGetValue(panel, out var entry))
-            entries[panel] = entry = new Entry(new PdfDocumentView(PdfWorker.Shared, data, web));
+            entries[panel] = entry = new Entry(new PdfDocumentView(PdfWorker.Shared, data, web, scale));
         if (entry.Revision != panel.Revision)
         {
             entry.View.Show(panel.Source);
@@ -52,7 +52,7 @@ public sealed class PdfViewers(DataDir data, IWebClient web, FontLibrary fonts) 
         if (panel.PageCount != entry.View.PageCount) panel.PageCount = entry.View.PageCount;
         var face = fonts.Get(15);
         context.PushClip(bounds);
-        entry.View.Draw(rect, face.Font, face.PixelSize);
+        entry.View.Draw(rect, face.Font, face.RasterSize);
         context.PopClip();
     }
 

@@ -46,7 +46,7 @@ public sealed class SceneRenderer : IDisposable
         tips = new HoverTip(lines, labels);
         inputs = new InputPainter(fonts, editors);
         images = new ImagePainter(textures, AssetPictures.From(stage.Settings));
-        Pdf = new PdfViewers(stage.Data, stage.Web, fonts);
+        Pdf = new PdfViewers(stage.Data, stage.Web, fonts, scale);
         Video = new VideoViewers(fonts, TimeSpan.FromSeconds(stage.Settings.GetSeconds("Web:RequestTimeoutSeconds", 30)), stage.Network.Offline);
     }
 
