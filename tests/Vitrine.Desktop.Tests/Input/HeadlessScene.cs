@@ -7,7 +7,7 @@ using Vitrine.Platform.Storage;
 
 namespace Vitrine.Desktop.Tests.Input;
 
-/// <summary>A stage on a 400x300 screen built from scene XML, without a window.</summary>
+/// <summary>A stage on a 400x300 screen built from scene XML (the engine's parts and the application's scripts), without a window.</summary>
 public sealed class HeadlessScene : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vitrine-input-").FullName;
@@ -20,7 +20,7 @@ public sealed class HeadlessScene : IDisposable
         Stage = new Stage(services) { ScreenWidth = 400, ScreenHeight = 300 };
         var file = Path.Combine(folder, "input.scene.xml");
         File.WriteAllText(file, $"<scene>{nodesXml}</scene>");
-        new SceneLoader(new SceneTypes(), services.Settings).Load(file, Stage);
+        new SceneLoader(new SceneTypes(Vitrine.App.AppAssembly.Reference), services.Settings).Load(file, Stage);
     }
 
     public Stage Stage { get; }

@@ -165,11 +165,7 @@ public class WindowedDemoTests : IDisposable
         Assert.Equal((0, "\nfin\n"), (headless.Code, headless.Output));
     }
 
-    private static (int X, int Y, int W, int H) Rect(string line)
-    {
-        var v = line.Split(' ').Select(int.Parse).ToArray();
-        return (v[0], v[1], v[2], v[3]);
-    }
+    private static (int X, int Y, int W, int H) Rect(string line) => WindowedRun.Rect(line);
 
     private static string Xdotool(params string[] args)
     {

@@ -25,24 +25,46 @@ public static class WindowedRun
 
     /// <summary>
     /// The program on the demonstration scene (or <paramref name="scene"/>) with a scenario, its data in
-    /// <paramref name="dataDir"/>, with settings added as <c>--Name=value</c>.
+    /// <paramref name="dataDir"/>, with settings added as <c>--Name=value</c>; under xvfb-run on a screen of
+    /// <paramref name="screen"/> pixels when one is given.
     /// </summary>
-    public static Process StartDemo(string dataDir, string script, bool display = true, string? scene = null, params string[] settings)
+    public static Process StartDemo(string dataDir, string script, bool display = true, string? scene = null, string? screen = null, params string[] settings)
     {
         // The demonstration scene talks to no server: a dead address keeps the embedded demo from starting.
         var args = new List<string>
         {
-            Program, "--scene", scene ?? DemoScene, "--data-dir", dataDir, "--script", script,
+            "--scene", scene ?? DemoScene, "--data-dir", dataDir, "--script", script,
             $"--Assets:Path={DemoAssets}", "--Server=http://127.0.0.1:9",
         };
         args.AddRange(settings);
-        var start = HasDisplay || !display
-            ? new ProcessStartInfo("dotnet")
-            : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", "-screen 0 1280x800x24", "dotnet" } };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        var start = Command(args, screen ?? (HasDisplay || !display ? null : "1280x800"));
         if (!display) start.Environment.Remove("DISPLAY");
         return Process.Start(start)!;
+    }
+
+    /// <summary>
+    /// The program on its own scene against the embedded demo server, as a user starts it, with its data and
+    /// the demo's content in <paramref name="folder"/>; under xvfb-run on a screen of <paramref name="screen"/>
+    /// pixels when one is given (or when there is no display).
+    /// </summary>
+    public static Process StartApplication(string folder, string script, string? screen = null, params string[] settings)
+    {
+        var args = new List<string> { "--data-dir", Path.Combine(folder, "data"), "--script", script };
+        args.AddRange(settings);
+        var start = Command(args, screen ?? (HasDisplay ? null : "1280x800"));
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
+        return Process.Start(start)!;
+    }
+
+    private static ProcessStartInfo Command(IEnumerable<string> args, string? xvfbScreen)
+    {
+        var start = xvfbScreen is null
+            ? new ProcessStartInfo("dotnet")
+            : new ProcessStartInfo(XvfbRun!) { ArgumentList = { "-a", "-s", $"-screen 0 {xvfbScreen}x24", "dotnet" } };
+        start.ArgumentList.Add(Program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        return start;
     }
 
     /// <summary>Waits for the end (at most a minute) and returns the exit code, the output and the errors.</summary>
@@ -56,6 +78,13 @@ public static class WindowedRun
             throw new TimeoutException("le programme fenêtré ne s'est pas terminé en 60 s");
         }
         return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>A line of the <c>rect</c> command: x y width height.</summary>
+    public static (int X, int Y, int W, int H) Rect(string line)
+    {
+        var v = line.Split(' ').Select(int.Parse).ToArray();
+        return (v[0], v[1], v[2], v[3]);
     }
 
     private static string? OnPath(string tool) =>
