@@ -9,10 +9,10 @@ namespace Vitrine.Platform;
 /// The control that keys act on, and the order Tab moves in.
 /// <list type="bullet">
 /// <item>A control is a shown node that carries a click handler (a button, a toggle, an input box, a script
-///   that takes clicks); the order is the tree's reading order, the one it is drawn in.</item>
-/// <item>Only the topmost layer's controls take part: a node whose filled panel covers the whole screen stops
-///   the pointer from reaching what was drawn before it (a viewer's backdrop, the sign-in mask), so it stops
-///   the keyboard as well.</item>
+///   that takes clicks) and is not faded out; the order is the tree's reading order, the one it is drawn in.</item>
+/// <item>Only the controls the pointer could reach take part: a filled panel drawn over controls stops the
+///   pointer, so it takes them out of the order; one that covers the whole screen (a viewer's backdrop, the
+///   sign-in mask) takes out everything drawn before it, which leaves the topmost layer's controls.</item>
 /// <item>Activating a control is a click on it, delivered through the tree like the pointer's: its hit node is
 ///   what the pointer would hit at the control's centre, within the control.</item>
 /// <item>A focused node that is hidden or destroyed loses the focus. The ring shows for focus moved by keys,
@@ -37,15 +37,15 @@ public sealed class KeyboardFocus(Stage stage)
     public InputBox? Input => Node?.Get<InputBox>();
 
     /// <summary>Whether the program should draw the ring around <see cref="Node"/>.</summary>
-    public bool RingShown => RingWanted && Node is not null;
+    public bool RingShown => ringWanted && Node is not null;
 
-    private bool RingWanted { get; set; }
+    private bool ringWanted;
 
     public void Set(UiNode? target, bool ring = false)
     {
         if (node?.Get<InputBox>() is { } before && node != target) before.Focused = false;
         node = target;
-        RingWanted = ring;
+        ringWanted = ring;
         if (target?.Get<InputBox>() is { } box) box.Focused = true;
     }
 
@@ -59,7 +59,7 @@ public sealed class KeyboardFocus(Stage stage)
         return null;
     }
 
-    /// <summary>The controls of the topmost layer, in reading order.</summary>
+    /// <summary>The controls the pointer could reach, in reading order.</summary>
     public List<UiNode> Controls()
     {
         LayoutPass.Run(stage);
@@ -74,14 +74,14 @@ public sealed class KeyboardFocus(Stage stage)
     /// round the end; from none, the first or the last. An input box is entered by a click, as the pointer
     /// enters it. The control is scrolled into view.
     /// </summary>
-    public UiNode? Move(int direction, UiNode? from = null)
+    public void Move(int direction, UiNode? from = null)
     {
         from ??= Node;
         var controls = Controls();
-        if (controls.Count == 0) return null;
+        if (controls.Count == 0) return;
         int at = from is null ? -1 : controls.IndexOf(from);
         int next = at < 0 ? (direction > 0 ? 0 : controls.Count - 1) : (at + direction + controls.Count) % controls.Count;
-        return Enter(controls[next]);
+        Enter(controls[next]);
     }
 
     /// <summary>The focused control while it is in the topmost layer (a viewer opened over it leaves it out of reach).</summary>
@@ -99,12 +99,11 @@ public sealed class KeyboardFocus(Stage stage)
     public UiNode? ShortcutTarget(string keys) => Controls().FirstOrDefault(c => c.Get<Shortcut>() is { } s && s.Matches(keys));
 
     /// <summary>Focuses a control from the keyboard, with its ring.</summary>
-    public UiNode Enter(UiNode control)
+    public void Enter(UiNode control)
     {
         ScrollView.Reveal(control);
         if (control.Get<InputBox>() is not null) stage.Click(control);
         Set(control, ring: true);
-        return control;
     }
 
     /// <summary>
@@ -114,7 +113,7 @@ public sealed class KeyboardFocus(Stage stage)
     /// </summary>
     private static void Collect(UiNode at, Vector2 origin, LayoutRect clip, List<(UiNode Control, LayoutRect Seen)> found)
     {
-        if (!at.ActiveSelf) return;
+        if (!at.ActiveSelf || at.Get<FadeGroup>() is { Alpha: <= 0 }) return; // not drawn, so not for the keyboard
         var rect = at.LayoutRect.Offset(origin);
         if (at.Get<Panel>() is { Fill.A: > 0 }) Cover(at, rect, found);
         var seen = rect.Intersect(clip);
@@ -135,11 +134,7 @@ public sealed class KeyboardFocus(Stage stage)
         inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
 
     /// <summary>What a click at the control's centre would hit inside it, leaving out the controls nested in it.</summary>
-    private static UiNode? HitWithin(UiNode control)
-    {
-        var centre = control.ScreenRect.Center;
-        return Innermost(control, centre, control);
-    }
+    private static UiNode? HitWithin(UiNode control) => Innermost(control, control.ScreenRect.Center, control);
 
     private static UiNode? Innermost(UiNode at, Vector2 point, UiNode control)
     {
