@@ -189,9 +189,4 @@ public class InputRouterTests : IDisposable
         Assert.False(scene["Gallery"].ActiveSelf);
         Assert.True(scene["First"].ActiveSelf && scene["List"].ActiveSelf);
     }
-
-    private sealed class FakeClipboard : IClipboard
-    {
-        public string Text { get; set; } = "";
-    }
 }

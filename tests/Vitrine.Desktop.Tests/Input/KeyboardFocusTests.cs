@@ -30,7 +30,7 @@ public class KeyboardFocusTests : IDisposable
     private readonly HeadlessScene scene = new(Scene);
     private readonly InputRouter router;
 
-    public KeyboardFocusTests() => router = new InputRouter(scene.Stage, new EditStates(), pdf: null, new NoClipboard());
+    public KeyboardFocusTests() => router = new InputRouter(scene.Stage, new EditStates(), pdf: null, new FakeClipboard());
 
     public void Dispose() => scene.Dispose();
 
@@ -122,10 +122,5 @@ public class KeyboardFocusTests : IDisposable
 
         router.Handle(new InputFrame { Pointer = new Vector2(390, 290), Buttons = { PointerAction.Press, PointerAction.Release } });
         Assert.Equal("none", Focus);
-    }
-
-    private sealed class NoClipboard : IClipboard
-    {
-        public string Text { get; set; } = "";
     }
 }
