@@ -1,3 +1,4 @@
+using System.Net;
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Tasks;
 
@@ -28,7 +29,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         answerCeiling = (long)(settings.GetNumber("Web:DocumentMaxMiB", 64) * 1024 * 1024);
         HttpMessageHandler transport = offline
             ? new NoNetworkHandler()
-            : new SocketsHttpHandler { UseCookies = false, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+            : new SocketsHttpHandler
+            {
+                UseCookies = false,
+                PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+                // The documents come compressed; files are sent as they are and their lengths stay the listed ones.
+                AutomaticDecompression = DecompressionMethods.Brotli | DecompressionMethods.GZip,
+            };
         http = new HttpClient(transport)
         {
             Timeout = Timeout.InfiniteTimeSpan,

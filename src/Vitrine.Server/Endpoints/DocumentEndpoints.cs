@@ -8,27 +8,24 @@ internal static class DocumentEndpoints
     public const string XmlContentType = "text/xml; charset=utf-8";
     private const string EmptyCatalogue = "<xml><meta></meta></xml>";
 
-    public static void MapDocuments(this IEndpointRouteBuilder app, ContentFolder content, bool autoVersion)
+    public static void MapDocuments(this IEndpointRouteBuilder app, ContentFolder content, DocumentVersions versions, bool autoVersion)
     {
         app.MapGet("/", () => Results.Text("Vitrine : serveur de catalogue", "text/plain; charset=utf-8"));
         foreach (var name in ContentFolder.DocumentNames.Where(name => !(autoVersion && name == "ver.xml")))
-            app.MapGet("/xml/" + name, () => ServeDocument(content.DocumentPath(name)));
-        if (autoVersion) app.MapGet("/xml/ver.xml", () => ServeAutoVersion(content));
+            app.MapGet("/xml/" + name, () => ServeDocument(versions, content.DocumentPath(name)));
+        if (autoVersion) app.MapGet("/xml/ver.xml", () => ServeAutoVersion(content, versions));
         app.MapGet("/xml/perso.php", (string? id) => ServePersonalCatalogue(content, id));
     }
 
-    private static async Task<IResult> ServeDocument(string path)
-    {
-        var bytes = await ReadOrNull(path);
-        return bytes is null ? Results.NotFound() : Results.Bytes(bytes, XmlContentType);
-    }
+    private static IResult ServeDocument(DocumentVersions versions, string path) =>
+        versions.OfFile(path) is { } document ? new DocumentAnswer(document, XmlContentType) : Results.NotFound();
 
-    private static async Task<IResult> ServeAutoVersion(ContentFolder content)
+    private static async Task<IResult> ServeAutoVersion(ContentFolder content, DocumentVersions versions)
     {
         var bytes = await ReadOrNull(content.DocumentPath("ver.xml"));
         if (bytes is null) return Results.NotFound();
         var document = DataVersion.WithDataVersion(System.Text.Encoding.UTF8.GetString(bytes), DataVersion.Compute(content));
-        return Results.Text(document, XmlContentType);
+        return new DocumentAnswer(versions.OfBuilt("/xml/ver.xml", System.Text.Encoding.UTF8.GetBytes(document)), XmlContentType);
     }
 
     private static async Task<IResult> ServePersonalCatalogue(ContentFolder content, string? id)

@@ -49,8 +49,9 @@ internal static class ServerApp
         app.UseMiddleware<StoreUnavailableAnswer>();
         if (options.BeforeResponse is { } hook) app.Use(async (context, next) => { await hook(context); await next(context); });
         app.UseRateLimiter();
-        app.MapDocuments(content, options.AutoVersion);
-        app.MapFiles(content, hashes);
+        var versions = new DocumentVersions();
+        app.MapDocuments(content, versions, options.AutoVersion);
+        app.MapFiles(content, hashes, versions);
         app.MapRecords();
         app.MapAdmin(options.AdminToken);
         return app;
