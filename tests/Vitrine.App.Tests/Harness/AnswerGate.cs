@@ -13,10 +13,14 @@ public sealed class AnswerGate
     private readonly HashSet<string> heldPaths = new();
     private readonly Dictionary<string, int> failures = new();
     private readonly List<string> requests = new();
+    private readonly Dictionary<string, string> encodings = new();
     private bool holdAll;
 
     /// <summary>Every path asked for so far, in order of arrival.</summary>
     public IReadOnlyList<string> Requests { get { lock (gate) return requests.ToList(); } }
+
+    /// <summary>The Content-Encoding of the last answer to that path ("" for none), null when none was sent.</summary>
+    public string? EncodingOf(string path) { lock (gate) return encodings.GetValueOrDefault(path); }
 
     /// <summary>Answers waiting for a release whose client is still waiting for them.</summary>
     public int HeldCount { get { lock (gate) return held.Count; } }
@@ -68,6 +72,11 @@ public sealed class AnswerGate
     {
         var path = context.Request.Path.Value ?? "/";
         HeldAnswer answer;
+        context.Response.OnStarting(() =>
+        {
+            lock (gate) encodings[path] = context.Response.Headers.ContentEncoding.ToString();
+            return Task.CompletedTask;
+        });
         lock (gate)
         {
             requests.Add(path);

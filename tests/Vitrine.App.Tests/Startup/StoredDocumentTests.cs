@@ -38,12 +38,13 @@ public class StoredDocumentTests
 
     [Theory]
     [MemberData(nameof(ServedDocuments))]
-    public void A_served_document_is_stored_on_one_line_in_utf8(string served, byte[] body, string stored)
+    public void A_served_document_is_stored_on_one_line_in_utf8_from_its_compressed_answer(string served, byte[] body, string stored)
     {
         using var content = ServerContent.Standard("v1").DocumentBytes("data.xml", body);
         using var app = AppRun.Launch(content);
         app.RunUntilIdle();
 
+        Assert.Equal("br", app.Gate.EncodingOf("/xml/data.xml"));
         Assert.True(Utf8(stored).SequenceEqual(app.StoredBytes("/data.xml")), served);
         // It reads back as the document it was: the declaration says how.
         Assert.Equal(XmlTree.Parse(stored).Markup, XmlTree.Load(app.Data.PathOf("/data.xml")).Markup);
