@@ -78,6 +78,11 @@ public sealed class Stage
 
     public void NoteChange() => Changes++;
 
+    /// <summary>Grows whenever nodes may have moved on screen: a layout pass that placed anything, a scroll.</summary>
+    public long Moves { get; private set; }
+
+    public void NoteMove() => Moves++;
+
     /// <summary>Set when any node's layout changed; the program's layout pass clears it.</summary>
     public bool LayoutDirty { get; set; } = true;
 

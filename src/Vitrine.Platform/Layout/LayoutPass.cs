@@ -30,6 +30,7 @@ public sealed class LayoutPass
         var screen = new Vector2(stage.ScreenWidth, stage.ScreenHeight);
         if (root.OfferedSize != screen) root.LayoutDirty = true;
         new LayoutPass(stage.TextMeasure).Arrange(root, screen);
+        stage.NoteMove();
         root.LayoutRect = new LayoutRect(0, 0, screen.X, screen.Y);
         stage.LayoutDirty = false;
     }

@@ -26,7 +26,13 @@ public sealed class ScrollView : LayoutPart
     public Vector2 Offset
     {
         get => offset;
-        set => offset = Vector2.Clamp(value, Vector2.Zero, MaxOffset);
+        set
+        {
+            var clamped = Vector2.Clamp(value, Vector2.Zero, MaxOffset);
+            if (clamped == offset) return;
+            offset = clamped;
+            Node?.Stage?.NoteMove();
+        }
     }
 
     public bool CanScroll => MaxOffset != Vector2.Zero;

@@ -12,23 +12,24 @@ namespace Vitrine.Platform.Web;
 /// <item>a waiting request keeps the stage from being idle, so "wait" waits for it; it is not in flight
 ///   (nothing is on the network for it yet), so a server that holds the requests sent holds the rest back.</item>
 /// </list>
+/// The waiting requests sit in a heap by distance: a turn costs a logarithm of the list, and the distances
+/// are measured again, all at once, only after nodes moved on screen (a layout pass, a scroll).
 /// UI thread only.
 /// </summary>
 public sealed class FetchQueue(Stage stage, int concurrency = 4)
 {
-    private readonly List<(UiNode Node, long Order, TaskCompletionSource<IDisposable> Turn)> waiting = new();
+    private readonly PriorityQueue<Request, (double Distance, long Order)> waiting = new();
     private long asked;
-    private long sortedAtFrame = -1;
+    private long measuredAtMove = -1;
     private int running;
 
     /// <summary>Completes when the request may be sent; dispose the result when it has been answered.</summary>
     public Task<IDisposable> Turn(UiNode node)
     {
-        var turn = new TaskCompletionSource<IDisposable>();
-        waiting.Add((node, asked++, turn));
-        sortedAtFrame = -1;
+        var request = new Request(node, asked++, new TaskCompletionSource<IDisposable>());
+        waiting.Enqueue(request, (DistanceToScreen(node), request.Order));
         GrantTurns();
-        return turn.Task;
+        return request.Turn.Task;
     }
 
     /// <summary>Requests still waiting for their turn.</summary>
@@ -37,23 +38,22 @@ public sealed class FetchQueue(Stage stage, int concurrency = 4)
     private void GrantTurns()
     {
         if (running >= concurrency || waiting.Count == 0) return;
-        if (sortedAtFrame != stage.FrameCount)
+        if (measuredAtMove != stage.Moves) MeasureAgain();
+        while (running < concurrency && waiting.TryDequeue(out var next, out _))
         {
-            // Nearest last, so that each turn is taken off the end of the list.
-            var ordered = waiting.OrderByDescending(w => DistanceToScreen(w.Node)).ThenByDescending(w => w.Order).ToList();
-            waiting.Clear();
-            waiting.AddRange(ordered);
-            sortedAtFrame = stage.FrameCount;
-        }
-        while (running < concurrency && waiting.Count > 0)
-        {
-            var next = waiting[^1];
-            waiting.RemoveAt(waiting.Count - 1);
             running++;
             // Handed over as a later step on the UI thread, never inside the caller.
             var release = new Release(this);
             stage.Tasks.Context.Post(_ => next.Turn.SetResult(release), null);
         }
+    }
+
+    private void MeasureAgain()
+    {
+        var all = waiting.UnorderedItems.Select(w => (w.Element, (DistanceToScreen(w.Element.Node), w.Element.Order))).ToList();
+        waiting.Clear();
+        waiting.EnqueueRange(all);
+        measuredAtMove = stage.Moves;
     }
 
     /// <summary>How far the node lies outside the screen, in pixels; 0 on screen (or never laid out).</summary>
@@ -65,6 +65,8 @@ public sealed class FetchQueue(Stage stage, int concurrency = 4)
         double dy = Math.Max(0, Math.Max(-(r.Y + r.Height), r.Y - stage.ScreenHeight));
         return dx + dy;
     }
+
+    private sealed record Request(UiNode Node, long Order, TaskCompletionSource<IDisposable> Turn);
 
     private sealed class Release(FetchQueue queue) : IDisposable
     {
