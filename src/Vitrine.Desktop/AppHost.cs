@@ -31,6 +31,8 @@ public sealed class AppHost : IDisposable
         var settings = AppSettings.Build(settingArgs.ToArray(), options.SettingsFile, extraSettings);
         var demo = settings["Server"] is { Length: > 0 } ? null : EmbeddedDemo.Start(DataLocations.CacheDir());
         if (demo is not null) settings.Configuration["Server"] = demo.Address;
+        // A cache, not data: the data directory holds only what the synchronisation put there.
+        settings.Configuration["PictureCache:Folder"] ??= Path.Combine(DataLocations.CacheDir(), "pictures");
         var dataDir = options.DataDir ?? settings["DataDir"] ?? DataLocations.DefaultDataDir();
         var log = new DebugLog(settings["Log:Path"] ?? DataLocations.DefaultLogPath(dataDir));
         var data = new DataDir(dataDir);

@@ -6,7 +6,7 @@ using Vitrine.Platform.Web;
 
 namespace Vitrine.Platform;
 
-/// <summary>What the platform gives the scripts besides the tree: data directory, web, settings, log, network.</summary>
+/// <summary>What the platform gives the scripts besides the tree: data directory, web, settings, log, network, fetched pictures.</summary>
 public sealed class PlatformServices : IDisposable
 {
     public PlatformServices(DataDir data, AppSettings settings, DebugLog log)
@@ -20,7 +20,14 @@ public sealed class PlatformServices : IDisposable
         Web = http;
         disposeWeb = http;
         Hashes = new FileHashes(Tasks);
+        FetchedPictures = new PictureCache(Web, Tasks, PictureFolder(settings));
     }
+
+    /// <summary>The folder that keeps fetched pictures between runs; none when no folder is set.</summary>
+    private static CacheFolder? PictureFolder(AppSettings settings) =>
+        settings["PictureCache:Folder"] is { Length: > 0 } folder
+            ? new CacheFolder(folder, (long)(settings.GetNumber("PictureCache:MaxMegabytes", 200) * 1_000_000))
+            : null;
 
     private readonly IDisposable disposeWeb;
 
@@ -31,6 +38,7 @@ public sealed class PlatformServices : IDisposable
     public IWebClient Web { get; }
     public NetworkStatus Network { get; }
     public FileHashes Hashes { get; }
+    public PictureCache FetchedPictures { get; }
 
     public void Dispose()
     {

@@ -58,6 +58,9 @@ public sealed class Stage
     public NetworkStatus Network => Services.Network;
     public FileHashes Hashes => Services.Hashes;
 
+    /// <summary>Pictures fetched from the server: once a run, kept between runs.</summary>
+    public PictureCache FetchedPictures => Services.FetchedPictures;
+
     /// <summary>Seconds since the first frame, and the length of the last frame.</summary>
     public double Time { get; private set; }
     public float DeltaTime { get; private set; }

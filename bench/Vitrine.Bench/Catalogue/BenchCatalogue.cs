@@ -19,7 +19,8 @@ internal sealed class BenchCatalogue : IDisposable
             Headless = true,
             DataDir = Path.Combine(folder, "data"),
             Server = server?.ToString().TrimEnd('/') ?? "http://127.0.0.1:9",
-            SettingArgs = [$"--Network:Reachable={server is not null}", "--Log:Path=" + Path.Combine(folder, "debug.log")],
+            SettingArgs = [$"--Network:Reachable={server is not null}", "--Log:Path=" + Path.Combine(folder, "debug.log"),
+                "--PictureCache:Folder=" + Path.Combine(folder, "pictures")],
         }, new Dictionary<string, string?>());
         Catalogue.val!.validate = true;
     }

@@ -14,6 +14,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly TaskLoop loop;
     private readonly TimeSpan probeTimeout, requestTimeout;
     private readonly DownloadLimits downloadLimits;
+    private static readonly WebPicture NoPicture = new(false, 0, [], new PictureValidators(null, null));
+
     /// <summary>The longest answer read into memory, a document or a picture.</summary>
     private readonly long answerCeiling;
 
@@ -59,13 +61,18 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return (int)response.StatusCode < 400;
     }, false));
 
-    public Task<byte[]?> GetBytes(string url) => loop.Deliver(Guard<byte[]?>(async () =>
+    public Task<WebPicture> GetPicture(string url, PictureValidators? kept = null) => loop.Deliver(Guard(async () =>
     {
         using var cts = new CancellationTokenSource(requestTimeout);
-        using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-        // Whatever the status: picture answers are not examined.
-        return await BoundedBody.ReadBytes(response, answerCeiling, cts.Token).ConfigureAwait(false);
-    }, null));
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        if (kept?.ETag is { } tag) request.Headers.TryAddWithoutValidation("If-None-Match", tag);
+        if (kept?.LastModified is { } date) request.Headers.TryAddWithoutValidation("If-Modified-Since", date);
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        // Whatever the status: picture answers are not examined. One past the ceiling counts as no answer.
+        if (await BoundedBody.ReadBytes(response, answerCeiling, cts.Token).ConfigureAwait(false) is not { } body) return NoPicture;
+        var validators = new PictureValidators(response.Headers.ETag?.ToString(), response.Content.Headers.LastModified?.ToString("R"));
+        return new WebPicture(true, (int)response.StatusCode, body, validators);
+    }, NoPicture));
 
     public Task<int> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) => loop.Deliver(Guard(async () =>
     {

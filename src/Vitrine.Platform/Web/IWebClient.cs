@@ -17,8 +17,12 @@ public interface IWebClient
     /// <summary>GET whose outcome only counts: true when no connection failure and a status below 400.</summary>
     Task<bool> GetOutcome(string url, bool probe = false);
 
-    /// <summary>GET of a picture's bytes; null when the request failed or the answer is longer than the document ceiling (the status is not examined).</summary>
-    Task<byte[]?> GetBytes(string url);
+    /// <summary>
+    /// GET of a picture's bytes, with the validators of a kept copy when given (If-None-Match,
+    /// If-Modified-Since): a 304 then carries no body. The status is not examined here; an answer longer than
+    /// the document ceiling counts as a failed request.
+    /// </summary>
+    Task<WebPicture> GetPicture(string url, PictureValidators? kept = null);
 
     /// <summary>
     /// POST of form fields (application/x-www-form-urlencoded, UTF-8, in the order given). The result is
@@ -41,6 +45,15 @@ public interface IWebClient
 public sealed record WebText(bool Connected, int Status, string Body, bool TooLarge = false)
 {
     public bool Succeeded => Connected && Status < 400 && !TooLarge;
+}
+
+/// <param name="Connected">An answer came, whatever its status; false on a failed request.</param>
+public sealed record WebPicture(bool Connected, int Status, byte[] Body, PictureValidators Validators);
+
+/// <summary>What identifies a version of a picture to its server; both null when it sent neither.</summary>
+public sealed record PictureValidators(string? ETag, string? LastModified)
+{
+    public bool Any => ETag is not null || LastModified is not null;
 }
 
 /// <param name="Unreachable">No answer began: connection refused or unreachable, or no header before the stall time or the deadline.

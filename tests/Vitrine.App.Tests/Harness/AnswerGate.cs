@@ -13,14 +13,17 @@ public sealed class AnswerGate
     private readonly HashSet<string> heldPaths = new();
     private readonly Dictionary<string, int> failures = new();
     private readonly List<string> requests = new();
-    private readonly Dictionary<string, string> encodings = new();
+    private readonly List<(string Path, int Status, string Encoding)> answers = new();
     private bool holdAll;
 
     /// <summary>Every path asked for so far, in order of arrival.</summary>
     public IReadOnlyList<string> Requests { get { lock (gate) return requests.ToList(); } }
 
-    /// <summary>The Content-Encoding of the last answer to that path ("" for none), null when none was sent.</summary>
-    public string? EncodingOf(string path) { lock (gate) return encodings.GetValueOrDefault(path); }
+    /// <summary>The status and Content-Encoding ("" for none) of every answer sent to that path, in order.</summary>
+    public IReadOnlyList<(int Status, string Encoding)> AnswersTo(string path)
+    {
+        lock (gate) return answers.Where(a => a.Path == path).Select(a => (a.Status, a.Encoding)).ToList();
+    }
 
     /// <summary>Answers waiting for a release whose client is still waiting for them.</summary>
     public int HeldCount { get { lock (gate) return held.Count; } }
@@ -74,7 +77,7 @@ public sealed class AnswerGate
         HeldAnswer answer;
         context.Response.OnStarting(() =>
         {
-            lock (gate) encodings[path] = context.Response.Headers.ContentEncoding.ToString();
+            lock (gate) answers.Add((path, context.Response.StatusCode, context.Response.Headers.ContentEncoding.ToString()));
             return Task.CompletedTask;
         });
         lock (gate)

@@ -29,6 +29,12 @@ public sealed class LaunchOptions
     /// </summary>
     public string? Folder { get; init; }
 
+    /// <summary>
+    /// The server's port, 0 for any free one. A launch again on an earlier launch's port (<see cref="AppRun.Port"/>) asks
+    /// the same addresses; offline, nothing listens on it.
+    /// </summary>
+    public int Port { get; init; }
+
     /// <summary>Settings on top of the defaults ("Console:Show", "Web:RequestTimeoutSeconds", ...).</summary>
     public Dictionary<string, string> Settings { get; init; } = new();
 }
@@ -59,6 +65,9 @@ public sealed class AppRun : IDisposable
     }
 
     public AnswerGate Gate { get; }
+
+    /// <summary>The port the server listens on.</summary>
+    public int Port => server?.BaseAddress.Port ?? 0;
     public Stage Stage => host.Stage;
     public Platform.Storage.DataDir Data => Stage.Data;
 
@@ -70,7 +79,7 @@ public sealed class AppRun : IDisposable
         var gate = new AnswerGate();
         if (options.HoldAnswers) gate.HoldAll();
         gateSetup?.Invoke(gate);
-        var server = options.Offline ? null : StartServer(content, folder, gate);
+        var server = options.Offline ? null : StartServer(content, folder, gate, options.Port);
         Socket? deadPort = null;
         var dataDir = Path.Combine(folder, "data");
         Directory.CreateDirectory(dataDir);
@@ -81,34 +90,37 @@ public sealed class AppRun : IDisposable
             ["Network:Reachable"] = options.Offline ? "false" : "true",
             ["Web:ProbeTimeoutSeconds"] = "5",
             ["Web:RequestTimeoutSeconds"] = "5",
+            // Beside the data directory: a launch again in the same folder finds the pictures an earlier one kept.
+            ["PictureCache:Folder"] = Path.Combine(folder, "pictures"),
         };
         foreach (var (key, value) in options.Settings) settings[key] = value;
         var launch = new Options
         {
             Headless = true,
             DataDir = dataDir,
-            Server = server?.BaseAddress.ToString() ?? DeadAddress(deadPort = DeadPort()),
+            Server = server?.BaseAddress.ToString() ?? DeadAddress(deadPort = DeadPort(options.Port)),
             SettingArgs = settings.Select(s => $"--{s.Key}={s.Value}").ToList(),
         };
         return new AppRun(folder, options.Folder is null, server, gate, AppHost.Create(launch, new Dictionary<string, string?>()), deadPort);
     }
 
-    private static RunningServer StartServer(ServerContent content, string folder, AnswerGate gate) =>
+    private static RunningServer StartServer(ServerContent content, string folder, AnswerGate gate, int port) =>
         CatalogueServer.StartAsync(new ServerOptions(content.Dir, Path.Combine(folder, "server.db"))
         {
+            Port = port,
             MinimumLogLevel = LogLevel.Warning,
             BeforeResponse = gate.BeforeResponse,
         }).GetAwaiter().GetResult();
 
     /// <summary>
-    /// A loopback port that nothing listens on: connections are refused at once. The socket stays bound,
+    /// A loopback port that nothing listens on (the given one, else any): connections are refused at once. The socket stays bound,
     /// without listening, as long as the run: a port merely found free could be taken meanwhile by another
     /// test's server, and the "offline" run would reach it.
     /// </summary>
-    private static Socket DeadPort()
+    private static Socket DeadPort(int port)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
         return socket;
     }
 

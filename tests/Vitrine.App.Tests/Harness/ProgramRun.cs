@@ -23,6 +23,8 @@ public static class ProgramRun
                 Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--headless", "--data-dir", data,
                 "--script", scriptFile, "--server", server.ToString().TrimEnd('/'), "--Network:Reachable=true",
             },
+            // The fetched pictures beside the data directory, not in the user's cache.
+            Environment = { ["XDG_CACHE_HOME"] = Path.Combine(Path.GetDirectoryName(data)!, "cache") },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };

@@ -44,7 +44,7 @@ public class StoredDocumentTests
         using var app = AppRun.Launch(content);
         app.RunUntilIdle();
 
-        Assert.Equal("br", app.Gate.EncodingOf("/xml/data.xml"));
+        Assert.Equal([(200, "br")], app.Gate.AnswersTo("/xml/data.xml"));
         Assert.True(Utf8(stored).SequenceEqual(app.StoredBytes("/data.xml")), served);
         // It reads back as the document it was: the declaration says how.
         Assert.Equal(XmlTree.Parse(stored).Markup, XmlTree.Load(app.Data.PathOf("/data.xml")).Markup);

@@ -128,7 +128,7 @@ public class HttpWebClientTests : IAsyncLifetime
         foreach (var path in new[] { "/endless", "/announced-large" })
         {
             Assert.Equal(new WebText(true, 200, "", TooLarge: true), OnStage(t, w => w.GetText(server.Address + path)));
-            Assert.Null(OnStage(t, w => w.GetBytes(server.Address + path)));
+            Assert.False(OnStage(t, w => w.GetPicture(server.Address + path)).Connected);
         }
         Assert.Equal(new WebText(true, 200, "héllo <xml/>"), OnStage(t, w => w.GetText(server.Address + "/text")));
     }

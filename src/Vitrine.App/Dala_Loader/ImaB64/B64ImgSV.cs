@@ -68,12 +68,7 @@ public sealed class B64ImgSV : NodeScript
     private async Task FetchOnline(string url, int load)
     {
         var stage = Stage;
-        byte[]? bytes;
-        using (await stage.Fetches.Turn(Target ?? Node))
-        {
-            stage.Log.Write("FALL_BACK");
-            bytes = await stage.Web.GetBytes(CatalogueFiles.Address(CatalogueFiles.ServerBase(stage), url));
-        }
+        var bytes = await Fetched(stage, CatalogueFiles.Address(CatalogueFiles.ServerBase(stage), url));
         var picture = bytes is null ? null : await Picture.DecodeInBackground(stage.Tasks, bytes);
         if (load != latest) return;
         if (picture is null)
@@ -85,6 +80,25 @@ public sealed class B64ImgSV : NodeScript
         View.Reload = () => Picture.DecodeInBackground(stage.Tasks, bytes!);
         View.Picture = picture;
         ApplySize(picture.Width, picture.Height);
+    }
+
+    /// <summary>A picture this run already fetched (or is fetching) comes without a request nor a turn; the others
+    /// wait for their turn, which another tile of the same picture may have used meanwhile.</summary>
+    private async Task<byte[]?> Fetched(Platform.Stage stage, string address)
+    {
+        var pictures = stage.FetchedPictures;
+        if (pictures.InRun(address) is { } shared) return await shared;
+        var turn = await stage.Fetches.Turn(Target ?? Node);
+        if (pictures.InRun(address) is { } meanwhile)
+        {
+            turn.Dispose();
+            return await meanwhile;
+        }
+        using (turn)
+        {
+            stage.Log.Write("FALL_BACK");
+            return await pictures.Fetch(address);
+        }
     }
 
     private void WithoutStoredPicture(string url)

@@ -1,0 +1,65 @@
+using Vitrine.Platform.Storage;
+using Vitrine.Platform.Tasks;
+
+namespace Vitrine.Platform.Web;
+
+/// <summary>
+/// Pictures fetched from the server. A run asks for each address once: later loads share the answer.
+/// With a cache folder, an answer that names its version (ETag, Last-Modified) is kept there, and the
+/// next run asks again with those validators, so that an unchanged picture comes back as a 304 without a
+/// body. When the server cannot be reached, the kept copy is shown. UI thread only.
+/// </summary>
+public sealed class PictureCache(IWebClient web, TaskLoop tasks, CacheFolder? folder)
+{
+    private readonly Dictionary<string, Func<Task<byte[]?>>> known = new();
+
+    /// <summary>The bytes this run already has or is fetching for the address, without a request; null when it must be asked.</summary>
+    public Task<byte[]?>? InRun(string url) => known.TryGetValue(url, out var again) ? again() : null;
+
+    /// <summary>Asks the server (with the kept copy's validators); null when there is nothing to show.</summary>
+    public Task<byte[]?> Fetch(string url)
+    {
+        var fetch = FetchAnew(url);
+        known[url] = () => fetch;
+        return fetch;
+    }
+
+    private async Task<byte[]?> FetchAnew(string url)
+    {
+        var kept = folder is null ? null : await OffThread(() => folder.Read(url));
+        var answer = await web.GetPicture(url, kept is null ? null : new PictureValidators(kept.ETag, kept.LastModified));
+        if (kept is not null && (!answer.Connected || answer.Status == 304))
+        {
+            _ = Keep(url, kept.Body, () => !answer.Connected || folder!.Touch(url));
+            return kept.Body;
+        }
+        if (!answer.Connected)
+        {
+            known.Remove(url);
+            return null;
+        }
+        _ = Keep(url, answer.Body, () => folder is not null && answer.Status == 200 && answer.Validators.Any
+            && folder.Write(url, answer.Validators.ETag, answer.Validators.LastModified, answer.Body));
+        return answer.Body;
+    }
+
+    /// <summary>
+    /// Later loads of the run share the bytes until <paramref name="store"/> says the folder holds them, then read
+    /// them there, so that a long run does not hold every picture it fetched; one let go meanwhile (the folder
+    /// full) is asked again.
+    /// </summary>
+    private async Task Keep(string url, byte[] body, Func<bool> store)
+    {
+        known[url] = () => Task.FromResult<byte[]?>(body);
+        if (await OffThread(store)) known[url] = () => ReadKept(url);
+    }
+
+    private async Task<byte[]?> ReadKept(string url) => await OffThread(() => folder!.Read(url)?.Body) ?? await Fetch(url);
+
+    /// <summary>Folder work on the thread pool; a disk that fails (full, read-only) keeps nothing and breaks no picture.</summary>
+    private Task<T?> OffThread<T>(Func<T?> work) => tasks.Deliver(Task.Run(() =>
+    {
+        try { return work(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+    }));
+}
