@@ -107,7 +107,7 @@ public class HttpWebClientTests : IAsyncLifetime
         Assert.False(t.Stage.Network.IsReachable);
         Assert.Equal(new WebText(false, 0, ""), OnStage(t, w => w.GetText(server.Address + "/text")));
         Assert.False(OnStage(t, w => w.GetOutcome(server.Address + "/text", probe: true)));
-        Assert.Null(OnStage(t, w => w.GetBytes(server.Address + "/file")));
+        Assert.False(OnStage(t, w => w.GetPicture(server.Address + "/file")).Connected);
         Assert.Equal(0, OnStage(t, w => w.PostForm(server.Address + "/form", [new("user", "7")])));
         Assert.Null(server.LastForm);
         Assert.True(OnStage(t, w => w.Download(server.Address + "/file", target)) is { Succeeded: false, Unreachable: true });
