@@ -9,6 +9,7 @@ switch (name)
     case "engine": Vitrine.Bench.Engine.FrameLoopBench.Run(); break;
     case "catalogue": return Vitrine.Bench.Catalogue.CatalogueBench.Run();
     case "scale": return Vitrine.Bench.Catalogue.ScaleBench.Run();
+    case "thumbnails": return Vitrine.Bench.Catalogue.ThumbnailCacheBench.Run();
     case "scale-child": return Vitrine.Bench.Catalogue.ScaleBench.RunChild(args[1], args[2]);
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
     case "pdf-child": return Vitrine.Bench.Pdf.PdfBench.RunChild(args[1]);
@@ -30,7 +31,7 @@ switch (name)
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     case "server-list": return await Vitrine.Bench.Server.FileListBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | pdf | pdf-click | home | startup | sync | sync-walk | search | favourites | outbox | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | sync | sync-walk | search | favourites | outbox | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
         return 2;
 }
 return 0;

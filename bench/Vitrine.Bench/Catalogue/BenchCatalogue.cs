@@ -11,7 +11,8 @@ internal sealed class BenchCatalogue : IDisposable
     private readonly string folder;
 
     /// <param name="server">A catalogue server to ask for missing thumbnails; none: a closed port, every request refused at once.</param>
-    public BenchCatalogue(Uri? server = null)
+    /// <param name="pictures">The folder that keeps fetched pictures between runs; none: one of this catalogue's own.</param>
+    public BenchCatalogue(Uri? server = null, string? pictures = null)
     {
         folder = Directory.CreateTempSubdirectory("vitrine-bench-catalogue-").FullName;
         Host = AppHost.Create(new Options
@@ -20,7 +21,7 @@ internal sealed class BenchCatalogue : IDisposable
             DataDir = Path.Combine(folder, "data"),
             Server = server?.ToString().TrimEnd('/') ?? "http://127.0.0.1:9",
             SettingArgs = [$"--Network:Reachable={server is not null}", "--Log:Path=" + Path.Combine(folder, "debug.log"),
-                "--PictureCache:Folder=" + Path.Combine(folder, "pictures")],
+                "--PictureCache:Folder=" + (pictures ?? Path.Combine(folder, "pictures"))],
         }, new Dictionary<string, string?>());
         Catalogue.val!.validate = true;
     }

@@ -3,8 +3,8 @@ using Vitrine.Platform.Tasks;
 namespace Vitrine.Platform.Parts;
 
 /// <summary>
-/// Pictures read from files, shared: every view of the same file (same path, length and modification
-/// time) gets the same decoded picture, hence the same texture, and the file is read and decoded once.
+/// Pictures read from files or fetched, shared: every view of the same file (same path, length and modification
+/// time) or of the same fetched answer gets the same decoded picture, hence the same texture, and it is decoded once.
 /// <list type="bullet">
 /// <item>a file rewritten in place (a resynchronised picture of the same name) has a new length or time,
 ///   so it is read and decoded anew;</item>
@@ -32,11 +32,27 @@ public sealed class PictureFiles(TaskLoop tasks)
         var file = new FileInfo(path);
         if (!file.Exists) return null;
         var key = (path, file.Length, file.LastWriteTimeUtc);
-        if (entries.TryGetValue(key, out var entry) && entry.Share() is { } shared) return shared;
+        if (Shared(key) is { } shared) return shared;
         if (Picture.ReadSize(path) is { } header && Picture.IsTooLarge(header)) return new Stored(header.Width, header.Height, Task.FromResult<Picture?>(null));
-        var bytes = File.ReadAllBytes(path);
+        return Decode(key, File.ReadAllBytes(path));
+    }
+
+    /// <summary>
+    /// The picture of an answer fetched from <paramref name="address"/>, shared likewise by every view of it (a run
+    /// asks for an address once, so its bytes do not change); null when they are no picture.
+    /// </summary>
+    public Stored? OpenFetched(string address, byte[] bytes)
+    {
+        var key = (address, (long)bytes.Length, DateTime.MinValue);
+        return Shared(key) ?? Decode(key, bytes);
+    }
+
+    private Stored? Shared((string, long, DateTime) key) => entries.TryGetValue(key, out var entry) ? entry.Share() : null;
+
+    private Stored? Decode((string, long, DateTime) key, byte[] bytes)
+    {
         if (Picture.ReadSize(bytes) is not { } size) return null;
-        entry = new Entry(size.Width, size.Height, Picture.DecodeInBackground(tasks, bytes));
+        var entry = new Entry(size.Width, size.Height, Picture.DecodeInBackground(tasks, bytes));
         entries[key] = entry;
         return entry.Share();
     }

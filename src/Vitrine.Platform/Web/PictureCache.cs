@@ -30,31 +30,25 @@ public sealed class PictureCache(IWebClient web, TaskLoop tasks, CacheFolder? fo
         var answer = await web.GetPicture(url, kept is null ? null : new PictureValidators(kept.ETag, kept.LastModified));
         if (kept is not null && (!answer.Connected || answer.Status == 304))
         {
-            _ = Keep(url, kept.Body, () => !answer.Connected || folder!.Touch(url));
-            return kept.Body;
+            if (answer.Connected) _ = OffThread(() => folder!.Touch(url));
+            return Keep(url, kept.Body);
         }
         if (!answer.Connected)
         {
             known.Remove(url);
             return null;
         }
-        _ = Keep(url, answer.Body, () => folder is not null && answer.Status == 200 && answer.Validators.Any
-            && folder.Write(url, answer.Validators.ETag, answer.Validators.LastModified, answer.Body));
-        return answer.Body;
+        if (folder is not null && answer.Status == 200 && answer.Validators.Any)
+            _ = OffThread(() => folder.Write(url, answer.Validators.ETag, answer.Validators.LastModified, answer.Body));
+        return Keep(url, answer.Body);
     }
 
-    /// <summary>
-    /// Later loads of the run share the bytes until <paramref name="store"/> says the folder holds them, then read
-    /// them there, so that a long run does not hold every picture it fetched; one let go meanwhile (the folder
-    /// full) is asked again.
-    /// </summary>
-    private async Task Keep(string url, byte[] body, Func<bool> store)
+    /// <summary>Later loads of the run share these bytes: one array for every tile of the picture.</summary>
+    private byte[] Keep(string url, byte[] body)
     {
         known[url] = () => Task.FromResult<byte[]?>(body);
-        if (await OffThread(store)) known[url] = () => ReadKept(url);
+        return body;
     }
-
-    private async Task<byte[]?> ReadKept(string url) => await OffThread(() => folder!.Read(url)?.Body) ?? await Fetch(url);
 
     /// <summary>Folder work on the thread pool; a disk that fails (full, read-only) keeps nothing and breaks no picture.</summary>
     private Task<T?> OffThread<T>(Func<T?> work) => tasks.Deliver(Task.Run(() =>

@@ -46,7 +46,7 @@ public sealed class FetchedPictureTests
     }
 
     [Fact]
-    public void A_run_asks_for_each_picture_once_however_many_tiles_and_openings_show_it()
+    public void A_run_asks_for_each_picture_once_and_decodes_it_once_however_many_tiles_and_openings_show_it()
     {
         var items = string.Concat(Enumerable.Range(0, 9).Select(i =>
             $"<data type=\"pdf\" date=\"2024\" url=\"d{i}.pdf\" stb=\"v{i % 3}.png\" id=\"{i}\" name=\"d\">Doc {i}</data>"));
@@ -60,8 +60,13 @@ public sealed class FetchedPictureTests
         var thumbnails = run.Gate.Requests.Where(r => r.StartsWith("/brelo/datas_STR/v", StringComparison.Ordinal)).Order();
         Assert.Equal(["/brelo/datas_STR/v0.png", "/brelo/datas_STR/v1.png", "/brelo/datas_STR/v2.png"], thumbnails);
         Assert.Equal(before + 3, run.Stage.Log.Lines.Count(l => l == "FALL_BACK"));
-        Assert.Equal(Enumerable.Range(0, 9).Select(i => $"image {300 + 10 * (i % 3)}x200"), BranchClickTests.Tiles(run).Select(Picture));
+        var tiles = BranchClickTests.Tiles(run);
+        Assert.Equal(Enumerable.Range(0, 9).Select(i => $"image {300 + 10 * (i % 3)}x200"), tiles.Select(Picture));
+        // Decoded once for all its tiles.
+        Assert.Same(View(tiles[0]).Picture, View(tiles[6]).Picture);
     }
 
-    private static string Picture(Platform.Nodes.UiNode tile) => ItemListTests.Child(tile, "Vignette").Get<ImageView>()!.Describe();
+    private static string Picture(Platform.Nodes.UiNode tile) => View(tile).Describe();
+
+    private static ImageView View(Platform.Nodes.UiNode tile) => ItemListTests.Child(tile, "Vignette").Get<ImageView>()!;
 }

@@ -68,8 +68,9 @@ public sealed class B64ImgSV : NodeScript
     private async Task FetchOnline(string url, int load)
     {
         var stage = Stage;
-        var bytes = await Fetched(stage, CatalogueFiles.Address(CatalogueFiles.ServerBase(stage), url));
-        var picture = bytes is null ? null : await Picture.DecodeInBackground(stage.Tasks, bytes);
+        var address = CatalogueFiles.Address(CatalogueFiles.ServerBase(stage), url);
+        var bytes = await Fetched(stage, address);
+        var picture = bytes is null ? null : await Shared(stage, address, bytes);
         if (load != latest) return;
         if (picture is null)
         {
@@ -77,7 +78,7 @@ public sealed class B64ImgSV : NodeScript
             return;
         }
         // Far off screen the picture is let go; the fetched bytes are kept to decode it again.
-        View.Reload = () => Picture.DecodeInBackground(stage.Tasks, bytes!);
+        View.Reload = () => Shared(stage, address, bytes!);
         View.Picture = picture;
         ApplySize(picture.Width, picture.Height);
     }
@@ -100,6 +101,10 @@ public sealed class B64ImgSV : NodeScript
             return await pictures.Fetch(address);
         }
     }
+
+    /// <summary>Every tile of the fetched picture shows one decoded copy.</summary>
+    private static Task<Picture?> Shared(Platform.Stage stage, string address, byte[] bytes) =>
+        stage.Pictures.OpenFetched(address, bytes)?.Decoded ?? Task.FromResult<Picture?>(null);
 
     private void WithoutStoredPicture(string url)
     {
