@@ -11,18 +11,14 @@ namespace Vitrine.Platform.Web;
 /// </summary>
 public sealed class PictureCache(IWebClient web, TaskLoop tasks, CacheFolder? folder)
 {
-    private readonly Dictionary<string, Func<Task<byte[]?>>> known = new();
+    /// <summary>Every address asked this run, answered or not yet: one array of bytes for every tile of a picture.</summary>
+    private readonly Dictionary<string, Task<byte[]?>> known = new();
 
     /// <summary>The bytes this run already has or is fetching for the address, without a request; null when it must be asked.</summary>
-    public Task<byte[]?>? InRun(string url) => known.TryGetValue(url, out var again) ? again() : null;
+    public Task<byte[]?>? InRun(string url) => known.GetValueOrDefault(url);
 
     /// <summary>Asks the server (with the kept copy's validators); null when there is nothing to show.</summary>
-    public Task<byte[]?> Fetch(string url)
-    {
-        var fetch = FetchAnew(url);
-        known[url] = () => fetch;
-        return fetch;
-    }
+    public Task<byte[]?> Fetch(string url) => known[url] = FetchAnew(url);
 
     private async Task<byte[]?> FetchAnew(string url)
     {
@@ -31,23 +27,17 @@ public sealed class PictureCache(IWebClient web, TaskLoop tasks, CacheFolder? fo
         if (kept is not null && (!answer.Connected || answer.Status == 304))
         {
             if (answer.Connected) _ = OffThread(() => folder!.Touch(url));
-            return Keep(url, kept.Body);
+            return kept.Body;
         }
         if (!answer.Connected)
         {
+            // Not reached: a later load asks again.
             known.Remove(url);
             return null;
         }
         if (folder is not null && answer.Status == 200 && answer.Validators.Any)
             _ = OffThread(() => folder.Write(url, answer.Validators.ETag, answer.Validators.LastModified, answer.Body));
-        return Keep(url, answer.Body);
-    }
-
-    /// <summary>Later loads of the run share these bytes: one array for every tile of the picture.</summary>
-    private byte[] Keep(string url, byte[] body)
-    {
-        known[url] = () => Task.FromResult<byte[]?>(body);
-        return body;
+        return answer.Body;
     }
 
     /// <summary>Folder work on the thread pool; a disk that fails (full, read-only) keeps nothing and breaks no picture.</summary>
