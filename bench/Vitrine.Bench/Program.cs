@@ -26,12 +26,13 @@ switch (name)
     case "video": return Vitrine.Bench.Video.VideoBench.Run();
     case "idle": return Vitrine.Bench.Window.IdleBench.Run();
     case "server": return Vitrine.Bench.Server.ServerBench.Run(args[1..]);
+    case "document": return Vitrine.Bench.Server.DocumentBench.Run(args[1..]);
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
     case "server-stores": return await Vitrine.Bench.Server.StoresBench.RunAsync(args[1..]);
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     case "server-list": return await Vitrine.Bench.Server.FileListBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | sync | sync-walk | search | favourites | outbox | window | idle | video | server [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | sync | sync-walk | search | favourites | outbox | window | idle | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
         return 2;
 }
 return 0;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Vitrine.Bench.Common;
@@ -67,29 +66,10 @@ public static class ServerBench
 
     private static ChildProcess Nginx(string folder, out string url)
     {
-        int port = ServerProcess.FreePort();
         var www = Directory.CreateDirectory(Path.Combine(folder, "www")).FullName;
         File.WriteAllText(Path.Combine(www, "index.html"), "ok");
-        var conf = Path.Combine(folder, "nginx.conf");
-        File.WriteAllText(conf, $$"""
-            daemon off;
-            worker_processes auto;
-            pid {{folder}}/nginx.pid;
-            error_log {{folder}}/nginx-error.log;
-            events { worker_connections 1024; }
-            http {
-                access_log off;
-                client_body_temp_path {{folder}}/body;
-                server { listen 127.0.0.1:{{port}}; root {{www}}; }
-            }
-            """);
-        // nginx's workers run as nobody: the temporary folder is the owner's alone until opened to them.
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
-                                     UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
-        var process = new ChildProcess(Process.Start(new ProcessStartInfo("nginx") { ArgumentList = { "-p", folder, "-c", conf } })!);
-        url = $"http://127.0.0.1:{port}/index.html";
-        try { WaitForAnswer(url); }
-        catch { process.Dispose(); throw; }
+        var process = Server.Nginx.Start(folder, www, "index.html", out var baseUrl);
+        url = baseUrl + "index.html";
         return process;
     }
 
@@ -100,14 +80,5 @@ public static class ServerBench
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM usage_events WHERE type = 'ouverture'";
         return (long)command.ExecuteScalar()!;
-    }
-
-    private static void WaitForAnswer(string url)
-    {
-        using var http = new HttpClient();
-        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(20); Thread.Sleep(50))
-            try { if (http.GetAsync(url).GetAwaiter().GetResult().IsSuccessStatusCode) return; }
-            catch (HttpRequestException) { }
-        throw new TimeoutException($"pas de réponse de {url}");
     }
 }

@@ -14,13 +14,15 @@ internal static partial class Wrk
         public double PerSecond => Successes / Seconds;
     }
 
-    /// <summary>Runs wrk against the URL with that many connections for that long, on that many threads.</summary>
-    public static Task<Result> RunAsync(Uri url, int connections, TimeSpan duration, int threads = 4) => Task.Run(() =>
+    /// <summary>Runs wrk against the URL with that many connections for that long, on that many threads, sending the given headers.</summary>
+    public static Task<Result> RunAsync(Uri url, int connections, TimeSpan duration, int threads = 4, params string[] headers) => Task.Run(() =>
     {
-        using var process = Process.Start(new ProcessStartInfo("wrk",
+        var start = new ProcessStartInfo("wrk",
             ["-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
              "-d", $"{duration.TotalSeconds.ToString(CultureInfo.InvariantCulture)}s", url.AbsoluteUri])
-        { RedirectStandardOutput = true })!;
+        { RedirectStandardOutput = true };
+        foreach (var header in headers) { start.ArgumentList.Add("-H"); start.ArgumentList.Add(header); }
+        using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         var totals = Totals().Match(output);
