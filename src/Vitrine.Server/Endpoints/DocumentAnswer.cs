@@ -23,7 +23,7 @@ internal sealed class DocumentAnswer(EncodedDocument document, string contentTyp
         if (encoding is not null) response.Headers.ContentEncoding = encoding;
         response.ContentType = contentType;
         response.ContentLength = body.Length;
-        await response.Body.WriteAsync(body, context.RequestAborted);
+        await response.BodyWriter.WriteAsync(body, context.RequestAborted);
     }
 
     private bool IsHeld(HttpRequest request) =>
