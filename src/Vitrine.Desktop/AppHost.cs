@@ -1,5 +1,6 @@
 using Vitrine.App;
 using Vitrine.Desktop.Cli;
+using Vitrine.Desktop.Pdf;
 using Vitrine.Platform;
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;
@@ -37,7 +38,7 @@ public sealed class AppHost : IDisposable
         var log = new DebugLog(settings["Log:Path"] ?? DataLocations.DefaultLogPath(dataDir));
         var data = new DataDir(dataDir);
         if (data.SweepTemporaryFiles() is > 0 and var swept) log.Write($"Fichiers temporaires d'un arrêt brutal supprimés : {swept}");
-        var services = new PlatformServices(data, settings, log);
+        var services = new PlatformServices(data, settings, log, new PdfiumText(PdfWorker.Shared));
         var stage = new Stage(services)
         {
             ScreenWidth = int.TryParse(settings["Screen:Width"], out var w) ? w : 1280,

@@ -1,15 +1,17 @@
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Documents;
 using Vitrine.Platform.Storage;
 using Vitrine.Platform.Tasks;
 using Vitrine.Platform.Web;
 
 namespace Vitrine.Platform;
 
-/// <summary>What the platform gives the scripts besides the tree: data directory, web, settings, log, network, fetched pictures.</summary>
+/// <summary>What the platform gives the scripts besides the tree: data directory, web, settings, log, network, fetched pictures, document texts.</summary>
 public sealed class PlatformServices : IDisposable
 {
-    public PlatformServices(DataDir data, AppSettings settings, DebugLog log)
+    /// <param name="pdfText">The program's reader of PDF text; without one, nothing is indexed.</param>
+    public PlatformServices(DataDir data, AppSettings settings, DebugLog log, IPdfText? pdfText = null)
     {
         Data = data;
         Settings = settings;
@@ -21,6 +23,7 @@ public sealed class PlatformServices : IDisposable
         disposeWeb = http;
         Hashes = new FileHashes(Tasks);
         FetchedPictures = new PictureCache(Web, Tasks, PictureFolder(settings));
+        if (pdfText is not null) Documents = new DocumentIndex(data, pdfText, Tasks, log);
     }
 
     /// <summary>The folder that keeps fetched pictures between runs; none when no folder is set.</summary>
@@ -39,10 +42,13 @@ public sealed class PlatformServices : IDisposable
     public NetworkStatus Network { get; }
     public FileHashes Hashes { get; }
     public PictureCache FetchedPictures { get; }
+    /// <summary>The text of the stored documents, searchable; null when the program reads no PDF text.</summary>
+    public DocumentIndex? Documents { get; }
 
     public void Dispose()
     {
         disposeWeb.Dispose();
+        Documents?.Dispose();
         Log.Dispose();
     }
 }

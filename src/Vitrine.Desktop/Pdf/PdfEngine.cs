@@ -3,7 +3,7 @@ using Vitrine.Desktop.Pdf.Native;
 
 namespace Vitrine.Desktop.Pdf;
 
-/// <summary>Every PDFium call the viewer makes. Lives on, and is only used from, the worker thread.</summary>
+/// <summary>Every PDFium call the viewer and the text index make. Lives on, and is only used from, the worker thread.</summary>
 internal sealed class PdfEngine : IDisposable
 {
     private readonly List<PdfDocumentHandle> open = new();
@@ -49,6 +49,30 @@ internal sealed class PdfEngine : IDisposable
         }
         finally { pin.Free(); }
         return new RgbaBitmap(width, height, pixels);
+    }
+
+    /// <summary>The page's text in reading order; the page is loaded for this alone, so the viewer's cached pages stay.</summary>
+    public unsafe string PageText(PdfDocumentHandle document, int index)
+    {
+        nint page = PdfiumApi.FPDF_LoadPage(Checked(document).Native, index);
+        if (page == 0) return "";
+        nint text = PdfiumApi.FPDFText_LoadPage(page);
+        try
+        {
+            int count = text == 0 ? 0 : PdfiumApi.FPDFText_CountChars(text);
+            if (count <= 0) return "";
+            var units = new char[count + 1];
+            fixed (char* buffer = units)
+            {
+                int written = PdfiumApi.FPDFText_GetText(text, 0, count, buffer);
+                return new string(buffer, 0, Math.Clamp(written - 1, 0, count));
+            }
+        }
+        finally
+        {
+            if (text != 0) PdfiumApi.FPDFText_ClosePage(text);
+            PdfiumApi.FPDF_ClosePage(page);
+        }
     }
 
     public void Close(PdfDocumentHandle document)

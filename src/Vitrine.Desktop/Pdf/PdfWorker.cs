@@ -33,6 +33,9 @@ public sealed class PdfWorker : IDisposable
     public Task<RgbaBitmap> Render(PdfDocumentHandle document, PageTile tile, CancellationToken cancel = default) =>
         Post(engine => engine.Render(document, tile), cancel);
 
+    /// <summary>The text of one page (from 0): one job a page, so that the viewer's work never waits behind a whole document.</summary>
+    public Task<string> PageText(PdfDocumentHandle document, int page) => Post(engine => engine.PageText(document, page));
+
     /// <summary>Hands back a rendered bitmap whose pixels have been copied (into a texture), for the next render to reuse.</summary>
     public void Recycle(RgbaBitmap bitmap) => buffers.Return(bitmap.Pixels);
 

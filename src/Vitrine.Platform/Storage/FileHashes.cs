@@ -12,7 +12,7 @@ public sealed class FileHashes(TaskLoop loop)
     /// <summary>The SHA-256 of the file's bytes in lower-case hex; null when the file cannot be read.</summary>
     public Task<string?> Sha256(string path) => loop.Deliver(Task.Run(() => Compute(path)));
 
-    private static string? Compute(string path)
+    internal static string? Compute(string path)
     {
         try
         {

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Vitrine.Desktop.Pdf.Native;
 
 /// <summary>
-/// The few PDFium entry points the viewer needs. PDFium is not thread-safe: only the
+/// The few PDFium entry points the viewer and the text index need. PDFium is not thread-safe: only the
 /// <see cref="PdfWorker"/> thread may call these.
 /// </summary>
 internal static class PdfiumApi
@@ -47,6 +47,19 @@ internal static class PdfiumApi
 
     [DllImport(Library)]
     public static extern void FPDF_ClosePage(nint page);
+
+    [DllImport(Library)]
+    public static extern nint FPDFText_LoadPage(nint page);
+
+    [DllImport(Library)]
+    public static extern void FPDFText_ClosePage(nint textPage);
+
+    [DllImport(Library)]
+    public static extern int FPDFText_CountChars(nint textPage);
+
+    /// <summary>Writes <paramref name="count"/> UTF-16 units and a terminating zero; returns the units written, the zero included.</summary>
+    [DllImport(Library)]
+    public static extern unsafe int FPDFText_GetText(nint textPage, int start, int count, char* result);
 
     [DllImport(Library)]
     public static extern nint FPDFBitmap_CreateEx(int width, int height, int format, nint firstScan, int stride);

@@ -1,0 +1,164 @@
+using Microsoft.Data.Sqlite;
+using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Storage;
+using Vitrine.Platform.Tasks;
+
+namespace Vitrine.Platform.Documents;
+
+/// <summary>
+/// The full-text index of the PDF files stored in the data directory, kept in <see cref="File"/> beside them.
+/// <list type="bullet">
+/// <item>an update reads, off the UI thread, the text of the files it is given whose bytes changed since they
+///   were read (a file with the length and time it had then is not even hashed), and drops the files it is
+///   no longer given; updates run one after the other, each to its end;</item>
+/// <item>it counts as work in flight until the UI thread has seen it end, so "idle" includes the indexing;</item>
+/// <item>a file that does not open as a PDF is kept with no text, with a debug line, until its bytes change; a
+///   long one is cut at <see cref="MaxPages"/> pages and <see cref="MaxCharacters"/> characters;</item>
+/// <item>a database that does not read is deleted and built again from the files: only its own files go.</item>
+/// </list>
+/// </summary>
+public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, DebugLog log) : IDisposable
+{
+    public const string File = "/textIndex.db";
+    public const int MaxPages = 2_000;
+    public const int MaxCharacters = 2_000_000;
+    private static readonly TimeSpan EndWait = TimeSpan.FromSeconds(10);
+
+    private readonly CancellationTokenSource stopping = new();
+    private Task lane = Task.CompletedTask;
+    private int updates;
+    /// <summary>Files done and files of the running update, in one word so that a reader never sees half.</summary>
+    private long progress;
+
+    /// <summary>Whether an update is running or waiting; UI thread.</summary>
+    public bool IsIndexing => Volatile.Read(ref updates) > 0;
+
+    /// <summary>How far the running update is: files looked at, files it was given.</summary>
+    public (int Done, int Total) Progress
+    {
+        get
+        {
+            long both = Interlocked.Read(ref progress);
+            return ((int)(both >> 32), (int)both);
+        }
+    }
+
+    /// <summary>Brings the index to these files of the data directory; the task completes on the UI thread.</summary>
+    public Task Update(IReadOnlyCollection<string> names)
+    {
+        Interlocked.Increment(ref updates);
+        var wanted = names.Distinct(StringComparer.Ordinal).ToList();
+        var run = lane.ContinueWith(_ => Task.Run(() => Run(wanted)), TaskScheduler.Default).Unwrap();
+        lane = run;
+        return loop.Deliver(run);
+    }
+
+    /// <summary>The documents whose text holds every word of the query, best first; none while the index does not read.</summary>
+    public List<TextHit> Find(string query, int limit)
+    {
+        try
+        {
+            if (!data.Exists(File)) return [];
+            using var store = TextIndexStore.OpenForReading(data.PathOf(File));
+            return store.Find(query, limit);
+        }
+        catch (SqliteException e)
+        {
+            log.Write($"Recherche dans les documents impossible : {e.Message}");
+            return [];
+        }
+    }
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        try { lane.Wait(EndWait); }
+        catch (AggregateException) { }
+    }
+
+    private async Task<int> Run(List<string> wanted)
+    {
+        try
+        {
+            using var store = OpenOrRebuild();
+            var stamps = store.Stamps();
+            var kept = wanted.ToHashSet(StringComparer.Ordinal);
+            foreach (var gone in stamps.Keys.Where(name => !kept.Contains(name))) store.Remove(gone);
+            for (int i = 0; i < wanted.Count && !stopping.IsCancellationRequested; i++)
+            {
+                Interlocked.Exchange(ref progress, ((long)i << 32) | (uint)wanted.Count);
+                await Refresh(store, wanted[i], stamps.TryGetValue(wanted[i], out var known) ? known : null);
+            }
+            return wanted.Count;
+        }
+        catch (Exception e)
+        {
+            // A background service: whatever went wrong is said, and the next update starts again.
+            log.Write($"Indexation des documents interrompue : {e.GetType().Name}: {e.Message}");
+            return 0;
+        }
+        finally
+        {
+            Interlocked.Exchange(ref progress, 0);
+            Interlocked.Decrement(ref updates);
+        }
+    }
+
+    /// <summary>Reads the file again unless its bytes are those it had when last read.</summary>
+    private async Task Refresh(TextIndexStore store, string name, FileStamp? known)
+    {
+        var path = data.PathOf(name);
+        var file = new FileInfo(path);
+        if (!file.Exists)
+        {
+            if (known is not null) store.Remove(name);
+            return;
+        }
+        if (known is { } same && same.SameTimeAndLength(file)) return;
+        // Taken before the read: a file that changes meanwhile is read again at the next update.
+        var (length, modified) = (file.Length, file.LastWriteTimeUtc.Ticks);
+        if (FileHashes.Compute(path) is not { } sha256) return;
+        var stamp = new FileStamp(length, modified, sha256);
+        if (known?.Sha256 == sha256)
+        {
+            store.Restamp(name, stamp);
+            return;
+        }
+        store.Replace(name, stamp, Capped(await pdf.PageTexts(path, MaxPages) ?? Unreadable(name)));
+    }
+
+    private IReadOnlyList<string> Unreadable(string name)
+    {
+        log.Write($"Document illisible, non indexé : « {name} »");
+        return [];
+    }
+
+    /// <summary>The pages up to <see cref="MaxCharacters"/> in all, the last one cut there.</summary>
+    private static IReadOnlyList<string> Capped(IReadOnlyList<string> pages)
+    {
+        var kept = new List<string>(Math.Min(pages.Count, MaxPages));
+        int left = MaxCharacters;
+        foreach (var page in pages.Take(MaxPages))
+        {
+            if (left <= 0) break;
+            kept.Add(page.Length <= left ? page : page[..left]);
+            left -= page.Length;
+        }
+        return kept;
+    }
+
+    private TextIndexStore OpenOrRebuild()
+    {
+        var path = data.PathOf(File);
+        try
+        {
+            return TextIndexStore.Open(path);
+        }
+        catch (SqliteException e)
+        {
+            log.Write($"Index des documents illisible, reconstruit : {e.Message}");
+            foreach (var suffix in (string[])["", "-wal", "-shm"]) System.IO.File.Delete(path + suffix);
+            return TextIndexStore.Open(path);
+        }
+    }
+}
