@@ -24,6 +24,8 @@ public sealed class PdfDocumentView : IDisposable
     private PdfViewport? viewport;
     private TileCache<Texture2D>? tiles;
     private Vector2 origin;
+    /// <summary>The page to show first, once the viewport has its size; 0 once shown.</summary>
+    private int startPage;
     /// <summary>Started with each new document: the first frame after it may wait this long for the first page.</summary>
     private readonly Stopwatch headStart = new();
     private static readonly TimeSpan HeadStartBudget = TimeSpan.FromMilliseconds(15);
@@ -68,10 +70,16 @@ public sealed class PdfDocumentView : IDisposable
         if (load.State == PdfLoadState.Ready && viewport is null)
         {
             viewport = new PdfViewport(load.Document!.PageSizes);
+            startPage = source?.Page ?? 1;
             tiles = new TileCache<Texture2D>(worker, load.Document, textures);
         }
         if (viewport is null || bounds.Width < 1 || bounds.Height < 1) return;
         viewport.Resize(bounds.Width, bounds.Height);
+        if (startPage > 1)
+        {
+            viewport.GoToPage(Math.Min(startPage, viewport.PageCount) - 1);
+            startPage = 0;
+        }
         tiles!.Update(viewport);
         if (HeadStartLeft() is { } left && left > TimeSpan.Zero)
         {

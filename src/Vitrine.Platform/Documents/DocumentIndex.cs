@@ -43,14 +43,31 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
         }
     }
 
-    /// <summary>Brings the index to these files of the data directory; the task completes on the UI thread.</summary>
-    public Task Update(IReadOnlyCollection<string> names)
+    /// <summary>Raised on the UI thread at the end of each update, before the stage can be idle again.</summary>
+    public event Action? Updated;
+
+    /// <summary>
+    /// Brings the index to these files of the data directory (names that cannot be one of its files are left
+    /// out); called on the UI thread, it resumes there, raising <see cref="Updated"/>.
+    /// </summary>
+    public async Task Update(IEnumerable<string> names)
     {
         Interlocked.Increment(ref updates);
-        var wanted = names.Distinct(StringComparer.Ordinal).ToList();
+        var wanted = names.Where(IsFileName).Distinct(StringComparer.Ordinal).ToList();
         var run = lane.ContinueWith(_ => Task.Run(() => Run(wanted)), TaskScheduler.Default).Unwrap();
         lane = run;
-        return loop.Deliver(run);
+        await loop.Deliver(run);
+        Updated?.Invoke();
+    }
+
+    private bool IsFileName(string name)
+    {
+        try
+        {
+            data.PathOf(name);
+            return true;
+        }
+        catch (ArgumentException) { return false; }
     }
 
     /// <summary>The documents whose text holds every word of the query, best first; none while the index does not read.</summary>
@@ -109,7 +126,8 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
     {
         var path = data.PathOf(name);
         var file = new FileInfo(path);
-        if (!file.Exists)
+        // Only a plain file is read: a pipe or a device would hold the reader for good.
+        if (!data.IsReadableFile(name, long.MaxValue))
         {
             if (known is not null) store.Remove(name);
             return;

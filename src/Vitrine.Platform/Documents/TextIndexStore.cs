@@ -12,9 +12,6 @@ namespace Vitrine.Platform.Documents;
 /// </summary>
 internal sealed class TextIndexStore : IDisposable
 {
-    /// <summary>Marks the matched words in an excerpt: control characters no document text keeps.</summary>
-    public const char BoldStart = '\u0002', BoldEnd = '\u0003';
-
     private const string Schema = """
         PRAGMA journal_mode = WAL;
         CREATE TABLE IF NOT EXISTS files (id INTEGER PRIMARY KEY, name TEXT NOT NULL UNIQUE, length INTEGER NOT NULL, modified INTEGER NOT NULL, sha256 TEXT NOT NULL);
@@ -107,15 +104,15 @@ internal sealed class TextIndexStore : IDisposable
 
     /// <summary>
     /// The pages that hold every word of the query (each word also as the start of a longer one), best first,
-    /// each file once, at its best page, with an excerpt whose matched words are between <see cref="BoldStart"/>
-    /// and <see cref="BoldEnd"/>. A query with no word finds nothing.
+    /// each file once, at its best page, with an excerpt whose matched words are between <see cref="TextHit.BoldStart"/>
+    /// and <see cref="TextHit.BoldEnd"/>. A query with no word finds nothing.
     /// </summary>
     public List<TextHit> Find(string query, int limit)
     {
         var hits = new List<TextHit>();
         if (MatchExpression(query) is not { } match) return hits;
         using var command = Command($"""
-            SELECT files.name, pages.rowid % {PageSpan}, snippet(pages, 0, char({(int)BoldStart}), char({(int)BoldEnd}), '…', 12)
+            SELECT files.name, pages.rowid % {PageSpan}, snippet(pages, 0, char({(int)TextHit.BoldStart}), char({(int)TextHit.BoldEnd}), '…', 12)
             FROM pages JOIN files ON files.id = pages.rowid / {PageSpan} WHERE pages MATCH $match ORDER BY pages.rank
             """);
         command.Parameters.AddWithValue("$match", match);
@@ -176,4 +173,8 @@ internal readonly record struct FileStamp(long Length, long Modified, string Sha
 }
 
 /// <summary>A document whose text matches: its file, the page (from 1) and the excerpt around the words.</summary>
-public sealed record TextHit(string Name, int Page, string Excerpt);
+public sealed record TextHit(string Name, int Page, string Excerpt)
+{
+    /// <summary>Around the matched words in <see cref="Excerpt"/>: control characters no document text keeps.</summary>
+    public const char BoldStart = '\u0002', BoldEnd = '\u0003';
+}

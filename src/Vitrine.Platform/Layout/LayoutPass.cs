@@ -50,7 +50,7 @@ public sealed class LayoutPass
         node.LayoutRect = node.LayoutRect with { Width = size.X, Height = size.Y };
         if (node.Get<ScrollView>() is { } scroll)
         {
-            scroll.ContentSize = Extent(node);
+            scroll.ContentSize = Extent(node, size.X);
             scroll.Reclamp();
         }
         node.LayoutDirty = false;
@@ -118,15 +118,16 @@ public sealed class LayoutPass
     {
         bool hasChildren = node.BuiltChildren.Any(c => c.ActiveSelf);
         Vector2 content;
-        if (hasChildren) content = Extent(node, ignoreStretchedX: fit.Width, ignoreStretchedY: fit.Height);
+        if (hasChildren) content = Extent(node, size.X, ignoreStretchedX: fit.Width, ignoreStretchedY: fit.Height);
         else if (node.Get<TextLabel>() is { } label)
             content = measure.Measure(label, fit.Width ? float.PositiveInfinity : size.X - 2 * fit.Padding) + new Vector2(2 * fit.Padding);
         else content = new Vector2(2 * fit.Padding);
         return new Vector2(fit.Width ? content.X : size.X, fit.Height ? content.Y : size.Y);
     }
 
-    /// <summary>The far corner of the shown children, plus the stack's or grid's padding.</summary>
-    private static Vector2 Extent(UiNode node, bool ignoreStretchedX = false, bool ignoreStretchedY = false)
+    /// <summary>The far corner of the shown children, plus the stack's or grid's padding; a grid's children still to
+    /// be built are counted in rows of <paramref name="width"/> (the size being given, not the one of the last pass).</summary>
+    private static Vector2 Extent(UiNode node, float width, bool ignoreStretchedX = false, bool ignoreStretchedY = false)
     {
         float padding = node.Get<StackLayout>()?.Padding ?? node.Get<GridLayout>()?.Padding ?? 0;
         var far = Vector2.Zero;
@@ -137,7 +138,7 @@ public sealed class LayoutPass
             if (!(ignoreStretchedX && child.AnchorX == HorizontalAnchor.Stretch)) far.X = MathF.Max(far.X, r.Right);
             if (!(ignoreStretchedY && child.AnchorY == VerticalAnchor.Stretch)) far.Y = MathF.Max(far.Y, r.Bottom);
         }
-        if (node.LaterCount > 0 && node.Get<GridLayout>() is { } grid) far = Vector2.Max(far, grid.FarCorner(node.BuiltChildren.Count + node.LaterCount, node.LayoutRect.Width));
+        if (node.LaterCount > 0 && node.Get<GridLayout>() is { } grid) far = Vector2.Max(far, grid.FarCorner(node.BuiltChildren.Count + node.LaterCount, width));
         return far + new Vector2(padding);
     }
 }

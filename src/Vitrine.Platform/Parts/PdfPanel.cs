@@ -33,8 +33,9 @@ public sealed class PdfPanel : NodeComponent, IViewerPart
         }
     }
 
-    public void OpenFile(string name) => Open(new PdfSource(false, name));
-    public void OpenUrl(string url) => Open(new PdfSource(true, url));
+    /// <param name="page">The page shown first, from 1; 0 or 1 for the first.</param>
+    public void OpenFile(string name, int page = 0) => Open(new PdfSource(false, name, Math.Max(1, page)));
+    public void OpenUrl(string url, int page = 0) => Open(new PdfSource(true, url, Math.Max(1, page)));
 
     public void Close() => Open(null);
 
@@ -46,7 +47,9 @@ public sealed class PdfPanel : NodeComponent, IViewerPart
     /// <summary>The next operation asked for since the program last looked, oldest first.</summary>
     public bool TryTakeCommand(out PdfCommand command) => commands.TryDequeue(out command);
 
-    public string Describe() => Source is null ? "none" : Source.IsUrl ? $"pdf-url {Source.Value}" : $"pdf-file {Source.Value}";
+    /// <summary>"pdf-file NAME" or "pdf-url URL", then " page N" when it opens past the first page.</summary>
+    public string Describe() =>
+        Source is null ? "none" : (Source.IsUrl ? $"pdf-url {Source.Value}" : $"pdf-file {Source.Value}") + (Source.Page > 1 ? $" page {Source.Page}" : "");
 
     private void Open(PdfSource? source)
     {
@@ -57,6 +60,7 @@ public sealed class PdfPanel : NodeComponent, IViewerPart
     }
 }
 
-public sealed record PdfSource(bool IsUrl, string Value);
+/// <summary>What the viewer shows, and the page it opens at (from 1).</summary>
+public sealed record PdfSource(bool IsUrl, string Value, int Page = 1);
 
 public enum PdfCommand { ZoomOut, ZoomIn, PreviousPage, NextPage }

@@ -57,14 +57,16 @@ public sealed class SearchIndexTests
         Assert.Empty(SearchAll(run));
     }
 
-    /// <summary>Open mode has no exception in the search: its user's groups are empty.</summary>
+    /// <summary>Open mode searches what its menu shows: every top-level category, whatever its groups; an item outside any stays out.</summary>
     [Fact]
-    public void In_open_mode_only_the_categories_that_match_empty_groups_are_searched()
+    public void In_open_mode_the_items_of_every_category_of_the_menu_are_searched()
     {
         using var content = Content(Catalogue);
         using var run = OpenMode(content);
 
-        Assert.Equal(["A", "H"], SearchAll(run));
+        Assert.Equal(["A", "B", "C", "D", "E", "A", "F", "G", "H"], SearchAll(run));
+        foreach (var category in (string[])["Groupes 1 et 3", "Groupe 2", "Sans groupes", "Tous", "Motif invalide", "Motif sans fin", "Alternative vide"])
+            run.Run($"expect-shown \"{category}\"");
     }
 
     [Fact]

@@ -97,6 +97,48 @@ public sealed class SearchTests
         Assert.Equal(3, Results(run).Length);
     }
 
+    /// <summary>Accents are forgiven as case is, in the query and in the names, and a pattern keeps its syntax.</summary>
+    [Theory]
+    [InlineData("eclatee", new[] { "Vue éclatée" })]
+    [InlineData("ÉCLATÉE", new[] { "Vue éclatée" })]
+    [InlineData("coeur", new[] { "Cœur de chauffe" })]
+    [InlineData("c(œ|o)ur|ecla.ee", new[] { "Vue éclatée", "Cœur de chauffe" })]
+    [InlineData("^vue", new[] { "Vue éclatée" })]
+    [InlineData("garcon", new[] { "Garçon d'atelier" })]
+    public void Accents_and_case_are_forgiven_and_patterns_still_work(string query, string[] found)
+    {
+        using var content = Content(
+            "<xml><meta><cat name=\"Pièces\" auth=\"\">" +
+            "<data type=\"pdf\" date=\"\" url=\"v.pdf\" stb=\"\" id=\"1\" name=\"Vue ÉCLATÉE\">Vue éclatée</data>" +
+            "<data type=\"pdf\" date=\"\" url=\"c.pdf\" stb=\"\" id=\"2\" name=\"Cœur de chauffe\">Cœur de chauffe</data>" +
+            "<data type=\"pdf\" date=\"\" url=\"g.pdf\" stb=\"\" id=\"3\" name=\"Garçon d'atelier\">Garçon d'atelier</data>" +
+            "</cat></meta></xml>");
+        using var run = OpenMode(content);
+        run.Run("click Recherche");
+
+        run.Run($"type Recherche \"{query}\"\nwait");
+
+        Assert.Equal(found, Results(run));
+    }
+
+    /// <summary>One or two characters search nothing: the last results go, and the panel says why, from the field and the button.</summary>
+    [Theory]
+    [InlineData("type Recherche mu")]
+    [InlineData("type Recherche m\nclick Chercher")]
+    public void A_query_too_short_clears_the_results_and_says_so(string typing)
+    {
+        using var content = Content(startMode: "2");
+        using var run = SignedIn(content);
+        run.Run("click Recherche\ntype Recherche murale\nwait");
+        Assert.Equal(3, Results(run).Length);
+
+        run.Run($"{typing}\nwait");
+
+        Assert.Empty(Results(run));
+        Assert.Equal("Tapez au moins 3 caractères", Status(run));
+        run.Run("expect-shown SearchPanel\nexpect-hidden DocumentsPart");
+    }
+
     [Fact]
     public void A_query_that_matches_nothing_says_so()
     {
@@ -155,7 +197,7 @@ public sealed class SearchTests
         using var content = Content($"<xml><meta><cat name=\"Fiches\" auth=\"\">{items}</cat></meta></xml>");
         using var run = OpenMode(content);
         run.Run("click Recherche\ntype Recherche fiche\nwait");
-        var scroll = run.Node("SearchList").Get<Platform.Layout.ScrollView>()!;
+        var scroll = run.Node("SearchResults").Get<Platform.Layout.ScrollView>()!;
         Platform.Layout.LayoutPass.Run(run.Stage);
         scroll.Offset = new System.Numerics.Vector2(0, 500);
         Assert.Equal(500, scroll.Offset.Y);

@@ -18,7 +18,15 @@ public static class SamplePdf
     /// <summary>The red square's place, in points from the page's top-left corner.</summary>
     public const double SquareLeft = 36, SquareTop = 36, SquareSide = 100;
 
-    public static byte[] Create(IReadOnlyList<PageSize> pages, bool dense = false)
+    public static byte[] Create(IReadOnlyList<PageSize> pages, bool dense = false) =>
+        Create(pages, (i, size) => PageContent(i + 1, pages.Count, size, dense));
+
+    /// <summary>A4 pages that show only their text, one line per "\n".</summary>
+    public static byte[] WithTexts(params string[] pages) =>
+        Create([.. pages.Select(_ => A4)], (i, size) => string.Concat(pages[i].Split('\n').Select((line, n) =>
+            $"BT /F1 12 Tf 36 {N(size.Height - 60 - n * 16)} Td ({Text(line)}) Tj ET\n")));
+
+    private static byte[] Create(IReadOnlyList<PageSize> pages, Func<int, PageSize, string> contentOf)
     {
         var objects = new List<string>
         {
@@ -29,7 +37,7 @@ public static class SamplePdf
         for (int i = 0; i < pages.Count; i++)
         {
             var size = pages[i];
-            var content = PageContent(i + 1, pages.Count, size, dense);
+            var content = contentOf(i, size);
             objects.Add($"<< /Type /Page /Parent 2 0 R /MediaBox [0 0 {N(size.Width)} {N(size.Height)}] " +
                         $"/Resources << /Font << /F1 3 0 R >> >> /Contents {5 + 2 * i} 0 R >>");
             objects.Add($"<< /Length {content.Length} >>\nstream\n{content}\nendstream");

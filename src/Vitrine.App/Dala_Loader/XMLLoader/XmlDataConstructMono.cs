@@ -102,6 +102,7 @@ public sealed class XmlDataConstructMono : NodeScript
         foreach (var category in CategoryTreeBuilder.TopLevel(XmlShema))
             if (authorisation?.IsVisible(category.Attr("name"), category.Attr("auth")) != false)
                 builder.BuildTop(category);
+        StoredDocuments.Index(Stage, XmlShema);
     }
 
     /// <summary>The categories' verdicts for these groups, kept while the signed-in user's groups stay the same.</summary>

@@ -16,6 +16,8 @@ public sealed class ConfigData : NodeScript
     public UiNode[] likeBT = [];
     /// <summary>The mark of a file new or changed since it was last opened.</summary>
     public UiNode? Nouveau;
+    /// <summary>In a tile of a document found by its text: the page and the excerpt (hidden elsewhere).</summary>
+    public UiNode? Extrait;
 
     protected override void OnStart() => MainUI = FindWithTag(Tags.MainUI);
 }

@@ -16,7 +16,12 @@ public static class ItemTiles
     public static void Clear(UiNode list)
     {
         list.DestroyChildrenFrom(0);
-        if (list.Get<ScrollView>() is { } scroll) scroll.Offset = System.Numerics.Vector2.Zero;
+        ScrollToStart(list);
+    }
+
+    public static void ScrollToStart(UiNode view)
+    {
+        if (view.Get<ScrollView>() is { } scroll) scroll.Offset = System.Numerics.Vector2.Zero;
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
     /// <summary>The item's file name, relative to the data directory and to <see cref="FallBackUrl"/>.</summary>
     public string Url = "";
     public string TypeData = "";
+    /// <summary>The page a PDF opens at, from 1; 0 for the first (a document found by its text opens where it was found).</summary>
+    public int Page;
     /// <summary>A home entry's texts: name, subtitle, body and picture, as far as its kind has them.</summary>
     public List<string> data_Advise = new();
     /// <summary>Base address of the files missing from the data directory; empty: the file server's, from the settings.</summary>
@@ -46,8 +48,8 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
     {
         REF = container[2];
         var pdf = REF.Get<PdfPanel>()!;
-        if (CatalogueFiles.IsStored(Stage, Url)) pdf.OpenFile(Url);
-        else pdf.OpenUrl(FallbackAddress());
+        if (CatalogueFiles.IsStored(Stage, Url)) pdf.OpenFile(Url, Page);
+        else pdf.OpenUrl(FallbackAddress(), Page);
         REF.Get<Viewer>()?.ShowTitle(Title());
         REF.Show();
     }

@@ -4,8 +4,8 @@ using Vitrine.Platform.Xml;
 namespace Vitrine.App;
 
 /// <summary>
-/// The items of the catalogue that the signed-in user may see, in catalogue order, with the names that
-/// queries are matched against. It points at the catalogue's own elements, which nothing changes: a new
+/// The items of the catalogue that the signed-in user may see (in open mode, those of every category the menu
+/// shows), in catalogue order, with the names that queries are matched against, folded as the queries are. It points at the catalogue's own elements, which nothing changes: a new
 /// catalogue comes as a new document, and <see cref="IsFor"/> tells when the index must be built again.
 /// </summary>
 public sealed class SearchIndex
@@ -20,20 +20,24 @@ public sealed class SearchIndex
         this.catalogue = catalogue;
         this.user = user;
         this.items = [.. items];
-        names = [.. items.Select(item => item.Attr("name"))];
+        names = [.. items.Select(item => SearchFolding.Fold(item.Attr("name")))];
     }
+
+    /// <summary>The first item of each file, for the documents found by their text.</summary>
+    private Dictionary<string, XmlElement>? byFile;
 
     public int Count => items.Length;
 
     /// <summary>
     /// Every "data" element of the catalogue whose top-level category's groups match the user's; none
-    /// when the user record has no groups at all. Open mode has no exception here: its user's groups are "".
-    /// <paramref name="authorisationFor"/> gives the verdicts kept for a user's groups.
+    /// when the user record has no groups at all. <paramref name="authorisationFor"/> gives the verdicts kept
+    /// for a user's groups; null is the open mode, where every top-level category of the menu is searched.
     /// </summary>
-    public static SearchIndex Build(XmlTree catalogue, XmlTree user, Func<string, CategoryAuthorisation> authorisationFor)
+    public static SearchIndex Build(XmlTree catalogue, XmlTree user, Func<string, CategoryAuthorisation>? authorisationFor)
     {
         var found = new List<XmlElement>();
-        if (user.SelectOne("/xml/meta/usr[1]") is XmlElement record && record.HasAttribute("auth"))
+        if (authorisationFor is null) found.AddRange(catalogue.ElementsNamed("data").Where(item => IsMenuCategory(TopCategoryOf(item))));
+        else if (user.SelectOne("/xml/meta/usr[1]") is XmlElement record && record.HasAttribute("auth"))
         {
             var authorisation = authorisationFor(record.GetAttribute("auth"));
             XmlNode? category = null;
@@ -70,6 +74,21 @@ public sealed class SearchIndex
         }
         return (found, false);
     }
+
+    /// <summary>The first indexed item whose file is <paramref name="url"/>; null when the user may see none.</summary>
+    public XmlElement? FirstWithFile(string url)
+    {
+        if (byFile is null)
+        {
+            byFile = new Dictionary<string, XmlElement>(StringComparer.Ordinal);
+            foreach (var item in items) byFile.TryAdd(item.Attr("url"), item);
+        }
+        return byFile.GetValueOrDefault(url);
+    }
+
+    /// <summary>A category of the menu's first level: a "cat" of the document's "/xml/meta".</summary>
+    private static bool IsMenuCategory(XmlNode? category) =>
+        category is { Name: "cat", ParentNode: { Name: "meta", ParentNode: XmlElement { Name: "xml", ParentNode: XmlDocument } } };
 
     /// <summary>The enclosing "cat" of an item at any of the three levels, by the names of its ancestors.</summary>
     private static XmlNode? TopCategoryOf(XmlNode item)

@@ -2,7 +2,8 @@ using System.Text.RegularExpressions;
 
 namespace Vitrine.App;
 
-/// <summary>What a typed query matches: itself as a regular expression ignoring case, or, when it is not a valid one ("c++", "("), its plain text.</summary>
+/// <summary>What a typed query matches: itself as a regular expression ignoring case and accents (against folded
+/// names, <see cref="SearchFolding"/>), or, when it is not a valid one ("c++", "("), its plain text.</summary>
 public static class SearchQuery
 {
     /// <summary>A single name never needs this long; a query that does is one that backtracks without end.</summary>
@@ -10,8 +11,9 @@ public static class SearchQuery
     private const RegexOptions Options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
 
     /// <summary>The query, whose matches all end within <paramref name="budget"/> from now.</summary>
-    public static DeadlineRegex For(string query, TimeSpan budget)
+    public static DeadlineRegex For(string typed, TimeSpan budget)
     {
+        var query = SearchFolding.Fold(typed);
         try
         {
             return new DeadlineRegex(query, Options, budget, NameTimeout);

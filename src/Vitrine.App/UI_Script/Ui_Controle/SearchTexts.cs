@@ -8,7 +8,7 @@ public static class SearchTexts
     /// <summary>Longer queries are cut in the messages, not in the search.</summary>
     private const int ShownQueryLength = 60;
 
-    public const string TooShort = "Tapez au moins trois caractères dans le champ de recherche, puis Entrée.";
+    public const string TooShort = "Tapez au moins 3 caractères";
 
     /// <summary>The trail over the results: « Recherche : » and the query, or « Recherche » alone.</summary>
     public static string Trail(string query) => query.Length == 0 ? "Recherche" : $"Recherche : {Shown(query)}";
@@ -22,6 +22,18 @@ public static class SearchTexts
             ? $"Aucun document ne correspond à « {shown} »."
             : $"{DocumentCount(found)} trouvé{Plural(found)} pour « {shown} ».";
     }
+
+    /// <summary>What « Dans les documents » says under its tiles' heading.</summary>
+    public static string InDocuments(string query, int found, bool capped)
+    {
+        var shown = Shown(query);
+        if (found == 0) return $"Aucun document ne contient « {shown} ».";
+        return capped
+            ? $"Les {DocumentCount(found)} qui contiennent le mieux « {shown} »."
+            : $"{DocumentCount(found)} contien{(found > 1 ? "nent" : "t")} « {shown} ».";
+    }
+
+    public static string Indexing(int done, int total) => $"Indexation des documents : {done} / {total}";
 
     private static string DocumentCount(int count) =>
         count.ToString("N0", CultureInfo.GetCultureInfo("fr-FR")) + " document" + Plural(count);

@@ -5,8 +5,9 @@ namespace Vitrine.App;
 
 /// <summary>
 /// The search: a click into the search field builds the index of the items the user may see; a query
-/// then lists the items whose name it matches as tiles, in catalogue order, liked as their items are. A query
-/// of fewer than <see cref="Shortest"/> characters lists nothing and says so.
+/// then lists the items whose name it matches as tiles, in catalogue order, liked as their items are, and
+/// under them the documents whose text holds its words (<see cref="DocumentMatches"/>). A query of fewer
+/// than <see cref="Shortest"/> characters clears the results and says so.
 /// </summary>
 public sealed class onClickFind : NodeScript, IClickHandler
 {
@@ -27,7 +28,24 @@ public sealed class onClickFind : NodeScript, IClickHandler
     public TextLabel? Status;
     /// <summary>The control highlighted while the results show.</summary>
     public UiNode? Control;
+    /// <summary>The results panel's scroll view, back to its top for each search.</summary>
+    public UiNode? Results;
+    /// <summary>« Dans les documents »: the section, its line (progress, count) and its tiles.</summary>
+    public UiNode? DocumentsPart;
+    public TextLabel? DocumentsStatus;
+    public UiNode? DocumentsList;
     private SearchIndex? index;
+    private DocumentMatches? documents;
+
+    protected override void OnStart()
+    {
+        if (Stage.Services.Documents is not { } text || DocumentsList is null) return;
+        documents = new DocumentMatches(text, DocumentsPart!, DocumentsStatus!, DocumentsList, instance!, Source);
+        text.Updated += () => documents.Refresh(CurrentIndex(), Likes());
+    }
+
+    /// <summary>The indexing's progress, while it runs.</summary>
+    protected override void OnFrame() => documents?.ShowProgress();
 
     /// <summary>Builds the index at the first click; later clicks leave it.</summary>
     public void OnClick(UiNode hit)
@@ -35,7 +53,7 @@ public sealed class onClickFind : NodeScript, IClickHandler
         if (index is null && hit.Name == NameBt) index = BuildIndex();
     }
 
-    /// <summary>A query from the field or the button: searched when long enough, else the panel says how long it must be.</summary>
+    /// <summary>A query from the field or the button: searched when long enough, else the results go and the panel says how long it must be.</summary>
     public void Ask(string query)
     {
         if (query.Length >= Shortest)
@@ -43,7 +61,8 @@ public sealed class onClickFind : NodeScript, IClickHandler
             appFav(query);
             return;
         }
-        ItemTiles.Clear(Ref[0]);
+        Clear();
+        documents?.Show(null, index, Likes());
         if (Status is not null) Status.Text = SearchTexts.TooShort;
         if (Control is not null) PanelButton.Current(Control, SearchTexts.Trail(""));
     }
@@ -51,17 +70,32 @@ public sealed class onClickFind : NodeScript, IClickHandler
     /// <summary>Lists the items matching <paramref name="rch"/>; nothing happens before the index exists.</summary>
     public void appFav(string rch)
     {
-        var liked = FindWithTag(Tags.MainUI)!.Get<favXMLData>()!.Likes();
-        if (index is null) return;
-        // A resynchronisation that rebuilt the catalogue since: search the new one.
-        if (!index.IsFor(datafindIt!.XmlShema, datafindIt.userAuth)) index = BuildIndex();
-        ItemTiles.Clear(Ref[0]);
-        var (found, cutShort) = index.Find(SearchQuery.For(rch, QueryBudget));
+        var liked = Likes();
+        if (CurrentIndex() is not { } searched) return;
+        Clear();
+        var (found, cutShort) = searched.Find(SearchQuery.For(rch, QueryBudget));
         foreach (var item in found)
             ItemTiles.Add(Ref[0], instance!, item, Source, tile => ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite));
         if (Status is not null) Status.Text = SearchTexts.Outcome(rch, found.Count, cutShort);
         if (Control is not null) PanelButton.Current(Control, SearchTexts.Trail(rch));
+        documents?.Show(rch, searched, liked);
     }
 
-    private SearchIndex BuildIndex() => SearchIndex.Build(datafindIt!.XmlShema, datafindIt.userAuth, datafindIt.AuthorisationFor);
+    private void Clear()
+    {
+        ItemTiles.Clear(Ref[0]);
+        if (Results is not null) ItemTiles.ScrollToStart(Results);
+    }
+
+    /// <summary>The index, built again when a resynchronisation or a sign-in replaced the catalogue or the user since; null before the first click.</summary>
+    private SearchIndex? CurrentIndex()
+    {
+        if (index is not null && !index.IsFor(datafindIt!.XmlShema, datafindIt.userAuth)) index = BuildIndex();
+        return index;
+    }
+
+    private Func<string, bool> Likes() => FindWithTag(Tags.MainUI)!.Get<favXMLData>()!.Likes();
+
+    private SearchIndex BuildIndex() =>
+        SearchIndex.Build(datafindIt!.XmlShema, datafindIt.userAuth, datafindIt.IsOpenMode ? null : datafindIt.AuthorisationFor);
 }
