@@ -33,9 +33,12 @@ public sealed class PdfPanel : NodeComponent, IViewerPart
         }
     }
 
+    public void OpenFile(string name) => OpenFile(name, 1);
+    public void OpenUrl(string url) => OpenUrl(url, 1);
+
     /// <param name="page">The page shown first, from 1; 0 or 1 for the first.</param>
-    public void OpenFile(string name, int page = 0) => Open(new PdfSource(false, name, Math.Max(1, page)));
-    public void OpenUrl(string url, int page = 0) => Open(new PdfSource(true, url, Math.Max(1, page)));
+    public void OpenFile(string name, int page) => Open(new PdfSource(false, name, Math.Max(1, page)));
+    public void OpenUrl(string url, int page) => Open(new PdfSource(true, url, Math.Max(1, page)));
 
     public void Close() => Open(null);
 
