@@ -16,8 +16,13 @@ public sealed class FontFace : ITextFace, IDisposable
     private readonly float fallback;
     private readonly GlyphInk fallbackGlyph;
 
-    public FontFace(byte[] ttf, int pixelSize, float scale = 1)
+    /// <summary>The bold face of the same size, made when a line first needs it.</summary>
+    private readonly Lazy<FontFace> bold;
+
+    /// <param name="boldFace">The face of this size that draws the characters marked <see cref="TextLine.Bold"/>; none: this one.</param>
+    public FontFace(byte[] ttf, int pixelSize, float scale = 1, Func<FontFace>? boldFace = null)
     {
+        bold = new Lazy<FontFace>(boldFace ?? (() => this));
         var codepoints = FrenchCharset.Codepoints;
         Scale = scale;
         RasterSize = Math.Max(1, (int)MathF.Round(pixelSize * scale));
@@ -43,19 +48,30 @@ public sealed class FontFace : ITextFace, IDisposable
 
     public InkReach Reach { get; }
 
-    public float Advance(int codepoint) => ScreenAdvance(codepoint) / Scale;
+    public float Advance(int codepoint) =>
+        (codepoint & TextLine.Bold) != 0 ? bold.Value.Advance(codepoint & ~TextLine.Bold) : ScreenAdvance(codepoint) / Scale;
 
     private float ScreenAdvance(int codepoint) => advances.TryGetValue(codepoint, out var a) ? a : fallback;
 
     /// <summary>A point on whole screen pixels, where the atlas's texels land on the screen's pixels one for one.</summary>
     public Vector2 Snap(Vector2 at) => new(MathF.Round(at.X * Scale) / Scale, MathF.Round(at.Y * Scale) / Scale);
 
-    public GlyphInk Glyph(int codepoint) => glyphs.GetValueOrDefault(codepoint, fallbackGlyph);
+    public GlyphInk Glyph(int codepoint) =>
+        (codepoint & TextLine.Bold) != 0 ? bold.Value.Glyph(codepoint & ~TextLine.Bold) : glyphs.GetValueOrDefault(codepoint, fallbackGlyph);
 
+    /// <summary>The line from <paramref name="at"/>, each run of one weight in its face, the pen carried from run to run.</summary>
     public unsafe void Draw(TextLine line, Vector2 at, Color color)
     {
-        fixed (int* codepoints = line.Codepoints)
-            Raylib.DrawTextCodepoints(Font, codepoints, line.Codepoints.Length, at, RasterSize / Scale, 0, color);
+        var codepoints = line.Codepoints;
+        for (int start = 0, end; start < codepoints.Length; start = end)
+        {
+            int weight = codepoints[start] & TextLine.Bold;
+            for (end = start + 1; end < codepoints.Length && (codepoints[end] & TextLine.Bold) == weight; end++) { }
+            var face = weight == 0 ? this : bold.Value;
+            var run = weight == 0 ? codepoints.AsSpan(start, end - start) : codepoints[start..end].Select(c => c & ~TextLine.Bold).ToArray();
+            fixed (int* first = run) Raylib.DrawTextCodepoints(face.Font, first, run.Length, at, face.RasterSize / face.Scale, 0, color);
+            at.X += TextWrap.Width(codepoints.AsSpan(start, end - start), this);
+        }
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed class FontLibrary(float scale = 1) : IDisposable
     {
         int pixels = Math.Clamp((int)MathF.Round(size), 6, 160);
         if (!faces.TryGetValue((pixels, isBold), out var face))
-            faces[(pixels, isBold)] = face = new FontFace(isBold ? bold : regular, pixels, scale);
+            faces[(pixels, isBold)] = face = isBold ? new FontFace(bold, pixels, scale) : new FontFace(regular, pixels, scale, () => Get(pixels, true));
         return face;
     }
 

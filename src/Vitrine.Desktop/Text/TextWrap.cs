@@ -1,4 +1,5 @@
 using System.Text;
+using Vitrine.Platform.Parts;
 
 namespace Vitrine.Desktop.Text;
 
@@ -42,10 +43,17 @@ public static class TextWrap
         return width;
     }
 
+    /// <summary>The text's code points; those between <see cref="TextLabel.BoldStart"/> and <see cref="TextLabel.BoldEnd"/> marked bold, the marks left out.</summary>
     public static int[] Codepoints(string text)
     {
         var result = new List<int>(text.Length);
-        foreach (var rune in text.EnumerateRunes()) result.Add(rune.Value);
+        int weight = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == TextLabel.BoldStart) weight = TextLine.Bold;
+            else if (rune.Value == TextLabel.BoldEnd) weight = 0;
+            else result.Add(rune.Value | weight);
+        }
         return result.ToArray();
     }
 

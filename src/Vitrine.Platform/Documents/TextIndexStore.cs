@@ -7,13 +7,15 @@ namespace Vitrine.Platform.Documents;
 /// The database of the document texts: one full-text row a page (accents and case forgiven by the tokenizer),
 /// and for each file the length, time and hash it had when its text was read. One connection each for the
 /// thread that writes and the one that queries; the write-ahead log lets a query read while a file is written.
-/// A page's row is its file's id times <see cref="PageSpan"/> plus its number, so that a file's pages are one
+/// Commits are not synced one by one (a crash may lose the last files read, never the database's shape), as
+/// everything here can be read again from the files. A page's row is its file's id times <see cref="PageSpan"/> plus its number, so that a file's pages are one
 /// range of rows, removed without reading the others.
 /// </summary>
 internal sealed class TextIndexStore : IDisposable
 {
     private const string Schema = """
         PRAGMA journal_mode = WAL;
+        PRAGMA synchronous = NORMAL;
         CREATE TABLE IF NOT EXISTS files (id INTEGER PRIMARY KEY, name TEXT NOT NULL UNIQUE, length INTEGER NOT NULL, modified INTEGER NOT NULL, sha256 TEXT NOT NULL);
         CREATE VIRTUAL TABLE IF NOT EXISTS pages USING fts5(body, tokenize = 'unicode61 remove_diacritics 2');
         """;
@@ -104,15 +106,15 @@ internal sealed class TextIndexStore : IDisposable
 
     /// <summary>
     /// The pages that hold every word of the query (each word also as the start of a longer one), best first,
-    /// each file once, at its best page, with an excerpt whose matched words are between <see cref="TextHit.BoldStart"/>
-    /// and <see cref="TextHit.BoldEnd"/>. A query with no word finds nothing.
+    /// each file once, at its best page, with an excerpt whose matched words are between <see cref="Parts.TextLabel.BoldStart"/>
+    /// and <see cref="Parts.TextLabel.BoldEnd"/>. A query with no word finds nothing.
     /// </summary>
     public List<TextHit> Find(string query, int limit)
     {
         var hits = new List<TextHit>();
         if (MatchExpression(query) is not { } match) return hits;
         using var command = Command($"""
-            SELECT files.name, pages.rowid % {PageSpan}, snippet(pages, 0, char({(int)TextHit.BoldStart}), char({(int)TextHit.BoldEnd}), '…', 12)
+            SELECT files.name, pages.rowid % {PageSpan}, snippet(pages, 0, char({(int)Parts.TextLabel.BoldStart}), char({(int)Parts.TextLabel.BoldEnd}), '…', 12)
             FROM pages JOIN files ON files.id = pages.rowid / {PageSpan} WHERE pages MATCH $match ORDER BY pages.rank
             """);
         command.Parameters.AddWithValue("$match", match);
@@ -173,8 +175,5 @@ internal readonly record struct FileStamp(long Length, long Modified, string Sha
 }
 
 /// <summary>A document whose text matches: its file, the page (from 1) and the excerpt around the words.</summary>
-public sealed record TextHit(string Name, int Page, string Excerpt)
-{
-    /// <summary>Around the matched words in <see cref="Excerpt"/>: control characters no document text keeps.</summary>
-    public const char BoldStart = '\u0002', BoldEnd = '\u0003';
-}
+/// <remarks>The excerpt's matched words are between a label's bold marks (<see cref="Parts.TextLabel.BoldStart"/>).</remarks>
+public sealed record TextHit(string Name, int Page, string Excerpt);

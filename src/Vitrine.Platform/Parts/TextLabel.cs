@@ -5,9 +5,14 @@ namespace Vitrine.Platform.Parts;
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>A text shown on its node. The program draws it with the font at <see cref="Size"/> pixels.</summary>
+/// <summary>
+/// A text shown on its node. The program draws it with the font at <see cref="Size"/> pixels; a run of the
+/// text between <see cref="BoldStart"/> and <see cref="BoldEnd"/> is drawn bold (the marks themselves are not drawn).
+/// </summary>
 public sealed class TextLabel : NodeComponent
 {
+    public const char BoldStart = '\u0002', BoldEnd = '\u0003';
+
     private string text = "";
 
     public string Text

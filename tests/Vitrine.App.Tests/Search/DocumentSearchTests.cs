@@ -55,8 +55,9 @@ public sealed class DocumentSearchTests
 
         Assert.Equal(["Brochure chaudière"], Found(run, "ECLATEE"));
         var tile = Tiles(run, "DocumentsList")[0];
-        Assert.StartsWith("Page 3 : ", Text(run, "DocumentsList/Extrait"));
-        Assert.Contains("condensation éclatée", Text(run, "DocumentsList/Extrait"));
+        // The page and the matched words are bold.
+        Assert.StartsWith("\u0002Page 3\u0003 : ", Text(run, "DocumentsList/Extrait"));
+        Assert.Contains("condensation \u0002éclatée\u0003", Text(run, "DocumentsList/Extrait"));
         Assert.Equal("1 document contient « ECLATEE ».", Text(run, "DocumentsStatus"));
         Assert.Empty(Tiles(run, "SearchList"));
         // A name match stays a plain tile: no excerpt.

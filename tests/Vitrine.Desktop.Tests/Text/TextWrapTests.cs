@@ -28,6 +28,17 @@ public class TextWrapTests
         Assert.Equal(expected, Show(TextWrap.Lines(text, Metrics, width)));
     }
 
+    /// <summary>A run between the bold marks is marked on each of its code points; the marks take no room.</summary>
+    [Fact]
+    public void Bold_runs_are_marked_on_their_code_points_and_the_marks_are_left_out()
+    {
+        var line = TextWrap.Lines("Page 3 : \u0002condensation\u0003 éclatée", Metrics)[0];
+
+        Assert.Equal(29 * 10, line.Width);
+        Assert.Equal("condensation", string.Concat(line.Codepoints.Where(c => (c & TextLine.Bold) != 0).Select(c => (char)(c & ~TextLine.Bold))));
+        Assert.Equal('é', line.Codepoints[^7]);
+    }
+
     [Fact]
     public void Measures_lines_and_cuts_what_overflows_with_an_ellipsis()
     {

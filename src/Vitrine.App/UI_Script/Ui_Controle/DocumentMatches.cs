@@ -59,8 +59,7 @@ internal sealed class DocumentMatches(DocumentIndex text, UiNode part, TextLabel
         shown.Node.Get<OnClikDATA>()!.Page = hit.Page;
         if (shown.Extrait is not { } excerpt) return;
         excerpt.SetActive(true);
-        // One weight a label: the matched words are drawn as the rest of the line.
-        var plain = hit.Excerpt.Replace(TextHit.BoldStart.ToString(), "").Replace(TextHit.BoldEnd.ToString(), "");
-        excerpt.SetText($"Page {hit.Page} : {plain}");
+        // The page, and the excerpt's matched words, drawn bold.
+        excerpt.SetText($"{TextLabel.BoldStart}Page {hit.Page}{TextLabel.BoldEnd} : {hit.Excerpt}");
     }
 }
