@@ -21,7 +21,7 @@ switch (name)
     case "sync-walk": return Vitrine.Bench.Sync.HashedWalkBench.RunAlone();
     case "search": return Vitrine.Bench.Search.SearchBench.Run();
     case "search-text": return Vitrine.Bench.TextSearch.TextSearchBench.Run();
-    case "search-text-child": return Vitrine.Bench.TextSearch.TextSearchBench.RunChild(args[1]);
+    case "search-text-child": return Vitrine.Bench.TextSearch.TextSearchBench.RunChild(args[1], args[2] == "windowed");
     case "favourites": return Vitrine.Bench.Favourites.FavouritesBench.Run();
     case "outbox": return Vitrine.Bench.Outbox.OutboxBench.Run();
     case "window": return Vitrine.Bench.Window.FrameBench.Run();

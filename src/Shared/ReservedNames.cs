@@ -23,8 +23,9 @@ internal static class ReservedNames
     /// <summary>What the name of each request waiting in the program's outbox begins with.</summary>
     public const string OutboxPrefix = "outbox-";
 
-    /// <summary>Families of names: a favourites document kept aside ("fav.xml.illisible"), the outbox's requests.</summary>
-    private static readonly string[] Prefixes = ["fav.xml.", OutboxPrefix];
+    /// <summary>Families of names: a favourites document kept aside ("fav.xml.illisible"), the outbox's requests, the
+    /// documents' text index and its journals ("textIndex.db-wal").</summary>
+    private static readonly string[] Prefixes = ["fav.xml.", OutboxPrefix, "textIndex.db"];
 
     public static bool IsReserved(string name)
     {

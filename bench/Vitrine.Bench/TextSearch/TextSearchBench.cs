@@ -1,22 +1,21 @@
 using System.Diagnostics;
+using Raylib_cs;
 using Vitrine.Bench.Catalogue;
+using Vitrine.Desktop;
+using Vitrine.Desktop.Cli;
+using Vitrine.Desktop.Rendering;
+using Vitrine.Desktop.Window;
 using Vitrine.Bench.Common;
 using Vitrine.Desktop.Tests.Pdf;
-using Vitrine.Desktop.Pdf;
-using Vitrine.Platform;
-using Vitrine.Platform.Config;
-using Vitrine.Platform.Diagnostics;
-using Vitrine.Platform.Documents;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
-using Vitrine.Platform.Storage;
 
 namespace Vitrine.Bench.TextSearch;
 
 /// <summary>
 /// The search inside the documents. Goals: indexing 1,000 generated PDFs of 3 pages, the whole process, at
 /// least half the pages a second of `pdftotext` (poppler) run over the same files, one process a file as it
-/// is used; headless frames meanwhile under 8 ms at the 99th percentile; a query over the text of 10,000
+/// is used; the window's frames meanwhile, drawing the main scene, under 8 ms at the 99th percentile; a query over the text of 10,000
 /// documents, from the end of the field's edit to the tiles laid out in the real scene, under 30 ms. The
 /// index's size against the size of the text it holds is kept for the record.
 /// </summary>
@@ -42,22 +41,45 @@ public static class TextSearchBench
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    /// <summary>Run in the child process: the data directory's PDFs indexed, with frames on this thread meanwhile; prints their p99.</summary>
-    public static int RunChild(string folder)
+    /// <summary>
+    /// Run in the child process: the folder's PDFs indexed while frames run on this thread, headless or, with
+    /// <paramref name="windowed"/>, the real main scene drawn in the window; prints the frames' time at the 99th
+    /// percentile (windowed: the layout and drawing calls, the buffer swap left out as the window benchmark does).
+    /// </summary>
+    public static int RunChild(string folder, bool windowed)
     {
-        using var services = new PlatformServices(new DataDir(folder), AppSettings.FromValues(new Dictionary<string, string?>()), new DebugLog(),
-            new PdfiumText(PdfWorker.Shared));
-        var stage = new Stage(services);
+        using var host = AppHost.Create(new Options
+        {
+            Headless = !windowed,
+            DataDir = folder,
+            Server = "http://127.0.0.1:9",
+            SettingArgs = ["--Network:Reachable=false", "--Log:Path=" + Path.Combine(folder, "debug.log")],
+        }, new Dictionary<string, string?>());
+        var stage = host.Stage;
+        using var window = windowed ? new DesktopWindow(stage) : null;
+        if (window is not null) Raylib.SetTargetFPS(60);
         Task update;
-        using (stage.Tasks.Enter()) update = services.Documents!.Update(Directory.GetFiles(folder, "*.pdf").Select(Path.GetFileName)!);
+        using (stage.Tasks.Enter()) update = host.Services.Documents!.Update(Directory.GetFiles(folder, "*.pdf").Select(Path.GetFileName)!);
         var frames = new List<double>();
         while (!update.IsCompleted)
         {
-            frames.Add(Measure.Time(() => stage.RunFrame(1f / 60f)));
-            stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(16));
+            var clock = Stopwatch.StartNew();
+            stage.RunFrame(1f / 60f);
+            if (window is null) stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(16));
+            else
+            {
+                LayoutPass.Run(stage);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Palette.Background.ToColor());
+                window.Renderer.Draw(stage, 1 / 60f);
+                frames.Add(clock.Elapsed.TotalMilliseconds);
+                Raylib.EndDrawing();
+                continue;
+            }
+            frames.Add(clock.Elapsed.TotalMilliseconds);
         }
         frames.Sort();
-        Console.WriteLine($"{frames[(int)(frames.Count * 0.99)]:F3}");
+        Console.WriteLine(FormattableString.Invariant($"{frames[(int)(frames.Count * 0.99)]:F3} {frames.Count}"));
         return 0;
     }
 
@@ -83,13 +105,19 @@ public static class TextSearchBench
         {
             foreach (var pdf in pdfs) Run("pdftotext", pdf, Path.ChangeExtension(pdf, ".txt"));
         });
-        string p99 = "";
-        var ours = Measure.Time(() => p99 = Run("dotnet", Path.Combine(AppContext.BaseDirectory, "Vitrine.Bench.dll"), "search-text-child", folder));
+        var self = Path.Combine(AppContext.BaseDirectory, "Vitrine.Bench.dll");
+        var ours = Measure.Time(() => Run("dotnet", self, "search-text-child", folder, "headless"));
         double theirs = pdfs.Length * Pages / (reference / 1000), mine = pdfs.Length * Pages / (ours / 1000);
         Console.WriteLine($"indexation de {pdfs.Length} PDF de {Pages} pages : pdftotext {reference:F0} ms ({theirs:F0} pages/s), nous {ours:F0} ms ({mine:F0} pages/s)");
-        double frame = double.Parse(p99.Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        return Goal.Report("pages par seconde / pdftotext", $"{mine / theirs:F2}", "au moins 0,5", mine / theirs >= 0.5)
-            & Goal.Report("image (sans fenêtre) pendant l'indexation, p99", $"{frame:F2} ms", "moins de 8 ms", frame < 8);
+        bool rate = Goal.Report("pages par seconde / pdftotext (processus entiers)", $"{mine / theirs:F2}", "au moins 0,5", mine / theirs >= 0.5);
+        // The same files read again from scratch, with the window drawing the main scene meanwhile.
+        foreach (var index in Directory.GetFiles(folder, "textIndex.db*")) File.Delete(index);
+        var windowed = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
+            ? Run("dotnet", self, "search-text-child", folder, "windowed")
+            : Run("xvfb-run", "-a", "-s", "-screen 0 1280x800x24", "dotnet", self, "search-text-child", folder, "windowed");
+        var figures = windowed.Trim().Split(' ');
+        double frame = double.Parse(figures[0], System.Globalization.CultureInfo.InvariantCulture);
+        return rate & Goal.Report($"image de la fenêtre pendant l'indexation, p99 sur {figures[1]} images", $"{frame:F2} ms", "moins de 8 ms", frame < 8);
     }
 
     /// <summary>The real scene over 10,000 stored PDFs of one page, indexed; a word of every document, and one of a few.</summary>
