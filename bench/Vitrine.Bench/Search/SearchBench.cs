@@ -114,16 +114,32 @@ public static class SearchBench
     /// <summary>The field's text set and its edit ended, then the next frame and the layout pass, as the window runs them.</summary>
     private static bool WholeQuery(BenchCatalogue bench, string query, int expected, int runs, bool goal)
     {
-        var stage = bench.Stage;
+        var results = bench.Stage.AllNamed("SearchList")[0];
+        double median = QueryTime(bench.Stage, query, runs, () => results.DestroyChildrenFrom(0));
+        var figure = $"fin de saisie « {query} » à {results.ChildCount} vignettes disposées";
+        bool right = results.ChildCount == expected;
+        if (!goal)
+        {
+            Goal.Note(figure, $"{median:F0} ms");
+            return right;
+        }
+        return Goal.Report(figure, $"{median:F0} ms", "moins de 100 ms", right && median < 100);
+    }
+
+    /// <summary>
+    /// The median time of the query, from the field's text set and its edit ended to the next frame and the
+    /// layout pass, as the window runs them; <paramref name="reset"/> runs before each, outside the time.
+    /// </summary>
+    public static double QueryTime(Platform.Stage stage, string query, int runs, Action? reset = null)
+    {
         var field = stage.AllNamed("Recherche")[0];
         var box = field.Get<InputBox>()!;
-        var results = stage.AllNamed("SearchList")[0];
         stage.Click(field); // builds the index, as the first click into the field does
         var times = new List<double>();
         for (int run = 0; run < runs; run++)
         {
             box.SetText("");
-            results.DestroyChildrenFrom(0);
+            reset?.Invoke();
             Measure.Collect();
             times.Add(Measure.Time(() =>
             {
@@ -133,15 +149,7 @@ public static class SearchBench
                 LayoutPass.Run(stage);
             }));
         }
-        double median = Measure.Median(times);
-        var figure = $"fin de saisie « {query} » à {results.ChildCount} vignettes disposées";
-        bool right = results.ChildCount == expected;
-        if (!goal)
-        {
-            Goal.Note(figure, $"{median:F0} ms");
-            return right;
-        }
-        return Goal.Report(figure, $"{median:F0} ms", "moins de 100 ms", right && median < 100);
+        return Measure.Median(times);
     }
 
     /// <summary>The catalogue's 60 thumbnails, small pictures, so that tiles load from the data directory as they do after a synchronisation.</summary>

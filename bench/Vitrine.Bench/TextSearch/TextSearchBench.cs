@@ -5,10 +5,9 @@ using Vitrine.Desktop;
 using Vitrine.Desktop.Cli;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Window;
+using Vitrine.Platform.Layout;
 using Vitrine.Bench.Common;
 using Vitrine.Desktop.Tests.Pdf;
-using Vitrine.Platform.Layout;
-using Vitrine.Platform.Parts;
 
 namespace Vitrine.Bench.TextSearch;
 
@@ -21,7 +20,7 @@ namespace Vitrine.Bench.TextSearch;
 /// </summary>
 public static class TextSearchBench
 {
-    private const int Files = 1_000, Pages = 3, QueryDocuments = 10_000;
+    private const int Files = 1_000, Pages = 3, QueryDocuments = 10_000, Warmup = 60;
     private static readonly string[] Words =
         ["chaudière", "condensation", "échangeur", "brûleur", "rendement", "pompe", "chaleur", "radiateur", "plancher",
          "thermostat", "ballon", "sanitaire", "fioul", "granulés", "régulation", "garantie", "entretien", "circulateur"];
@@ -58,29 +57,38 @@ public static class TextSearchBench
         var stage = host.Stage;
         using var window = windowed ? new DesktopWindow(stage) : null;
         if (window is not null) Raylib.SetTargetFPS(60);
+        // The fonts and pictures of the first frames are made before the indexing starts, as in a running program.
+        for (int i = 0; i < Warmup; i++) Frame(stage, window);
         Task update;
         using (stage.Tasks.Enter()) update = host.Services.Documents!.Update(Directory.GetFiles(folder, "*.pdf").Select(Path.GetFileName)!);
         var frames = new List<double>();
-        while (!update.IsCompleted)
-        {
-            var clock = Stopwatch.StartNew();
-            stage.RunFrame(1f / 60f);
-            if (window is null) stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(16));
-            else
-            {
-                LayoutPass.Run(stage);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Palette.Background.ToColor());
-                window.Renderer.Draw(stage, 1 / 60f);
-                frames.Add(clock.Elapsed.TotalMilliseconds);
-                Raylib.EndDrawing();
-                continue;
-            }
-            frames.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        frames.Sort();
-        Console.WriteLine(FormattableString.Invariant($"{frames[(int)(frames.Count * 0.99)]:F3} {frames.Count}"));
+        while (!update.IsCompleted) frames.Add(Frame(stage, window));
+        // As many frames again with nothing indexed, to tell the indexing's share from the scene's.
+        var still = frames.Select(_ => Frame(stage, window)).ToList();
+        Console.WriteLine(FormattableString.Invariant($"{P99(frames):F3} {frames.Count} {P99(still):F3}"));
         return 0;
+    }
+
+    private static double P99(List<double> times) => times.Order().ElementAt((int)(times.Count * 0.99));
+
+    /// <summary>One frame; its time without the buffer swap.</summary>
+    private static double Frame(Platform.Stage stage, DesktopWindow? window)
+    {
+        var clock = Stopwatch.StartNew();
+        stage.RunFrame(1f / 60f);
+        if (window is null)
+        {
+            double time = clock.Elapsed.TotalMilliseconds;
+            stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(16));
+            return time;
+        }
+        LayoutPass.Run(stage);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Palette.Background.ToColor());
+        window.Renderer.Draw(stage, 1 / 60f);
+        double drawn = clock.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        return drawn;
     }
 
     /// <summary>Files of <paramref name="pages"/> pages of 20 lines drawn from the words; returns the bytes of their text.</summary>
@@ -117,6 +125,7 @@ public static class TextSearchBench
             : Run("xvfb-run", "-a", "-s", "-screen 0 1280x800x24", "dotnet", self, "search-text-child", folder, "windowed");
         var figures = windowed.Trim().Split(' ');
         double frame = double.Parse(figures[0], System.Globalization.CultureInfo.InvariantCulture);
+        Goal.Note("image de la fenêtre sans indexation, p99", $"{figures[2]} ms");
         return rate & Goal.Report($"image de la fenêtre pendant l'indexation, p99 sur {figures[1]} images", $"{frame:F2} ms", "moins de 8 ms", frame < 8);
     }
 
@@ -140,25 +149,8 @@ public static class TextSearchBench
 
     private static bool WholeQuery(BenchCatalogue bench, string query, int expected)
     {
-        var stage = bench.Stage;
-        var field = stage.AllNamed("Recherche")[0];
-        var box = field.Get<InputBox>()!;
-        var list = stage.AllNamed("DocumentsList")[0];
-        stage.Click(field);
-        var times = new List<double>();
-        for (int run = 0; run < 7; run++)
-        {
-            box.SetText("");
-            Measure.Collect();
-            times.Add(Measure.Time(() =>
-            {
-                box.SetText(query);
-                box.EndEdit();
-                stage.RunFrame(1f / 60f);
-                LayoutPass.Run(stage);
-            }));
-        }
-        double median = Measure.Median(times);
+        var list = bench.Stage.AllNamed("DocumentsList")[0];
+        double median = Search.SearchBench.QueryTime(bench.Stage, query, runs: 7);
         return Goal.Report($"« {query} » dans {QueryDocuments} documents, {list.ChildCount + list.LaterCount} vignettes disposées",
             $"{median:F1} ms", "moins de 30 ms", median < 30 && list.ChildCount + list.LaterCount == expected);
     }

@@ -54,12 +54,15 @@ internal sealed class DocumentMatches(DocumentIndex text, UiNode part, TextLabel
         part.SetActive(text.IsIndexing || (query is not null && status.Text.Length > 0));
     }
 
+    /// <summary>The page's line breaks as spaces: the excerpt wraps to its tile.</summary>
+    private static string OneLine(string excerpt) => string.Join(' ', excerpt.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
     private static void ShowExcerpt(ConfigData shown, TextHit hit)
     {
         shown.Node.Get<OnClikDATA>()!.Page = hit.Page;
         if (shown.Extrait is not { } excerpt) return;
         excerpt.SetActive(true);
         // The page, and the excerpt's matched words, drawn bold.
-        excerpt.SetText($"{TextLabel.BoldStart}Page {hit.Page}{TextLabel.BoldEnd} : {hit.Excerpt}");
+        excerpt.SetText($"{TextLabel.BoldStart}Page {hit.Page}{TextLabel.BoldEnd} : {OneLine(hit.Excerpt)}");
     }
 }
