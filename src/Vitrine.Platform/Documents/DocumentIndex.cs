@@ -70,14 +70,17 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
         catch (ArgumentException) { return false; }
     }
 
-    /// <summary>The documents whose text holds every word of the query, best first; none while the index does not read.</summary>
-    public List<TextHit> Find(string query, int limit)
+    /// <summary>
+    /// The files <paramref name="include"/> takes whose text holds every word of the query, best first, at most
+    /// <paramref name="limit"/>; none while the index does not read. UI thread.
+    /// </summary>
+    public List<TextHit> Find(string query, int limit, Func<string, bool>? include = null)
     {
         try
         {
             if (!data.Exists(File)) return [];
             using var store = TextIndexStore.OpenForReading(data.PathOf(File));
-            return store.Find(query, limit);
+            return store.Find(query, limit, include ?? (_ => true));
         }
         catch (SqliteException e)
         {

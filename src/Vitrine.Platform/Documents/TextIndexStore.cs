@@ -106,10 +106,10 @@ internal sealed class TextIndexStore : IDisposable
 
     /// <summary>
     /// The pages that hold every word of the query (each word also as the start of a longer one), best first,
-    /// each file once, at its best page, with an excerpt whose matched words are between <see cref="Parts.TextLabel.BoldStart"/>
+    /// each file that <paramref name="include"/> takes once, at its best page, with an excerpt whose matched words are between <see cref="Parts.TextLabel.BoldStart"/>
     /// and <see cref="Parts.TextLabel.BoldEnd"/>. A query with no word finds nothing.
     /// </summary>
-    public List<TextHit> Find(string query, int limit)
+    public List<TextHit> Find(string query, int limit, Func<string, bool> include)
     {
         var hits = new List<TextHit>();
         if (MatchExpression(query) is not { } match) return hits;
@@ -121,7 +121,7 @@ internal sealed class TextIndexStore : IDisposable
         var seen = new HashSet<string>(StringComparer.Ordinal);
         using var reader = command.ExecuteReader();
         while (hits.Count < limit && reader.Read())
-            if (seen.Add(reader.GetString(0))) hits.Add(new TextHit(reader.GetString(0), reader.GetInt32(1), reader.GetString(2)));
+            if (seen.Add(reader.GetString(0)) && include(reader.GetString(0))) hits.Add(new TextHit(reader.GetString(0), reader.GetInt32(1), reader.GetString(2)));
         return hits;
     }
 

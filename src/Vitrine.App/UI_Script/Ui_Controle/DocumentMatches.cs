@@ -21,19 +21,18 @@ internal sealed class DocumentMatches(DocumentIndex text, UiNode part, TextLabel
     {
         query = typed;
         ItemTiles.Clear(list);
-        int listed = 0;
-        var hits = typed is null || names is null ? [] : text.Find(typed, Limit);
+        // Only the files of items the user may see are taken, so that others never crowd them out of the limit.
+        var hits = typed is null || names is null ? [] : text.Find(typed, Limit, file => names.FirstWithFile(file) is not null);
         foreach (var hit in hits)
         {
-            if (names!.FirstWithFile(hit.Name) is not { } item) continue;
-            listed++;
+            var item = names!.FirstWithFile(hit.Name)!;
             ItemTiles.Add(list, tile, item, source, shown =>
             {
                 ItemTiles.ShowWhenListed(shown, liked, ConfigData.IsFavourite);
                 ShowExcerpt(shown, hit);
             });
         }
-        status.Text = typed is null ? "" : SearchTexts.InDocuments(typed, listed, hits.Count == Limit);
+        status.Text = typed is null ? "" : SearchTexts.InDocuments(typed, hits.Count, hits.Count == Limit);
         ShowProgress();
     }
 
