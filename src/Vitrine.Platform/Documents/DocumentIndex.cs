@@ -52,8 +52,9 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
     /// </summary>
     public async Task Update(IEnumerable<string> names)
     {
-        Interlocked.Increment(ref updates);
         var wanted = names.Where(IsFileName).Distinct(StringComparer.Ordinal).ToList();
+        // The first of a run of updates says its count at once; one that waits for another says it when it starts.
+        if (Interlocked.Increment(ref updates) == 1) Interlocked.Exchange(ref progress, (uint)wanted.Count);
         var run = lane.ContinueWith(_ => Task.Run(() => Run(wanted)), TaskScheduler.Default).Unwrap();
         lane = run;
         await loop.Deliver(run);

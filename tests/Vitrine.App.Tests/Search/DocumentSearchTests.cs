@@ -128,6 +128,42 @@ public sealed class DocumentSearchTests
         finally { AppRun.DeleteFolder(folder); }
     }
 
+    /// <summary>
+    /// The PDF reader is kept busy opening a pipe that nothing writes to yet, so the indexing waits at its
+    /// first file: the panel says how far it is and the names are searched meanwhile.
+    /// </summary>
+    [Fact]
+    public void While_the_index_is_built_the_panel_says_how_far_it_is_and_the_names_are_searched()
+    {
+        using var content = Content();
+        using var run = Searching(content, "1");
+        var pipe = Path.Combine(Path.GetDirectoryName(run.Data.Root)!, "occupe.pdf");
+        System.Diagnostics.Process.Start("mkfifo", pipe)!.WaitForExit();
+        var busy = Vitrine.Desktop.Pdf.PdfWorker.Shared.OpenFile(pipe);
+        Task update;
+        try
+        {
+            File.Delete(run.Data.PathOf(DocumentIndex.File));
+            using (run.Stage.Tasks.Enter()) update = run.Stage.Services.Documents!.Update(["brochure.pdf", "ancienne.pdf"]);
+            run.Frame();
+
+            Assert.Equal("Indexation des documents : 0 / 2", Text(run, "DocumentsStatus"));
+            run.Run("type Recherche ancienne");
+            Assert.Equal(["Ancienne gamme"], Tiles(run, "SearchList").Select(t => t.Name));
+            run.Run("expect-shown DocumentsPart");
+        }
+        finally
+        {
+            // Writing nothing to the pipe and closing it ends the reader's wait: the document does not open.
+            using (new FileStream(pipe, FileMode.Open, FileAccess.Write)) { }
+        }
+        run.RunUntilIdle();
+
+        Assert.True(update.IsCompleted);
+        Assert.True(busy.IsFaulted);
+        Assert.Equal("Aucun document ne contient « ancienne ».", Text(run, "DocumentsStatus"));
+    }
+
     private static AppRun Relaunch(ServerContent content, string folder)
     {
         var run = AppRun.Launch(content, new LaunchOptions
