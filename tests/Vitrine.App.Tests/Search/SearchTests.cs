@@ -12,6 +12,20 @@ public sealed class SearchTests
 
     private static string Status(AppRun run) => run.Run("text SearchStatus").TrimEnd('\n');
 
+    private static string OneCategory(params string[] items) => $"<xml><meta><cat name=\"Divers\" auth=\"\">{string.Concat(items)}</cat></meta></xml>";
+
+    /// <summary>A PDF item; a null name leaves the attribute out.</summary>
+    private static string Item(int id, string? name, string title) =>
+        $"<data type=\"pdf\" date=\"\" url=\"{id}.pdf\" stb=\"\" id=\"{id}\"{(name is null ? "" : $" name=\"{name}\"")}>{title}</data>";
+
+    /// <summary>Open mode, the index built by a click into the field, then the query typed.</summary>
+    private static AppRun SearchedInOpenMode(ServerContent content, string query)
+    {
+        var run = OpenMode(content);
+        run.Run($"click Recherche\ntype Recherche \"{query}\"\nwait");
+        return run;
+    }
+
     /// <summary>Signed in with the group "1": both categories of the fixture are searched.</summary>
     private static AppRun SignedIn(ServerContent content) => CatalogueFixture.SignedIn(content, auth: "1");
 
@@ -107,16 +121,9 @@ public sealed class SearchTests
     [InlineData("garcon", new[] { "Garçon d'atelier" })]
     public void Accents_and_case_are_forgiven_and_patterns_still_work(string query, string[] found)
     {
-        using var content = Content(
-            "<xml><meta><cat name=\"Pièces\" auth=\"\">" +
-            "<data type=\"pdf\" date=\"\" url=\"v.pdf\" stb=\"\" id=\"1\" name=\"Vue ÉCLATÉE\">Vue éclatée</data>" +
-            "<data type=\"pdf\" date=\"\" url=\"c.pdf\" stb=\"\" id=\"2\" name=\"Cœur de chauffe\">Cœur de chauffe</data>" +
-            "<data type=\"pdf\" date=\"\" url=\"g.pdf\" stb=\"\" id=\"3\" name=\"Garçon d'atelier\">Garçon d'atelier</data>" +
-            "</cat></meta></xml>");
-        using var run = OpenMode(content);
-        run.Run("click Recherche");
-
-        run.Run($"type Recherche \"{query}\"\nwait");
+        using var content = Content(OneCategory(Item(1, "Vue ÉCLATÉE", "Vue éclatée"), Item(2, "Cœur de chauffe", "Cœur de chauffe"),
+            Item(3, "Garçon d'atelier", "Garçon d'atelier")));
+        using var run = SearchedInOpenMode(content, query);
 
         Assert.Equal(found, Results(run));
     }
@@ -159,17 +166,9 @@ public sealed class SearchTests
     [InlineData("(a+)+$", new[] { "Note (1)" }, "Recherche interrompue : « (a+)+$ » demande trop de temps ; 1 document trouvé jusque-là.")]
     public void Queries_that_are_no_valid_or_sound_pattern_still_answer(string query, string[] found, string status)
     {
-        using var content = Content(
-            "<xml><meta><cat name=\"Divers\" auth=\"\">" +
-            "<data type=\"pdf\" date=\"\" url=\"n.pdf\" stb=\"\" id=\"1\" name=\"Note (1) a\">Note (1)</data>" +
-            "<data type=\"pdf\" date=\"\" url=\"g.pdf\" stb=\"\" id=\"2\" name=\"Guide C++\">Guide C++</data>" +
-            "<data type=\"pdf\" date=\"\" url=\"l.pdf\" stb=\"\" id=\"3\" name=\"" + new string('a', 40) + "!\">Longue</data>" +
-            "<data type=\"pdf\" date=\"\" url=\"x.pdf\" stb=\"\" id=\"4\">Sans nom</data>" +
-            "</cat></meta></xml>");
-        using var run = OpenMode(content);
-        run.Run("click Recherche");
-
-        run.Run($"type Recherche \"{query}\"\nwait");
+        using var content = Content(OneCategory(Item(1, "Note (1) a", "Note (1)"), Item(2, "Guide C++", "Guide C++"),
+            Item(3, new string('a', 40) + "!", "Longue"), Item(4, null, "Sans nom")));
+        using var run = SearchedInOpenMode(content, query);
 
         Assert.Equal(found, Results(run));
         Assert.Equal(status, Status(run));
