@@ -111,21 +111,33 @@ public sealed class DocumentTests
     [Fact]
     public async Task A_held_request_is_answered_only_when_the_hook_lets_it_go()
     {
-        var release = new TaskCompletionSource();
+        var (arrived, release) = (new TaskCompletionSource(), new TaskCompletionSource());
+        bool? answeredAfterRelease = null;
         await using var server = await TestServer.StartAsync(options => options with
         {
-            BeforeResponse = context => context.Request.Path == "/xml/data.xml" ? release.Task : Task.CompletedTask,
+            BeforeResponse = context =>
+            {
+                if (context.Request.Path != "/xml/data.xml") return Task.CompletedTask;
+                context.Response.OnStarting(() =>
+                {
+                    answeredAfterRelease = release.Task.IsCompleted;
+                    return Task.CompletedTask;
+                });
+                arrived.SetResult();
+                return release.Task;
+            },
         });
         server.WriteContent("data.xml", "<xml/>");
 
         var held = server.Client.GetAsync("/xml/data.xml");
+        await arrived.Task;
         var other = await server.Client.GetAsync("/");
-        await Task.Delay(100);
 
         Assert.Equal(HttpStatusCode.OK, other.StatusCode);
         Assert.False(held.IsCompleted);
         release.SetResult();
         Assert.Equal(HttpStatusCode.OK, (await held).StatusCode);
+        Assert.True(answeredAfterRelease);
     }
 
     private static async Task<string[]> VersionValues(TestServer server)

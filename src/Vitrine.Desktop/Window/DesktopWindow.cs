@@ -64,6 +64,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Every tick is drawn (the scenario runner's frames, whose commands read what was drawn).</summary>
     public bool DrawEveryFrame { get; set; }
 
+    /// <summary>Nothing has moved for a while: the ticks come at the slow rate.</summary>
+    public bool Still => pacer.Rate == FramePacer.IdleRate;
+
     public bool ShouldClose => input.CloseRequested || Raylib.WindowShouldClose() || Stage.QuitRequested;
 
     /// <summary>
@@ -83,7 +86,7 @@ public sealed class DesktopWindow : IDisposable
             LastDrawnAt = Stopwatch.GetTimestamp();
         }
         pacer.Update(Router.Active || !Stage.IsIdle || Renderer.Flags.Moving || Renderer.Pdf.Busy || Renderer.Video.Busy);
-        trim.Update(still: pacer.Rate == FramePacer.IdleRate);
+        trim.Update(still: Still);
         pacer.WaitForNextFrame(Stage.Tasks);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vitrine.Platform.Tasks;
 
 namespace Vitrine.Desktop.Window;
@@ -15,19 +14,29 @@ public sealed class FramePacer
     public const int ActiveRate = 60, IdleRate = 15;
     private const double Linger = 1.0;
     private double lastActivity = double.NegativeInfinity;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly TimeProvider time;
+    private readonly long startedAt;
+    private readonly int? fixedRate;
     private double nextFrameAt;
 
     public int Rate { get; private set; } = ActiveRate;
 
-    /// <summary>Fixes the rate (the activity rule stays off): benchmarks pace a loop like the window's.</summary>
-    public FramePacer(int? fixedRate = null) => this.fixedRate = fixedRate;
+    /// <summary>
+    /// A fixed rate turns the activity rule off (benchmarks pace a loop like the window's); the time is the
+    /// system's unless given.
+    /// </summary>
+    public FramePacer(int? fixedRate = null, TimeProvider? time = null)
+    {
+        this.fixedRate = fixedRate;
+        this.time = time ?? TimeProvider.System;
+        startedAt = this.time.GetTimestamp();
+    }
 
-    private readonly int? fixedRate;
+    private double Now => time.GetElapsedTime(startedAt).TotalSeconds;
 
     public void Update(bool active)
     {
-        double now = clock.Elapsed.TotalSeconds;
+        double now = Now;
         if (active) lastActivity = now;
         Rate = fixedRate ?? (now - lastActivity < Linger ? ActiveRate : IdleRate);
     }
@@ -35,7 +44,7 @@ public sealed class FramePacer
     /// <summary>Waits until the next frame is due, running the continuations that come in meanwhile.</summary>
     public void WaitForNextFrame(TaskLoop tasks)
     {
-        double now = clock.Elapsed.TotalSeconds;
+        double now = Now;
         if (tasks.WaitingForFrame)
         {
             tasks.DrainQueue();
@@ -44,7 +53,7 @@ public sealed class FramePacer
         }
         nextFrameAt = Math.Max(nextFrameAt + 1.0 / Rate, now);
         if (nextFrameAt - now > 1.0 / Rate) nextFrameAt = now + 1.0 / Rate;
-        for (double left = nextFrameAt - now; left > 0.0005; left = nextFrameAt - clock.Elapsed.TotalSeconds)
+        for (double left = nextFrameAt - now; left > 0.0005; left = nextFrameAt - Now)
         {
             tasks.WaitForPost(TimeSpan.FromSeconds(left));
             tasks.DrainQueue();

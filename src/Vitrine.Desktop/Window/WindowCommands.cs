@@ -21,7 +21,9 @@ namespace Vitrine.Desktop.Window;
 /// selected audio track and the audio blocks decoded, or the message), <c>video-players</c> (playbacks
 /// holding native resources), <c>offset NAME</c>
 /// (a scroll view's offset), <c>rect NAME</c> (the node on screen: x y width height), and
-/// <c>wait-text NAME TEXT [SECONDS]</c> (frames until a label reads TEXT, for input from outside).
+/// <c>wait-text NAME TEXT [SECONDS]</c> (frames until a label reads TEXT, for input from outside), and
+/// <c>wait-still NAME [SECONDS]</c> (frames until the pointer rests over the node and the window has gone
+/// still, at its slow rate: input from outside then lands between two far-apart frames).
 /// </summary>
 public sealed class WindowCommands(DesktopWindow window)
 {
@@ -42,6 +44,7 @@ public sealed class WindowCommands(DesktopWindow window)
             case "offset": output.WriteLine(Offset(Arg(args, 0))); break;
             case "rect": output.WriteLine(Rect(Arg(args, 0))); break;
             case "wait-text": WaitText(Arg(args, 0), Arg(args, 1), args.Count > 2 ? Number(args[2]) : 10); break;
+            case "wait-still": WaitStill(Arg(args, 0), args.Count > 1 ? Number(args[1]) : 10); break;
             default: return false;
         }
         return true;
@@ -107,12 +110,24 @@ public sealed class WindowCommands(DesktopWindow window)
 
     private void WaitText(string name, string expected, float seconds)
     {
+        string? shown = null;
+        RunFramesUntil(() => (shown = NodePath.FirstShown(window.Stage, name) is { } node ? TextLabel.Of(node)?.Text : null) == expected, seconds,
+            () => $"« {name} » affiche « {shown} » et non « {expected} » après {seconds} s");
+    }
+
+    private void WaitStill(string name, float seconds)
+    {
+        var node = Node(name);
+        RunFramesUntil(() => window.Still && node.ScreenRect.Contains(Pointer()), seconds,
+            () => $"le pointeur ne repose pas sur « {name} » dans une fenêtre immobile après {seconds} s");
+    }
+
+    private void RunFramesUntil(Func<bool> done, float seconds, Func<string> failure)
+    {
         var clock = Stopwatch.StartNew();
-        string? shown;
-        while ((shown = NodePath.FirstShown(window.Stage, name) is { } node ? TextLabel.Of(node)?.Text : null) != expected)
+        while (!done())
         {
-            if (clock.Elapsed.TotalSeconds > seconds)
-                throw new InvalidOperationException($"« {name} » affiche « {shown} » et non « {expected} » après {seconds} s");
+            if (clock.Elapsed.TotalSeconds > seconds) throw new InvalidOperationException(failure());
             window.RunFrame();
         }
     }

@@ -31,7 +31,10 @@ public sealed class TaskLoop
 
     public SynchronizationContext Context { get; }
     public int InFlight => Volatile.Read(ref inFlight);
-    public bool IsIdle => queue.IsEmpty && InFlight == 0 && nextFrame.Count == 0;
+    public bool IsIdle => IdleButInFlight && InFlight == 0;
+
+    /// <summary>Nothing queued and no task waiting for a frame: only the work in flight can bring a next step.</summary>
+    public bool IdleButInFlight => queue.IsEmpty && nextFrame.Count == 0;
 
     /// <summary>Starts <paramref name="body"/> now; its exception, if any, goes to the debug log with the task's name.</summary>
     public ResumableTask Start(string name, Func<Task> body)
@@ -113,12 +116,11 @@ public sealed class TaskLoop
         WaitForPost(max);
     }
 
-    /// <summary>Blocks until something is posted or the time is up.</summary>
-    public void WaitForPost(TimeSpan max)
+    /// <summary>Blocks until something is posted or the time is up; true when something is queued.</summary>
+    public bool WaitForPost(TimeSpan max)
     {
         posted.Reset(); // before looking at the queue, so that a post made after the look ends the wait
-        if (!queue.IsEmpty) return;
-        posted.Wait(max);
+        return !queue.IsEmpty || posted.Wait(max);
     }
 
     /// <summary>Makes this loop's context current for the duration of the using block.</summary>

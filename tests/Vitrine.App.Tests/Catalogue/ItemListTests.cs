@@ -91,12 +91,7 @@ public sealed class ItemListTests
         int before = run.Stage.Log.Lines.Count(l => l == "FALL_BACK");
 
         run.Stage.Click(Category(run, "Liste"));
-        var end = DateTime.UtcNow.AddSeconds(0.5);
-        while (DateTime.UtcNow < end)
-        {
-            run.Frame();
-            run.Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
-        }
+        run.Settle();
         Assert.Equal(thumbnails.Take(4).ToHashSet(), run.Gate.Requests.Where(thumbnails.Contains).ToHashSet());
         Assert.Equal(before + 4, run.Stage.Log.Lines.Count(l => l == "FALL_BACK"));
 

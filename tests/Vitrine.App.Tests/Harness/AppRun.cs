@@ -144,8 +144,10 @@ public sealed class AppRun : IDisposable
     public void Frame() => Stage.RunFrame(1f / 60f);
 
     /// <summary>
-    /// Runs frames until nothing is left to do but held answers: no continuation queued, and every
-    /// request in flight is one the gate holds. Then releasing an answer is the only thing that moves.
+    /// Runs frames until nothing is left to do but held answers: no continuation queued, no task waiting
+    /// for a frame, and every request in flight is one the gate holds. Then releasing an answer is the only
+    /// thing that moves. (Requests waiting for their turn need no look: a turn comes only when a request
+    /// in flight ends.)
     /// </summary>
     public void Settle(double seconds = 15)
     {
@@ -153,11 +155,7 @@ public sealed class AppRun : IDisposable
         while (true)
         {
             Frame();
-            if (IsQuiet())
-            {
-                Frame();
-                if (IsQuiet()) return;
-            }
+            if (Stage.Tasks.IdleButInFlight && HeldOnly()) return;
             if (DateTime.UtcNow > end)
                 throw new TimeoutException($"toujours occupé : {Stage.Tasks.InFlight} requêtes en cours, {Gate.HeldCount} retenues");
             Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(20));
@@ -166,7 +164,7 @@ public sealed class AppRun : IDisposable
 
     // An answer the gate holds is still in flight for the client, so in flight never drops below held
     // while work remains; a held answer whose client gave up leaves held above in flight.
-    private bool IsQuiet() => Stage.Tasks.InFlight <= Gate.HeldCount;
+    private bool HeldOnly() => Stage.Tasks.InFlight <= Gate.HeldCount;
 
     /// <summary>Runs frames until nothing at all is left to do: no request in flight, held or not.</summary>
     public void RunUntilIdle(double seconds = 15)

@@ -47,9 +47,9 @@ public class KillTests
 
     private static async Task KillThenRestart(ServerContent content, Moment moment, string folder)
     {
-        var killer = new Killer(moment);
-        await using var server = await ProgramRun.Server(content, folder, killer.BeforeResponse);
         var data = Path.Combine(folder, "data");
+        var killer = new Killer(moment, data);
+        await using var server = await ProgramRun.Server(content, folder, killer.BeforeResponse);
 
         var first = await ProgramRun.Run(server.BaseAddress, data, "wait 120\n", started: killer.Watch);
         if (!killer.Killed) throw new InvalidOperationException($"jamais tué (sortie {first.Code}) : {first.Errors}");
@@ -74,8 +74,10 @@ public class KillTests
     /// Sits before the server's answers, which it gives one at a time, 20 ms apart, so that the program
     /// handles each before the next comes; kills the program at its moment. Disarmed, it lets all go.
     /// </summary>
-    private sealed class Killer(Moment moment)
+    private sealed class Killer(Moment moment, string data)
     {
+        private const int HalfAFile = 24 * 1024;
+
         private readonly TaskCompletionSource<Process> victim = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly SemaphoreSlim turn = new(1);
         private int requests;
@@ -106,11 +108,26 @@ public class KillTests
                     Kill(process);
                     break;
                 case When.MidAnswer:
-                    context.Response.Body = new KillingStream(context.Response.Body, 24 * 1024, () => Kill(process));
+                    context.Response.Body = new KillingStream(context.Response.Body, HalfAFile, async () =>
+                    {
+                        await HalfOnDisk();
+                        Kill(process);
+                    });
                     break;
                 case When.AfterAnswer:
                     context.Response.OnCompleted(async () => { await Task.Delay(moment.Delay); Kill(process); });
                     break;
+            }
+        }
+
+        /// <summary>Until the program has written the half it was sent into its temporary file (the one answer under way).</summary>
+        private async Task HalfOnDisk()
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!Directory.GetFiles(data, ".*.part").Any(part => new FileInfo(part).Length >= HalfAFile))
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("la première moitié du fichier n'arrive pas sur le disque");
+                await Task.Delay(5);
             }
         }
 
@@ -122,8 +139,8 @@ public class KillTests
         }
     }
 
-    /// <summary>Passes an answer through, and kills shortly after <paramref name="after"/> bytes of it are out.</summary>
-    private sealed class KillingStream(Stream inner, int after, Action kill) : Stream
+    /// <summary>Passes an answer through, and kills once <paramref name="after"/> bytes of it are out (and handled).</summary>
+    private sealed class KillingStream(Stream inner, int after, Func<Task> kill) : Stream
     {
         private long written;
         private bool done;
@@ -141,8 +158,7 @@ public class KillTests
             written += head;
             if (written < after) return;
             done = true;
-            await Task.Delay(30, ct); // the program has the first half on disk
-            kill();
+            await kill();
             await inner.WriteAsync(buffer[head..], ct);
         }
 

@@ -32,15 +32,13 @@ public class HostileServerTests
         var stored = StoredDocuments(content, signedIn: true);
         stored["/lent.pdf"] = "ancienne version";
         using var run = Launch(content, files, Options(stored));
-        var clock = Stopwatch.StartNew();
         run.Settle();
 
-        // A byte every 200 ms would take 205 s, and each byte would restart a stall timer.
-        Assert.InRange(clock.Elapsed.TotalSeconds, 1.9, 30);
+        // A byte every 200 ms would take 205 s, and each byte would restart a stall timer: the deadline ends it.
         Assert.Equal(["lent.pdf", "ok.pdf"], files.FileRequests);
         Assert.Equal("ancienne version", run.StoredText("/lent.pdf"));
         Assert.Equal(Bytes(1024), run.StoredBytes("/ok.pdf"));
-        Assert.Contains("délai de téléchargement dépassé", run.Run("log"));
+        Assert.Contains("« lent.pdf » (délai de téléchargement dépassé)", run.Run("log"));
         Assert.Empty(Directory.GetFiles(run.Data.Root, ".*"));
     }
 
@@ -115,15 +113,15 @@ public class HostileServerTests
         using var files = new FileServer { List = FileServer.ListOf(("gros.mp4", "1")) };
         files.Lying("gros.mp4", Bytes(1024), claimedLength: 1L << 30, thenHold: "fin");
         using var run = Launch(content, files, new LaunchOptions { DataFiles = StoredDocuments(content, signedIn: true) });
+        // Its room is reserved as the temporary file opens, before the first byte is written to it.
         var end = DateTime.UtcNow.AddSeconds(10);
         string[] temporary;
-        while ((temporary = Directory.GetFiles(run.Data.Root, ".*.resume")).Length == 0 || !files.HasAsked("gros.mp4"))
+        while ((temporary = Directory.GetFiles(run.Data.Root, ".*.resume")).Length == 0 || new FileInfo(temporary[0]).Length < 1024)
         {
-            Assert.True(DateTime.UtcNow < end, "le téléchargement n'a pas commencé");
+            Assert.True(DateTime.UtcNow < end, "le fichier n'a pas reçu ses octets");
             run.Frame();
             Thread.Sleep(5);
         }
-        Thread.Sleep(200);
 
         Assert.InRange(AllocatedBytes(Assert.Single(temporary)), 0, 1L << 20);
         files.Release("fin");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vitrine.Desktop.Window;
 using Vitrine.Platform.Diagnostics;
 using Vitrine.Platform.Tasks;
@@ -9,14 +8,15 @@ public class FramePacerTests
 {
     /// <summary>
     /// The synchroniser's rhythm: a download ends during the wait, and its handler waits for the next tick
-    /// before the next download. That tick comes at once, not at the screen's rate (here one a second).
+    /// before the next download. That tick comes at once, not at the screen's rate: here the pacer's clock
+    /// stands still, so that nothing but the task can end the wait.
     /// </summary>
     [Fact]
-    public void A_task_that_comes_to_wait_for_the_next_tick_during_the_wait_ends_it()
+    public async Task A_task_that_comes_to_wait_for_the_next_tick_during_the_wait_ends_it()
     {
         using var log = new DebugLog();
         var tasks = new TaskLoop(log);
-        var pacer = new FramePacer(fixedRate: 1);
+        var pacer = new FramePacer(fixedRate: 1, new StoppedClock());
         pacer.Update(active: false);
         var download = new TaskCompletionSource<bool>();
         bool resumed = false;
@@ -28,13 +28,17 @@ public class FramePacerTests
                 resumed = true;
             });
 
-        var clock = Stopwatch.StartNew();
-        _ = Task.Delay(50).ContinueWith(_ => download.SetResult(true));
-        pacer.WaitForNextFrame(tasks);
+        var wait = Task.Run(() => pacer.WaitForNextFrame(tasks));
+        download.SetResult(true);
 
-        Assert.True(clock.Elapsed < TimeSpan.FromMilliseconds(600), $"attente de {clock.ElapsedMilliseconds} ms");
+        await wait.WaitAsync(TimeSpan.FromSeconds(30)); // past it: the wait never ends
         Assert.True(tasks.WaitingForFrame);
         tasks.Pump();
         Assert.True(resumed);
+    }
+
+    private sealed class StoppedClock : TimeProvider
+    {
+        public override long GetTimestamp() => 0;
     }
 }

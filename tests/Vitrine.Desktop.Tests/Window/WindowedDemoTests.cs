@@ -122,10 +122,16 @@ public class WindowedDemoTests : IDisposable
             rect Saisie
             rect MotDePasse
             echo prêt
+            wait-still Saisie 20
+            echo repos
             wait-text MotDePasseTexte "•" 20
             echo 1
+            wait-still MotDePasse 20
+            echo repos
             wait-text SaisieTexte "b" 20
             echo 2
+            wait-still Saisie 20
+            echo repos
             wait-text MotDePasseTexte "••" 20
             text SaisieTexte
             """));
@@ -133,13 +139,13 @@ public class WindowedDemoTests : IDisposable
         var password = Rect(process.StandardOutput.ReadLine()!);
         Assert.Equal("prêt", process.StandardOutput.ReadLine());
         var window = Xdotool("search", "--name", "^Vitrine$").Split('\n')[0];
-        // Each round rests the pointer on one field until the window idles, then moves to the other and
-        // clicks at once: the click, the motion before it and the typing all arrive between two frames.
+        // Each round rests the pointer on one field until the window has gone still, then moves to the other
+        // and clicks at once: the click, the motion before it and the typing all arrive between two frames.
         var rounds = new[] { (saisie, password, "a", "1"), (password, saisie, "b", "2"), (saisie, password, "c", null) };
         foreach (var (rest, target, typed, done) in rounds)
         {
             Xdotool("mousemove", "--window", window, $"{rest.X + 20}", $"{rest.Y + rest.H / 2}");
-            Thread.Sleep(1500);
+            Assert.Equal("repos", process.StandardOutput.ReadLine());
             Xdotool("mousemove", "--window", window, $"{target.X + 20}", $"{target.Y + target.H / 2}", "click", "1", "type", typed);
             if (done is not null) Assert.Equal(done, process.StandardOutput.ReadLine());
         }

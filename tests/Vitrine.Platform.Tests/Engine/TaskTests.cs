@@ -20,7 +20,8 @@ public class TaskTests
             log.Add("caller after b");
         }
         gates[1].SetResult(2);
-        Thread.Sleep(50);
+        // b's completion reaches the queue (off this thread) before a's is even made.
+        Assert.True(t.Stage.Tasks.WaitForPost(TimeSpan.FromSeconds(10)));
         gates[0].SetResult(1);
         t.Settle();
 

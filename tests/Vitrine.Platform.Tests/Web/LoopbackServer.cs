@@ -54,7 +54,7 @@ public sealed class LoopbackServer : IAsyncDisposable
             c.Response.ContentLength = 1L << 40;
             return c.Response.Body.FlushAsync(c.RequestAborted);
         });
-        app.MapGet("/slow", async () => { await Task.Delay(5000); return "tard"; });
+        app.MapGet("/slow", (CancellationToken gone) => Task.Delay(Timeout.Infinite, gone)); // answered never: only a time-out ends it
         await app.StartAsync();
         server.Address = app.Urls.First();
         return server;
