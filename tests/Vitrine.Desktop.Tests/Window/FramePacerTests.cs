@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Vitrine.Desktop.Window;
 using Vitrine.Platform.Diagnostics;
 using Vitrine.Platform.Tasks;
@@ -16,7 +17,7 @@ public class FramePacerTests
     {
         using var log = new DebugLog();
         var tasks = new TaskLoop(log);
-        var pacer = new FramePacer(fixedRate: 1, new StoppedClock());
+        var pacer = new FramePacer(fixedRate: 1, new FakeTimeProvider());
         pacer.Update(active: false);
         var download = new TaskCompletionSource<bool>();
         bool resumed = false;
@@ -35,10 +36,5 @@ public class FramePacerTests
         Assert.True(tasks.WaitingForFrame);
         tasks.Pump();
         Assert.True(resumed);
-    }
-
-    private sealed class StoppedClock : TimeProvider
-    {
-        public override long GetTimestamp() => 0;
     }
 }

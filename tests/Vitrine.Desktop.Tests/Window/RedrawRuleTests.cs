@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Vitrine.Desktop.Window;
 using Vitrine.Platform;
 using Vitrine.Platform.Config;
@@ -22,8 +23,10 @@ public class RedrawRuleTests
         node.SetParent(stage.Root);
         var label = node.Add(new TextLabel { Text = "12,5" });
         var picture = node.Add(new ImageView());
-        var rule = new RedrawRule(stage);
-        void Drawn() { LayoutPass.Run(stage); rule.Drawn(); Thread.Sleep(20); }
+        var time = new FakeTimeProvider();
+        var rule = new RedrawRule(stage, time);
+        // A drawing, then a screen refresh goes by (the window's ticks come no faster).
+        void Drawn() { LayoutPass.Run(stage); rule.Drawn(); time.Advance(TimeSpan.FromMilliseconds(20)); }
 
         Assert.True(rule.Wanted(moving: false)); // never drawn
         Drawn();
