@@ -51,7 +51,7 @@ public sealed class CatalogueRulesTests
 
     [Theory]
     [InlineData("(", "invalide")]
-    [InlineData("(a+)+$", "dépasse le temps permis")]
+    [InlineData("(?=(a+)+$)", "dépasse le temps permis")]
     public void A_pattern_that_does_not_parse_or_runs_too_long_hides_the_category_with_a_log_line(string category, string why)
     {
         var log = new DebugLog();
@@ -63,6 +63,18 @@ public sealed class CatalogueRulesTests
         Assert.Contains(why, line);
     }
 
+    /// <summary>Out of time is no verdict: whether the pattern backtracks or the thread was put aside, the rule decides.</summary>
+    [Fact]
+    public void A_pattern_that_runs_out_of_time_gets_its_verdict_from_the_engine_that_does_not_backtrack()
+    {
+        var log = new DebugLog();
+        var authorisation = new CategoryAuthorisation(new string('a', 40) + "!", log);
+
+        Assert.False(authorisation.IsVisible("Lente", "(a+)+$"));
+        Assert.True(authorisation.IsVisible("Lente mais ouverte", "(a+)+b,!$"));
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void Patterns_that_backtrack_share_one_budget_and_each_is_judged_once()
     {
@@ -70,7 +82,7 @@ public sealed class CatalogueRulesTests
         var authorisation = new CategoryAuthorisation(new string('a', 40) + "!", log);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < 60; i++) Assert.False(authorisation.IsVisible($"Lente {i}", $"(a+)+{i}$"));
+            for (int i = 0; i < 60; i++) Assert.False(authorisation.IsVisible($"Lente {i}", $"(?=(a+)+{i}$)"));
 
         // Only a hang fails this: judged one by one at every pass, the patterns would take seconds.
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{clock.Elapsed}");

@@ -40,7 +40,7 @@ public sealed class SearchIndexTests
         using var content = Content(Catalogue, startMode: "2");
         using var run = CatalogueFixture.SignedIn(content, auth);
 
-        // The runaway group pattern of the last case is cut at its match time limit instead of hanging the search.
+        // The group pattern that would backtrack without end matches no user's groups: its category is not searched.
         Assert.Equal(found, SearchAll(run));
     }
 
@@ -95,7 +95,7 @@ public sealed class SearchIndexTests
     public void Group_patterns_that_backtrack_are_judged_once_for_the_tree_and_the_index()
     {
         var runaway = string.Concat(Enumerable.Range(0, 60).Select(i =>
-            $"<cat name=\"Lente {i}\" auth=\"(x+x+)+y{i}\"><data type=\"pdf\" date=\"\" url=\"l{i}.pdf\" stb=\"\" id=\"l{i}\" name=\"doc L{i}\">L{i}</data></cat>"));
+            $"<cat name=\"Lente {i}\" auth=\"(?=(x+x+)+y{i})\"><data type=\"pdf\" date=\"\" url=\"l{i}.pdf\" stb=\"\" id=\"l{i}\" name=\"doc L{i}\">L{i}</data></cat>"));
         var catalogue = Catalogue.Replace("<xml><meta>", "<xml><meta>" + "<cat name=\"Premiers\" auth=\"x\">" +
             "<data type=\"pdf\" date=\"\" url=\"p.pdf\" stb=\"\" id=\"p\" name=\"doc P\">P</data></cat>" + runaway);
         using var content = Content(catalogue, startMode: "2");

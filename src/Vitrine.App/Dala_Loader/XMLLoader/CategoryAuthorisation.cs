@@ -11,8 +11,12 @@ namespace Vitrine.App;
 /// <item>each distinct pattern is judged once for these groups; every start, rebuild and index build after
 ///   the first reuses the verdict;</item>
 /// <item>all the judging together has <see cref="Budget"/>, and one pattern at most <see cref="PatternTimeout"/>
-///   of it, so that one pattern that backtracks leaves time for the others: a pattern that does not parse,
-///   or that runs out of its time, hides its category (and stays hidden for these groups).</item>
+///   of it, so that one pattern that backtracks leaves time for the others;</item>
+/// <item>running out of time never decides a verdict: a pattern that does (it backtracks, or the machine is
+///   so busy that the thread was put aside mid-match) is judged again by the non-backtracking engine, whose
+///   time grows with the groups' length only;</item>
+/// <item>a pattern that does not parse, or that ran out of time and asks for what that engine lacks
+///   (back-references, look-arounds), hides its category (and stays hidden for these groups).</item>
 /// </list>
 /// </summary>
 public sealed class CategoryAuthorisation(string userGroups, DebugLog log)
@@ -40,12 +44,16 @@ public sealed class CategoryAuthorisation(string userGroups, DebugLog log)
         try
         {
             var left = spent < Budget ? Budget - spent : TimeSpan.Zero;
-            if (new DeadlineRegex(pattern, RegexOptions.None, left, PatternTimeout).IsMatch(userGroups) is { } matches) return matches;
-            log.Write($"Catégorie « {categoryName} » masquée : le motif d'autorisation « {pattern} » dépasse le temps permis");
+            return new DeadlineRegex(pattern, RegexOptions.None, left, PatternTimeout).IsMatch(userGroups)
+                ?? Regex.IsMatch(userGroups, pattern, RegexOptions.NonBacktracking);
         }
         catch (ArgumentException)
         {
             log.Write($"Catégorie « {categoryName} » masquée : motif d'autorisation invalide « {pattern} »");
+        }
+        catch (NotSupportedException)
+        {
+            log.Write($"Catégorie « {categoryName} » masquée : le motif d'autorisation « {pattern} » dépasse le temps permis");
         }
         finally
         {
