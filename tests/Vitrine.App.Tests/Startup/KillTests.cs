@@ -124,7 +124,7 @@ public class KillTests
         private async Task HalfOnDisk()
         {
             var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!Directory.GetFiles(data, ".*.part").Any(part => new FileInfo(part).Length >= HalfAFile))
+            while (!Directory.GetFiles(data, ".*.resume").Any(part => new FileInfo(part).Length >= HalfAFile))
             {
                 if (DateTime.UtcNow > deadline) throw new TimeoutException("la première moitié du fichier n'arrive pas sur le disque");
                 await Task.Delay(5);
