@@ -28,7 +28,7 @@ internal static class FileDownload
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
         cts.CancelAfter(limits.Stall);
         // What is kept for a resume stays unless the server refuses the file or sends other bytes than listed.
-        bool answered = false, keep = true;
+        bool answered = false, keep = true, handedOver = false;
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
@@ -36,6 +36,14 @@ internal static class FileDownload
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             answered = true;
             int status = (int)response.StatusCode;
+            if (status == 416 && kept > 0)
+            {
+                // The kept bytes reach the end already (a stop between the last byte and the move into
+                // place): nothing is left to ask for, so the file is asked for whole.
+                partial.KeepOrDiscard(false);
+                handedOver = true;
+                return await Run(http, url, targetPath, limits, listedBytes, progress, sha256).ConfigureAwait(false);
+            }
             if (status >= 400)
             {
                 keep = status >= 500; // the file may come back; a refusal says it will not
@@ -74,7 +82,7 @@ internal static class FileDownload
         }
         finally
         {
-            if (!partial.Moved) partial.KeepOrDiscard(keep);
+            if (!partial.Moved && !handedOver) partial.KeepOrDiscard(keep);
         }
     }
 

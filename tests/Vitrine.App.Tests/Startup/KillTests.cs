@@ -65,10 +65,14 @@ public class KillTests
         for (int i = 0; i < FileCount; i++)
         {
             var name = $"fiche-{i:00}.pdf";
-            if (!File.ReadAllBytes(Path.Combine(data, name)).SequenceEqual(File.ReadAllBytes(Path.Combine(content.Dir, "files", name))))
-                throw new InvalidOperationException($"{name} incomplet");
+            var stored = Path.Combine(data, name);
+            if (!File.Exists(stored) || !File.ReadAllBytes(stored).SequenceEqual(File.ReadAllBytes(Path.Combine(content.Dir, "files", name))))
+                throw new InvalidOperationException($"{name} {(File.Exists(stored) ? "incomplet" : "absent")} ; journal :\n{DebugLogOf(folder)}");
         }
     }
+
+    private static string DebugLogOf(string folder) =>
+        string.Join("\n", Directory.GetFiles(folder, "*.log").Select(File.ReadAllText));
 
     /// <summary>
     /// Sits before the server's answers, which it gives one at a time, 20 ms apart, so that the program

@@ -52,4 +52,22 @@ public sealed class ResumeTests
 
         Assert.Equal(corrected, run.StoredBytes("/film.mp4"));
     }
+
+    [Fact]
+    public void Kept_bytes_that_are_already_the_whole_file_end_in_place()
+    {
+        // A stop between the last byte and the move into place: the real server answers the range with 416.
+        var whole = Bytes(2 << 20);
+        using var content = SignedInContent().File("film.mp4", whole);
+        var served = new FileInfo(Path.Combine(content.Dir, "files", "film.mp4"));
+        var key = Convert.ToHexStringLower(SHA256.HashData("film.mp4"u8))[..32];
+        var stored = StoredDocuments(content, signedIn: true);
+        stored[$"/.{key}.resume"] = System.Text.Encoding.ASCII.GetString(whole);
+        stored[$"/.{key}.validator"] = $"\"{served.Length:x}-{served.LastWriteTimeUtc.Ticks:x}\"";
+        using var run = AppRun.Launch(content, new LaunchOptions { DataFiles = stored });
+        run.Settle();
+
+        Assert.Equal(whole, run.StoredBytes("/film.mp4"));
+        Assert.Empty(Directory.GetFiles(run.Data.Root, ".*"));
+    }
 }
