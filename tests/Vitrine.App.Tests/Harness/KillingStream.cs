@@ -1,0 +1,43 @@
+namespace Vitrine.App.Tests.Harness;
+
+/// <summary>Passes an answer through, and kills once <paramref name="after"/> bytes of it are out (and handled).</summary>
+public sealed class KillingStream(Stream inner, int after, Func<Task> kill) : Stream
+{
+    private long written;
+    private bool done;
+
+    public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken ct = default)
+    {
+        if (done)
+        {
+            await inner.WriteAsync(buffer, ct);
+            return;
+        }
+        int head = (int)Math.Min(buffer.Length, after - written);
+        await inner.WriteAsync(buffer[..head], ct);
+        await inner.FlushAsync(ct);
+        written += head;
+        if (written < after) return;
+        done = true;
+        await kill();
+        await inner.WriteAsync(buffer[head..], ct);
+    }
+
+    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken ct) =>
+        WriteAsync(buffer.AsMemory(offset, count), ct).AsTask();
+
+    public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count, default).GetAwaiter().GetResult();
+
+    public override Task FlushAsync(CancellationToken ct) => inner.FlushAsync(ct);
+
+    public override void Flush() => inner.Flush();
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => written; set => throw new NotSupportedException(); }
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+}
