@@ -19,6 +19,7 @@ switch (name)
     case "sync-child": return Vitrine.Bench.Sync.SyncBench.RunChild(args[1]);
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
     case "sync-walk": return Vitrine.Bench.Sync.HashedWalkBench.RunAlone();
+    case "sync-resume": return Vitrine.Bench.Sync.ResumeBench.Run();
     case "search": return Vitrine.Bench.Search.SearchBench.Run();
     case "search-text": return Vitrine.Bench.TextSearch.TextSearchBench.Run();
     case "search-text-child": return Vitrine.Bench.TextSearch.TextSearchBench.RunChild(args[1], args[2] == "windowed");
@@ -34,7 +35,7 @@ switch (name)
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     case "server-list": return await Vitrine.Bench.Server.FileListBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | sync | sync-walk | search | search-text | favourites | outbox | window | idle | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | sync | sync-walk | sync-resume | search | search-text | favourites | outbox | window | idle | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
         return 2;
 }
 return 0;
