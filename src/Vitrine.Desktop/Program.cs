@@ -11,8 +11,10 @@ public static class Program
     public static int Main(string[] args)
     {
         SocketCompletions.RunInline();
+        var parsed = Options.Command().Parse(args, ProgramCommandLine.Parsing);
+        if (ProgramCommandLine.Answered(parsed) is { } answered) return answered;
         Options options;
-        try { options = Options.Parse(args); }
+        try { options = Options.From(parsed); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
