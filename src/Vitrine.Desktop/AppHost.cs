@@ -34,29 +34,43 @@ public sealed class AppHost : IDisposable
         if (demo is not null) settings.Configuration["Server"] = demo.Address;
         // A cache, not data: the data directory holds only what the synchronisation put there.
         settings.Configuration["PictureCache:Folder"] ??= Path.Combine(DataLocations.CacheDir(), "pictures");
+        PlatformServices? services = null;
+        try
+        {
+            services = StartServices(options, settings);
+            var stage = new Stage(services)
+            {
+                ScreenWidth = (int)settings.GetNumber("Screen:Width", 1280),
+                ScreenHeight = (int)settings.GetNumber("Screen:Height", 800),
+            };
+            var scene = options.Scene ?? Path.Combine(AppContext.BaseDirectory, "Scenes", "main.scene.xml");
+            new SceneLoader(new SceneTypes(typeof(AppHost).Assembly, AppAssembly.Reference), settings).Load(scene, stage);
+            return new AppHost(services, stage, demo);
+        }
+        catch
+        {
+            services?.Dispose();
+            demo?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The data directory, its log and the platform's services; a setting that does not read stops here.</summary>
+    private static PlatformServices StartServices(Options options, AppSettings settings)
+    {
         var dataDir = options.DataDir ?? settings["DataDir"] ?? DataLocations.DefaultDataDir();
         var log = new DebugLog(settings["Log:Path"] ?? DataLocations.DefaultLogPath(dataDir));
         var data = new DataDir(dataDir);
         if (data.SweepTemporaryFiles() is > 0 and var swept) log.Write($"Fichiers temporaires d'un arrêt brutal supprimés : {swept}");
-        var services = new PlatformServices(data, settings, log, new PdfiumText(PdfWorker.Shared));
-        var stage = new Stage(services)
-        {
-            ScreenWidth = int.TryParse(settings["Screen:Width"], out var w) ? w : 1280,
-            ScreenHeight = int.TryParse(settings["Screen:Height"], out var h) ? h : 800,
-        };
-        var scene = options.Scene ?? Path.Combine(AppContext.BaseDirectory, "Scenes", "main.scene.xml");
-        var types = new SceneTypes(typeof(AppHost).Assembly, AppAssembly.Reference);
         try
         {
-            new SceneLoader(types, settings).Load(scene, stage);
+            return new PlatformServices(data, settings, log, new PdfiumText(PdfWorker.Shared));
         }
         catch
         {
-            services.Dispose();
-            demo?.Dispose();
+            log.Dispose();
             throw;
         }
-        return new AppHost(services, stage, demo);
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using Vitrine.Desktop.Cli;
 using Vitrine.Desktop.Window;
+using Vitrine.Platform.Config;
 using Vitrine.Platform.Runner;
 using Vitrine.Platform.Scenes;
 using Vitrine.Platform.Web;
@@ -38,6 +39,11 @@ public static class Program
         catch (SceneException e)
         {
             Console.Error.WriteLine($"Scène invalide : {e.Message}");
+            return 2;
+        }
+        catch (SettingException e)
+        {
+            Console.Error.WriteLine(e.Message);
             return 2;
         }
     }

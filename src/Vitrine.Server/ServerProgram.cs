@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Connections;
 using Vitrine.Server.Storage;
@@ -7,23 +8,18 @@ namespace Vitrine.Server;
 /// <summary>The command line: run the server, or write the demo content with init-demo.</summary>
 internal static class ServerProgram
 {
-    private const string Usage = """
-        Utilisation :
-          Vitrine.Server --content DOSSIER (--db FICHIER | --postgres CHAÎNE) [--urls http://127.0.0.1:PORT] [--auto-version]
-                         [--Admin:Token=JETON]
-          Vitrine.Server init-demo DOSSIER [--open-mode]
-        """;
-
     public static async Task<int> RunAsync(string[] args)
     {
+        var parsed = ServerCommandLine.Parse(args);
+        if (ProgramCommandLine.Answered(parsed) is { } answered) return answered;
         try
         {
-            return args.FirstOrDefault() == "init-demo" ? InitDemo(args[1..]) : await ServeAsync(args);
+            return ServerCommandLine.Demo(parsed) is var (folder, openMode) ? InitDemo(folder, openMode) : await ServeAsync(parsed);
         }
         catch (Exception error) when (error is ArgumentException or FormatException or DirectoryNotFoundException)
         {
             Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine("--help pour l'aide.");
             return 2;
         }
         catch (StoreUnavailableException error)
@@ -38,19 +34,16 @@ internal static class ServerProgram
         }
     }
 
-    private static int InitDemo(string[] args)
+    private static int InitDemo(string folder, bool openMode)
     {
-        var folders = args.Where(arg => !arg.StartsWith("--")).ToList();
-        if (folders.Count != 1 || args.Any(arg => arg.StartsWith("--") && arg != "--open-mode"))
-            throw new ArgumentException("init-demo attend un dossier et, au plus, l'option --open-mode.");
-        DemoContent.Write(folders[0], openMode: args.Contains("--open-mode"));
-        Console.WriteLine($"Contenu de démonstration écrit dans {Path.GetFullPath(folders[0])}");
+        DemoContent.Write(folder, openMode);
+        Console.WriteLine($"Contenu de démonstration écrit dans {Path.GetFullPath(folder)}");
         return 0;
     }
 
-    private static async Task<int> ServeAsync(string[] args)
+    private static async Task<int> ServeAsync(ParseResult parsed)
     {
-        var settings = ServerSettings.Load(args);
+        var settings = ServerSettings.Load(parsed);
         await using var server = await CatalogueServer.StartAsync(ServerSettings.ToOptions(settings), settings, CancellationToken.None);
         Console.WriteLine($"Serveur de catalogue à l'écoute sur {server.BaseAddress}");
         await StopSignal();

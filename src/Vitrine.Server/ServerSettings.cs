@@ -1,3 +1,5 @@
+using System.CommandLine;
+
 namespace Vitrine.Server;
 
 /// <summary>
@@ -6,19 +8,11 @@ namespace Vitrine.Server;
 /// </summary>
 internal static class ServerSettings
 {
-    private static readonly Dictionary<string, string> Switches = new()
-    {
-        ["--content"] = "Content",
-        ["--db"] = "Db",
-        ["--urls"] = "Urls",
-        ["--postgres"] = "Postgres:ConnectionString",
-    };
-
-    public static IConfiguration Load(string[] args) => new ConfigurationBuilder()
+    public static IConfiguration Load(ParseResult commandLine) => new ConfigurationBuilder()
         .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
         .AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), "appsettings.json"), optional: true)
         .AddEnvironmentVariables("VITRINE_SERVER_")
-        .AddCommandLine(args.Select(arg => arg == "--auto-version" ? "--AutoVersion=true" : arg).ToArray(), Switches)
+        .AddCommandLine(ServerCommandLine.SettingArgs(commandLine).ToArray())
         .Build();
 
     /// <summary>The options; the SQLite file is required only when no PostgreSQL database is set.</summary>
@@ -31,17 +25,27 @@ internal static class ServerSettings
             Urls = settings["Urls"],
             AdminToken = settings["Admin:Token"],
             KnownProxies = settings["KnownProxies"],
-            AutoVersion = settings.GetValue<bool>("AutoVersion"),
-            EventsWaitForDisk = settings.GetValue<bool>("Sqlite:EventsWaitForDisk"),
-            LogRequests = settings.GetValue<bool>("Log:Requests"),
+            AutoVersion = Typed(settings, "AutoVersion", false),
+            EventsWaitForDisk = Typed(settings, "Sqlite:EventsWaitForDisk", false),
+            LogRequests = Typed(settings, "Log:Requests", false),
             HashWait = HashWait(settings),
         };
     }
 
     private static TimeSpan HashWait(IConfiguration settings)
     {
-        var seconds = settings.GetValue("Files:HashWaitSeconds", ServerOptions.DefaultHashWait.TotalSeconds);
+        var seconds = Typed(settings, "Files:HashWaitSeconds", ServerOptions.DefaultHashWait.TotalSeconds);
         return seconds >= 0 ? TimeSpan.FromSeconds(seconds) : throw new ArgumentException("Réglage invalide : Files:HashWaitSeconds est négatif.");
+    }
+
+    /// <summary>A setting of a type, or its default when unset; a value that does not read as one stops the start, named.</summary>
+    private static T Typed<T>(IConfiguration settings, string key, T fallback)
+    {
+        try { return settings.GetValue(key, fallback)!; }
+        catch (InvalidOperationException)
+        {
+            throw new ArgumentException($"Réglage invalide : {key}=« {settings[key]} » ({(typeof(T) == typeof(bool) ? "true ou false" : "un nombre")} attendu).");
+        }
     }
 
     private static string Required(IConfiguration settings, string key, string option) =>

@@ -7,9 +7,9 @@ public sealed class ProgramTests
     [Fact]
     public void Command_line_options_and_settings_become_server_options()
     {
-        var options = ServerSettings.ToOptions(ServerSettings.Load(
+        var options = ServerSettings.ToOptions(ServerSettings.Load(ServerCommandLine.Parse(
             ["--content", "/srv/contenu", "--db", "/srv/vitrine.db", "--urls", "http://127.0.0.1:9480", "--auto-version",
-             "--Admin:Token=secret", "--Sqlite:EventsWaitForDisk=true", "--KnownProxies=10.0.0.5;10.1.0.0/16"]));
+             "--Admin:Token=secret", "--Sqlite:EventsWaitForDisk=true", "--KnownProxies=10.0.0.5;10.1.0.0/16"])));
 
         Assert.Equal("/srv/contenu", options.ContentDir);
         Assert.Equal("/srv/vitrine.db", options.DbPath);
@@ -100,7 +100,7 @@ public sealed class ProgramTests
     [Fact]
     public void A_postgres_setting_stands_in_for_the_sqlite_file()
     {
-        var options = ServerSettings.ToOptions(ServerSettings.Load(["--content", "/srv/contenu", "--postgres", "Host=db;Database=vitrine"]));
+        var options = ServerSettings.ToOptions(ServerSettings.Load(ServerCommandLine.Parse(["--content", "/srv/contenu", "--postgres", "Host=db;Database=vitrine"])));
 
         Assert.Equal("Host=db;Database=vitrine", options.PostgresConnectionString);
         Assert.Equal("", options.DbPath);

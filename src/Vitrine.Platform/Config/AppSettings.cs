@@ -33,10 +33,15 @@ public sealed partial class AppSettings
 
     public double GetSeconds(string key, double fallback) => GetNumber(key, fallback);
 
-    public double GetNumber(string key, double fallback) =>
-        double.TryParse(Configuration[key], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : fallback;
+    /// <summary>A number setting, or <paramref name="fallback"/> when unset; a value that is no number throws <see cref="SettingException"/>.</summary>
+    public double GetNumber(string key, double fallback) => Configuration[key] is not { Length: > 0 } text ? fallback
+        : double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var n) && double.IsFinite(n) ? n
+        : throw new SettingException(key, text, "un nombre");
 
-    public bool? GetFlag(string key) => bool.TryParse(Configuration[key], out var b) ? b : null;
+    /// <summary>A true/false setting, or null when unset; any other value throws <see cref="SettingException"/>.</summary>
+    public bool? GetFlag(string key) => Configuration[key] is not { Length: > 0 } text ? null
+        : bool.TryParse(text, out var b) ? b
+        : throw new SettingException(key, text, "true ou false");
 
     /// <summary>Replaces every ${name} with the setting of that name; an unknown name is an error.</summary>
     public string Expand(string value) => Placeholder().Replace(value, m =>
