@@ -23,7 +23,10 @@ public static class CatalogueServer
             await app.DisposeAsync();
             throw;
         }
-        return new RunningServer(app, BaseAddressOf(app));
+        var address = BaseAddressOf(app);
+        // Through the log, so that a JSON or journal log holds nothing but log lines.
+        app.Logger.LogInformation("Serveur de catalogue à l'écoute sur {Address}", address);
+        return new RunningServer(app, address);
     }
 
     private static Uri BaseAddressOf(WebApplication app)

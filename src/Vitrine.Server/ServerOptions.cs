@@ -31,6 +31,13 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
     /// sixth of its time and writes gigabytes a day.</summary>
     public bool LogRequests { get; init; }
 
+    /// <summary>The setting Log:Format: how the console log is written, <see cref="LogFormats"/>; null: "systemd"
+    /// when systemd runs the server (the journal keeps the level), else "simple".</summary>
+    public string? LogFormat { get; init; }
+
+    /// <summary>Single-line text, one JSON object a line, or the journal's text with its level prefix.</summary>
+    public static readonly string[] LogFormats = ["simple", "json", "systemd"];
+
     /// <summary>Lowest level logged; Warning keeps an embedding program quiet.</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 

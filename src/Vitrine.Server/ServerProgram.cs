@@ -45,7 +45,6 @@ internal static class ServerProgram
     {
         var settings = ServerSettings.Load(parsed);
         await using var server = await CatalogueServer.StartAsync(ServerSettings.ToOptions(settings), settings, CancellationToken.None);
-        Console.WriteLine($"Serveur de catalogue à l'écoute sur {server.BaseAddress}");
         await StopSignal();
         return 0;
     }

@@ -18,16 +18,17 @@ internal static class ServerSettings
     /// <summary>The options; the SQLite file is required only when no PostgreSQL database is set.</summary>
     public static ServerOptions ToOptions(IConfiguration settings)
     {
-        var postgres = settings["Postgres:ConnectionString"] is { Length: > 0 } value ? value : null;
+        var postgres = NonEmpty(settings, "Postgres:ConnectionString");
         return new(Required(settings, "Content", "--content"), postgres is null ? Required(settings, "Db", "--db") : settings["Db"] ?? "")
         {
             PostgresConnectionString = postgres,
-            Urls = settings["Urls"],
-            AdminToken = settings["Admin:Token"],
-            KnownProxies = settings["KnownProxies"],
+            Urls = NonEmpty(settings, "Urls"),
+            AdminToken = NonEmpty(settings, "Admin:Token"),
+            KnownProxies = NonEmpty(settings, "KnownProxies"),
             AutoVersion = Typed(settings, "AutoVersion", false),
             EventsWaitForDisk = Typed(settings, "Sqlite:EventsWaitForDisk", false),
             LogRequests = Typed(settings, "Log:Requests", false),
+            LogFormat = LogFormat(settings),
             HashWait = HashWait(settings),
         };
     }
@@ -37,6 +38,16 @@ internal static class ServerSettings
         var seconds = Typed(settings, "Files:HashWaitSeconds", ServerOptions.DefaultHashWait.TotalSeconds);
         return seconds >= 0 ? TimeSpan.FromSeconds(seconds) : throw new ArgumentException("Réglage invalide : Files:HashWaitSeconds est négatif.");
     }
+
+    /// <summary>A text setting; empty (as the sample settings file has them) is unset.</summary>
+    private static string? NonEmpty(IConfiguration settings, string key) => settings[key] is { Length: > 0 } value ? value : null;
+
+    private static string? LogFormat(IConfiguration settings) => NonEmpty(settings, "Log:Format") switch
+    {
+        null => null,
+        var format when ServerOptions.LogFormats.Contains(format) => format,
+        var format => throw new ArgumentException($"Réglage invalide : Log:Format=« {format} » ({string.Join(", ", ServerOptions.LogFormats)} attendu)."),
+    };
 
     /// <summary>A setting of a type, or its default when unset; a value that does not read as one stops the start, named.</summary>
     private static T Typed<T>(IConfiguration settings, string key, T fallback)

@@ -4,6 +4,7 @@
 # since the server refuses to run as root.
 #   cluster.sh start       starts one; prints "FOLDER CONNECTION-STRING" on one line
 #   cluster.sh stop FOLDER stops it and deletes its folder
+#   cluster.sh halt FOLDER stops it, keeping it; cluster.sh resume FOLDER starts it again on its port
 set -euo pipefail
 
 bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
@@ -25,6 +26,11 @@ free_port() {
   done
 }
 
+serve() {
+  as_owner "'$bin/pg_ctl' -D '$1/data' -l '$1/server.log' -w -t 30 \
+    -o \"-c listen_addresses=127.0.0.1 -p $2 -k '$1' -c max_connections=300 -c fsync=on\" start" >/dev/null
+}
+
 case "${1:-}" in
   start)
     folder=$(mktemp -d /tmp/vitrine-pg-XXXXXX)
@@ -36,9 +42,9 @@ case "${1:-}" in
     # A port found free may be taken before the server binds it: another port is tried then.
     for _ in 1 2 3 4 5; do
       port=$(free_port)
-      if as_owner "'$bin/pg_ctl' -D '$folder/data' -l '$folder/server.log' -w -t 30 \
-          -o \"-c listen_addresses=127.0.0.1 -p $port -k '$folder' -c max_connections=300 -c fsync=on\" start" >/dev/null; then
+      if serve "$folder" "$port"; then
         trap - EXIT
+        echo "$port" >"$folder/port"
         echo "$folder Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres"
         exit 0
       fi
@@ -46,13 +52,19 @@ case "${1:-}" in
     cat "$folder/server.log" >&2
     exit 1
     ;;
+  halt)
+    as_owner "'$bin/pg_ctl' -D '${2:?folder}/data' -m fast -w stop" >/dev/null
+    ;;
+  resume)
+    serve "${2:?folder}" "$(cat "$2/port")" || { cat "$2/server.log" >&2; exit 1; }
+    ;;
   stop)
     folder=${2:?folder}
     as_owner "'$bin/pg_ctl' -D '$folder/data' -m fast -w stop" >/dev/null 2>&1 || true
     rm -rf "$folder"
     ;;
   *)
-    echo "usage: cluster.sh start | stop FOLDER" >&2
+    echo "usage: cluster.sh start | stop FOLDER | halt FOLDER | resume FOLDER" >&2
     exit 2
     ;;
 esac

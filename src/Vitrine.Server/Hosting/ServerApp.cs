@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.Hosting.Systemd;
 using Microsoft.Extensions.Logging.Console;
 using Vitrine.Server.Admin;
 using Vitrine.Server.Content;
@@ -25,10 +26,13 @@ internal static class ServerApp
         });
         if (settings is not null) builder.Configuration.AddConfiguration(settings);
         builder.Services.AddRouting();
-        ConfigureLogging(builder.Logging, options.MinimumLogLevel, settings);
+        ConfigureLogging(builder.Logging, options, settings);
         if (options.ExtraLogger is { } extra) builder.Logging.AddProvider(extra);
         ConfigureListening(builder.WebHost, options, settings);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        // The program (an embedding one passes no settings): under systemd, it tells systemd once it listens.
+        if (settings is not null) builder.Services.AddSystemd();
+        builder.Services.AddReadiness();
         builder.Services.AddSingleton(content);
         // Made by a factory so that the container disposes it when the server stops.
         builder.Services.AddSingleton<IRecordStore>(_ => store);
@@ -54,11 +58,13 @@ internal static class ServerApp
         app.MapFiles(content, hashes, versions);
         app.MapRecords();
         app.MapAdmin(options.AdminToken);
+        app.MapReadiness();
         return app;
     }
 
-    private static void ConfigureLogging(ILoggingBuilder logging, LogLevel minimum, IConfiguration? settings)
+    private static void ConfigureLogging(ILoggingBuilder logging, ServerOptions options, IConfiguration? settings)
     {
+        var minimum = options.MinimumLogLevel;
         logging.ClearProviders();
         logging.SetMinimumLevel(minimum);
         // The framework's own lines (start-up, hosting) are noise next to the request line.
@@ -66,14 +72,37 @@ internal static class ServerApp
         // A start that fails (an address in use) is reported by the program in one line, not as a logged stack trace.
         logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         if (settings is not null) logging.AddConfiguration(settings.GetSection("Logging"));
-        logging.AddSimpleConsole(console =>
-        {
-            console.SingleLine = true;
-            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
-        });
+        AddConsole(logging, options.LogFormat ?? (SystemdHelpers.IsSystemdService() ? "systemd" : "simple"));
         // The console is written by the logger's own thread; a request never waits for it, even when the
         // console is slower than the requests come (lines are then dropped, and the count of dropped lines written).
         logging.Services.Configure<ConsoleLoggerOptions>(console => console.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
+    }
+
+    private static void AddConsole(ILoggingBuilder logging, string format)
+    {
+        switch (format)
+        {
+            case "json":
+                // One object a line, UTC times: for a log collector that parses lines.
+                logging.AddJsonConsole(console =>
+                {
+                    console.UseUtcTimestamp = true;
+                    console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                    console.JsonWriterOptions = new System.Text.Json.JsonWriterOptions { Indented = false };
+                });
+                break;
+            case "systemd":
+                // The journal adds its own time; the <N> prefix gives it each line's level.
+                logging.AddSystemdConsole();
+                break;
+            default:
+                logging.AddSimpleConsole(console =>
+                {
+                    console.SingleLine = true;
+                    console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+                });
+                break;
+        }
     }
 
     private static void ConfigureListening(IWebHostBuilder webHost, ServerOptions options, IConfiguration? settings)

@@ -10,6 +10,9 @@ internal interface IRecordStore : IAsyncDisposable
 {
     Task SaveAsync(Submission submission);
 
+    /// <summary>Completes once the store has answered a query (the readiness check); fails as the other calls do.</summary>
+    Task PingAsync(CancellationToken ct);
+
     Task<RecordPage<EventRow>> EventsAsync(int page, int size);
 
     Task<RecordPage<ShareRow>> SharesAsync(int page, int size);
