@@ -58,9 +58,8 @@ public sealed class AppHost : IDisposable
     /// <summary>The data directory, its log and the platform's services; a setting that does not read stops here.</summary>
     private static PlatformServices StartServices(Options options, AppSettings settings)
     {
-        var dataDir = options.DataDir ?? settings["DataDir"] ?? DataLocations.DefaultDataDir();
-        var log = new DebugLog(settings["Log:Path"] ?? DataLocations.DefaultLogPath(dataDir));
-        var data = new DataDir(dataDir);
+        var log = DebugLog.ToFile(LogPath(options, settings), (long)(settings.GetNumber("Log:MaxKiB", 1024) * 1024));
+        var data = new DataDir(DataDirOf(options, settings));
         if (data.SweepTemporaryFiles() is > 0 and var swept) log.Write($"Fichiers temporaires d'un arrêt brutal supprimés : {swept}");
         try
         {
@@ -72,6 +71,13 @@ public sealed class AppHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>Where the debug log is written: the setting Log:Path, else beside the data directory.</summary>
+    public static string LogPath(Options options, AppSettings settings) =>
+        settings["Log:Path"] ?? DataLocations.DefaultLogPath(DataDirOf(options, settings));
+
+    private static string DataDirOf(Options options, AppSettings settings) =>
+        options.DataDir ?? settings["DataDir"] ?? DataLocations.DefaultDataDir();
 
     public void Dispose()
     {

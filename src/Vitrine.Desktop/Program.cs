@@ -56,6 +56,8 @@ public static class Program
     {
         using var window = new DesktopWindow(host.Stage);
         if (options.Script is not null) return RunScenario(new WindowedDriver(window), File.ReadLines(options.Script), options);
+        // Once a run, for whoever started it from a terminal (dotnet run): the window itself never shows it.
+        Console.WriteLine($"Journal de débogage : {AppHost.LogPath(options, host.Services.Settings)}");
         while (!window.ShouldClose) window.RunFrame();
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using LibVLCSharp.Shared;
+using Vitrine.Platform.Diagnostics;
 
 namespace Vitrine.Desktop.Video;
 
@@ -31,8 +32,12 @@ public static class VlcRuntime
 
     public static void Warm() => ThreadPool.QueueUserWorkItem(_ => _ = Instance);
 
-    /// <summary>Which file to load as libVLC; only before the first playback.</summary>
-    public static void Configure(string? libraryFile) => library = string.IsNullOrWhiteSpace(libraryFile) ? DefaultLibrary : libraryFile;
+    /// <summary>Which file to load as libVLC, and the log that takes the sound library's messages; only before the first playback.</summary>
+    public static void Configure(string? libraryFile, DebugLog log)
+    {
+        library = string.IsNullOrWhiteSpace(libraryFile) ? DefaultLibrary : libraryFile;
+        AlsaMessages.SendTo(log);
+    }
 
     private static bool Load()
     {

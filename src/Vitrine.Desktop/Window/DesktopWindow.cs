@@ -47,7 +47,7 @@ public sealed class DesktopWindow : IDisposable
         redraw = new RedrawRule(stage);
         Router = new InputRouter(stage, editors, Renderer.Pdf, new WindowClipboard(), Renderer.Carets);
         pacer.Update(active: true);
-        VlcRuntime.Configure(stage.Settings["Video:Library"]);
+        VlcRuntime.Configure(stage.Settings["Video:Library"], stage.Log);
         VlcRuntime.Warm();
     }
 

@@ -1,26 +1,39 @@
+using Microsoft.Extensions.Logging;
+
 namespace Vitrine.Platform.Diagnostics;
 
-/// <summary>The platform's debug log: lines kept in memory (for the scenario runner) and appended to a file.</summary>
+/// <summary>
+/// The platform's debug log: lines kept in memory (for the scenario runner's <c>log</c>) and passed to a
+/// logger, which writes them where the program's logging says (<see cref="LogFile"/>: a capped file).
+/// </summary>
 public sealed class DebugLog : IDisposable
 {
     private readonly List<string> lines = new();
-    private readonly StreamWriter? file;
     private readonly object gate = new();
+    private readonly ILoggerFactory? factory;
+    private readonly ILogger? logger;
 
-    public DebugLog(string? path = null)
+    /// <summary>Lines in memory only.</summary>
+    public DebugLog()
     {
-        if (path is null) return;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
+
+    /// <summary>Lines in memory and through <paramref name="factory"/>, which the log then owns.</summary>
+    public DebugLog(ILoggerFactory factory)
+    {
+        this.factory = factory;
+        logger = factory.CreateLogger("Vitrine");
+    }
+
+    /// <summary>A log whose lines also go to the file at <paramref name="path"/>, capped at <paramref name="maxBytes"/>.</summary>
+    public static DebugLog ToFile(string path, long maxBytes) =>
+        new(LoggerFactory.Create(logging => logging.AddProvider(new LogFile(path, maxBytes))));
 
     public void Write(string line)
     {
-        lock (gate)
-        {
-            lines.Add(line);
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
-        }
+        lock (gate) lines.Add(line);
+        // The line as it is, not as a message template: its braces are text.
+        logger?.Log(LogLevel.Information, default, line, null, static (text, _) => text);
     }
 
     public IReadOnlyList<string> Lines
@@ -28,5 +41,5 @@ public sealed class DebugLog : IDisposable
         get { lock (gate) return lines.ToArray(); }
     }
 
-    public void Dispose() => file?.Dispose();
+    public void Dispose() => factory?.Dispose();
 }

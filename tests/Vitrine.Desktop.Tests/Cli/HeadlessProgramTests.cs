@@ -9,20 +9,23 @@ public class HeadlessProgramTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private (int Code, string Output, string Errors) Run(string scene, string script)
+    private (int Code, string Output, string Errors) Run(string scene, string script, params string[] settings)
     {
         var scriptFile = Path.Combine(folder, "s.txt");
         File.WriteAllText(scriptFile, script);
+        return RunProgram(["--headless", "--scene", scene, "--data-dir", Path.Combine(folder, "data"), "--script", scriptFile,
+            "--Server=http://127.0.0.1:9", .. settings]);
+    }
+
+    private static (int Code, string Output, string Errors) RunProgram(string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList =
-            {
-                Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--headless", "--scene", scene,
-                "--data-dir", Path.Combine(folder, "data"), "--script", scriptFile, "--Server=http://127.0.0.1:9",
-            },
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll") },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -66,5 +69,34 @@ public class HeadlessProgramTests : IDisposable
         var (code, _, errors) = Run(bad, "wait\n");
         Assert.Equal(2, code);
         Assert.Contains("bad.scene.xml:3: type de composant inconnu « Unknown »", errors);
+    }
+
+    [Theory]
+    [InlineData("--help", "Utilisation : Vitrine.Desktop [options] [--Section:Clé=Valeur ...]")]
+    [InlineData("--version", "Vitrine.Desktop, version 1.0.0")]
+    public void Help_and_version_go_to_standard_output_with_exit_0(string option, string firstLine)
+    {
+        var (code, output, errors) = RunProgram([option]);
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(firstLine, output.Split('\n')[0]);
+    }
+
+    [Fact]
+    public void The_help_lists_every_switch()
+    {
+        var help = RunProgram(["--help"]).Output;
+        foreach (var option in new[] { "--headless", "--scene <FICHIER>", "--data-dir <DOSSIER>", "--script <FICHIER>", "--settings <FICHIER>", "--server <URL>", "--offline" })
+            Assert.Contains(option, help);
+    }
+
+    [Theory]
+    [InlineData("--Web:RequestTimeoutSeconds=abc", "Réglage invalide : Web:RequestTimeoutSeconds=« abc » (un nombre attendu).\n")]
+    [InlineData("--Network:Offline=oui", "Réglage invalide : Network:Offline=« oui » (true ou false attendu).\n")]
+    [InlineData("--Screen:Width=large", "Réglage invalide : Screen:Width=« large » (un nombre attendu).\n")]
+    [InlineData("sans-tirets", "argument inconnu « sans-tirets » (un réglage s'écrit --Section:Clé=Valeur ; --help pour l'aide)\n")]
+    public void A_setting_that_does_not_read_or_an_unknown_argument_stops_the_start_naming_it(string argument, string message)
+    {
+        var (code, output, errors) = Run(Scene, "wait\necho démarré\n", argument);
+        Assert.Equal((2, "", message), (code, output, errors));
     }
 }

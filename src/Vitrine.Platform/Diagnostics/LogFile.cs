@@ -1,0 +1,57 @@
+using Microsoft.Extensions.Logging;
+
+namespace Vitrine.Platform.Diagnostics;
+
+/// <summary>
+/// A logger provider writing one timestamped line a message to a file, appended to across runs. Past
+/// <c>maxBytes</c> the file becomes NAME.1 (replacing the one before) and a new file starts: the log
+/// never holds more than twice the cap. Lines of several threads are written whole, one at a time.
+/// </summary>
+public sealed class LogFile(string path, long maxBytes) : ILoggerProvider
+{
+    private readonly object gate = new();
+    private StreamWriter? writer;
+
+    public ILogger CreateLogger(string categoryName) => new Writer(this);
+
+    private void Append(string line)
+    {
+        lock (gate)
+        {
+            writer ??= Open();
+            if (writer.BaseStream.Length >= maxBytes) writer = Rotate(writer);
+            writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        }
+    }
+
+    private StreamWriter Rotate(StreamWriter full)
+    {
+        full.Dispose();
+        File.Move(path, path + ".1", overwrite: true);
+        return Open();
+    }
+
+    private StreamWriter Open()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
+    }
+
+    public void Dispose()
+    {
+        lock (gate) writer?.Dispose();
+    }
+
+    private sealed class Writer(LogFile file) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var text = formatter(state, exception);
+            file.Append(logLevel == LogLevel.Information ? text : $"{logLevel}: {text}");
+        }
+    }
+}
