@@ -19,8 +19,12 @@ trap 'rm -rf "$work"' EXIT
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$repo/Directory.Build.props")
 publish="$work/root/opt/vitrine"
 dotnet publish "$repo/src/Vitrine.Desktop" -c Release -r linux-x64 -o "$publish" -nologo -v quiet
-# The server's own program files: the desktop embeds the server as a library.
-rm -f "$publish"/Vitrine.Server "$publish"/Vitrine.Server.deps.json "$publish"/Vitrine.Server.runtimeconfig.json
+# What a field install never runs: the server's own program files (the desktop embeds the server as a
+# library), its PostgreSQL driver (the embedded demo records in SQLite; an assembly is loaded only when
+# used), the runtime's crash-dump writer, debugger and LTTng tracing libraries.
+rm -f "$publish"/Vitrine.Server "$publish"/Vitrine.Server.deps.json "$publish"/Vitrine.Server.runtimeconfig.json \
+  "$publish"/Npgsql.dll "$publish"/createdump "$publish"/libmscordaccore.so "$publish"/libmscordbi.so \
+  "$publish"/libcoreclrtraceptprovider.so
 
 # The run: a fresh home, so that the demo is generated and the sign-in is typed.
 trace="$work/trace"
