@@ -51,7 +51,7 @@ public static class StartupBench
     /// <summary>From nothing to the category tree built and nothing left in flight.</summary>
     private static void Launch(string server, string dataDir)
     {
-        var options = new Options { Headless = true, DataDir = dataDir, Server = server, SettingArgs = { "--Network:Reachable=true" } };
+        var options = new Options { Headless = true, DataDir = dataDir, Server = server, SettingArgs = ["--Network:Reachable=true"] };
         using var host = AppHost.Create(options, new Dictionary<string, string?>());
         var stage = host.Stage;
         var deadline = Stopwatch.StartNew();
