@@ -124,8 +124,14 @@ public sealed class DataDir
     /// <summary>How long the bytes of a cut download wait for the attempt that resumes them.</summary>
     public static readonly TimeSpan ResumeKeptFor = TimeSpan.FromDays(7);
 
-    private static bool IsLeftOver(string fileName, string path, DateTime staleBefore) =>
-        TempNames.IsTemporary(fileName) || (TempNames.IsKeptForResume(fileName) && File.GetLastWriteTimeUtc(path) < staleBefore);
+    /// <summary>A temporary file; or half of a kept pair gone stale or without its other half (bytes are resumable only with their validator).</summary>
+    private static bool IsLeftOver(string fileName, string path, DateTime staleBefore)
+    {
+        if (TempNames.IsTemporary(fileName)) return true;
+        if (!TempNames.IsKeptForResume(fileName)) return false;
+        var partner = Path.ChangeExtension(path, fileName.EndsWith(TempNames.Resume) ? TempNames.Validator : TempNames.Resume);
+        return File.GetLastWriteTimeUtc(path) < staleBefore || !File.Exists(partner);
+    }
 
     /// <summary>Renames a file of this folder over the named file, in one step.</summary>
     public void MoveIntoPlace(string tempPath, string name)

@@ -56,6 +56,8 @@ internal static class FileDownload
             if (from == 0) partial.Restart(large ? response : null);
             progress?.Announce(announced);
             deadline.CancelAfter(Remaining(limits.DeadlineFor(listedBytes, announced), started.Elapsed));
+            if (from == 0 && announced is <= SmallFileWriter.Largest)
+                return await StoreSmall(response, targetPath, (int)announced.Value, cts, progress, sha256).ConfigureAwait(false);
             long reserve = from > 0 || !large ? 0 : DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
             using var hash = sha256 is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             if (hash is not null && from > 0) partial.HashExisting(hash);
@@ -83,6 +85,31 @@ internal static class FileDownload
         finally
         {
             if (!partial.Moved && !handedOver) partial.KeepOrDiscard(keep);
+        }
+    }
+
+    /// <summary>A small answer read whole into memory, checked, then put in place by the one writer.</summary>
+    private static async Task<DownloadResult> StoreSmall(HttpResponseMessage response, string targetPath, int announced,
+        CancellationTokenSource cts, DownloadProgress? progress, string? sha256)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, announced));
+        try
+        {
+            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            int total = 0, read;
+            while (total < announced && (read = await body.ReadAsync(buffer.AsMemory(total, announced - total), cts.Token).ConfigureAwait(false)) > 0)
+                total += read;
+            if (total != announced || await body.ReadAsync(new byte[1], cts.Token).ConfigureAwait(false) > 0)
+                throw new HttpIOException(HttpRequestError.ResponseEnded, $"transfert incomplet ({total} sur {announced} octets)");
+            progress?.Add(total);
+            if (sha256 is not null && Convert.ToHexStringLower(SHA256.HashData(buffer.AsSpan(0, total))) != sha256)
+                return new DownloadResult(false, (int)response.StatusCode, total, "contenu différent de l'empreinte annoncée");
+            await SmallFileWriter.Store(targetPath, buffer, total).ConfigureAwait(false);
+            return new DownloadResult(true, (int)response.StatusCode, total, null);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

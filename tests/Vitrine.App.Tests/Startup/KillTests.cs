@@ -41,7 +41,8 @@ public class KillTests
     public async Task A_first_start_killed_at_any_moment_signs_in_at_the_next_start_with_nothing_left_over()
     {
         using var content = ServerContent.Standard("v1", startMode: "2");
-        for (int i = 0; i < FileCount; i++) content.File($"fiche-{i:00}.pdf", Enumerable.Repeat((byte)i, 48 * 1024).ToArray());
+        // Too large to be held in memory whole: a kill halfway through one finds its first half on disk.
+        for (int i = 0; i < FileCount; i++) content.File($"fiche-{i:00}.pdf", Enumerable.Repeat((byte)i, 96 * 1024).ToArray());
         await ProgramRun.EachMoment(Moments(), (moment, folder) => KillThenRestart(content, moment, folder));
     }
 
@@ -80,7 +81,7 @@ public class KillTests
     /// </summary>
     private sealed class Killer(Moment moment, string data)
     {
-        private const int HalfAFile = 24 * 1024;
+        private const int HalfAFile = 48 * 1024;
 
         private readonly TaskCompletionSource<Process> victim = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly SemaphoreSlim turn = new(1);

@@ -152,11 +152,16 @@ public class HostileServerTests
         stored["/.fedcba9876543210fedcba9876543210.tmp"] = "reste";
         stored["/.notes"] = "à garder";
         stored["/fiche.pdf.part"] = "à garder";
+        // Kept bytes with their validator wait for a resume; either half alone is of no use.
+        stored["/.aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.resume"] = "à reprendre";
+        stored["/.aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.validator"] = "\"v1\"";
+        stored["/.bbbbbbbbbbbbbbbbbbbbbbbbbbbbbbbb.resume"] = "seul";
+        stored["/.cccccccccccccccccccccccccccccccc.validator"] = "\"seul\"";
         using var run = Launch(content, files, new LaunchOptions { DataFiles = stored });
         run.Settle();
 
-        Assert.Equal([".notes", "fiche.pdf.part"],
-            Directory.GetFiles(run.Data.Root).Select(Path.GetFileName).Where(n => n!.Contains(".notes") || n.Contains("part")).Order());
+        Assert.Equal([".aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.resume", ".aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.validator", ".notes", "fiche.pdf.part"],
+            Directory.GetFiles(run.Data.Root).Select(Path.GetFileName).Where(n => n!.StartsWith('.') || n.Contains("part")).Order(StringComparer.Ordinal));
     }
 
     /// <summary>Bytes the file system has reserved for the file, whatever its length says.</summary>
