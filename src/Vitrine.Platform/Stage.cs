@@ -179,12 +179,6 @@ public sealed class Stage
     /// <summary>The grids that build their children later (<see cref="UiNode.AddLater"/>), until emptied.</summary>
     public IReadOnlyCollection<UiNode> LaterLists => laterLists;
 
-    /// <summary>Builds every child still to be built: for whoever reads the whole tree (the scenario runner).</summary>
-    public void BuildAllLater()
-    {
-        foreach (var list in laterLists.ToArray()) list.BuildLater(int.MaxValue);
-    }
-
     internal void AddLaterList(UiNode list) => laterLists.Add(list);
     internal void RemoveLaterList(UiNode list) => laterLists.Remove(list);
 

@@ -7,9 +7,10 @@ namespace Vitrine.Platform.Nodes;
 /// </summary>
 internal sealed class LaterChildren
 {
+    /// <param name="Fill">Fills the child from <paramref name="Item"/>: one delegate for a whole list, not one an entry.</param>
     /// <param name="StartPass">The stage's start pass when it was added: once another has run, the tile starts as soon as it is built.</param>
     /// <param name="Ahead">The child already built for this entry ahead of its turn, if any.</param>
-    internal readonly record struct Entry(UiTemplate Template, string Name, Action<UiNode> Fill, long StartPass, UiNode? Ahead = null);
+    internal readonly record struct Entry(UiTemplate Template, string Name, Action<UiNode, object> Fill, object Item, long StartPass, UiNode? Ahead = null);
 
     private readonly List<Entry> entries = new();
     private int next;
@@ -29,10 +30,17 @@ internal sealed class LaterChildren
     /// <summary>The children found near the screen at the last look, and how many were built then.</summary>
     public (int From, int To, int Built) Near;
 
-    public void Add(UiTemplate template, string name, Action<UiNode> fill, long startPass)
+    public void Add<T>(UiTemplate template, IReadOnlyList<T> items, Func<T, string> nameOf, Action<UiNode, object> fill, long startPass)
+        where T : class
     {
-        entries.Add(new Entry(template, name, fill, startPass));
-        names.Add(name);
+        entries.EnsureCapacity(entries.Count + items.Count);
+        names.EnsureCapacity(names.Count + items.Count);
+        foreach (var item in items)
+        {
+            var name = nameOf(item);
+            entries.Add(new Entry(template, name, fill, item, startPass));
+            names.Add(name);
+        }
         if (templates.Add(template)) Collect(template.Root);
     }
 

@@ -31,16 +31,18 @@ public sealed partial class UiNode
     internal int PrefixCount => children.Count - (later?.AheadCount ?? 0);
 
     /// <summary>
-    /// Adds a clone of <paramref name="template"/> named <paramref name="name"/> as the last child, filled by
-    /// <paramref name="fill"/>. In a grid of a laid-out stage it is built when it comes near the screen or
-    /// when the tree is read; elsewhere at once. <paramref name="fill"/> must depend only on what it captured.
+    /// Adds, for each of <paramref name="items"/> in order, a clone of <paramref name="template"/> named
+    /// <paramref name="nameOf"/> the item as the last child, filled by <paramref name="fill"/> from the item.
+    /// In a grid of a laid-out stage each is built when it comes near the screen or when the tree is read;
+    /// elsewhere at once. <paramref name="fill"/> must depend only on the item and what it captured.
     /// </summary>
-    public void AddLater(UiTemplate template, string name, Action<UiNode> fill)
+    public void AddLater<T>(UiTemplate template, IReadOnlyList<T> items, Func<T, string> nameOf, Action<UiNode, T> fill) where T : class
     {
+        Action<UiNode, object> fillEntry = (tile, item) => fill(tile, (T)item);
         if (Stage is not { LaidOut: true } || Get<GridLayout>() is null)
         {
             if (later is not null) BuildLater(int.MaxValue);
-            Build(template, name, fill);
+            foreach (var item in items) Build(new LaterChildren.Entry(template, nameOf(item), fillEntry, item, 0));
             return;
         }
         if (later is null)
@@ -48,7 +50,7 @@ public sealed partial class UiNode
             later = new LaterChildren();
             Stage.AddLaterList(this);
         }
-        later.Add(template, name, fill, Stage.StartPasses);
+        later.Add(template, items, nameOf, fillEntry, Stage.StartPasses);
         MarkLayoutDirty();
     }
 
@@ -92,7 +94,7 @@ public sealed partial class UiNode
         // Built outside the call that asked for it: a failure is logged as a script hook's would be.
         try
         {
-            var tile = Build(next.Template, next.Name, next.Fill, aheadOffset);
+            var tile = Build(next, aheadOffset);
             if (Stage is { } stage && stage.StartPasses > next.StartPass) stage.StartNow(tile);
         }
         catch (Exception e) { Stage?.Log.Write($"« {next.Name} » : échec de la construction : {e.GetType().Name}: {e.Message}"); }
@@ -117,13 +119,13 @@ public sealed partial class UiNode
     /// <summary>Whether a child still to be built may carry this name or this tag.</summary>
     internal bool LaterMayHold(string? name, string? tag) => later is not null && later.MayHold(name, tag);
 
-    private UiNode Build(UiTemplate template, string name, Action<UiNode> fill, int aheadOffset = -1)
+    private UiNode Build(LaterChildren.Entry entry, int aheadOffset = -1)
     {
-        var tile = NodeCloner.Clone(template.Root);
-        tile.name = name;
+        var tile = NodeCloner.Clone(entry.Template.Root);
+        tile.name = entry.Name;
         AddBuiltChild(tile, aheadOffset >= 0 ? children.Count : PrefixCount);
         if (aheadOffset >= 0) later!.MarkAhead(aheadOffset, tile);
-        fill(tile);
+        entry.Fill(tile, entry.Item);
         return tile;
     }
 

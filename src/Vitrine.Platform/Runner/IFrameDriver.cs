@@ -1,3 +1,5 @@
+using Vitrine.Platform.Layout;
+
 namespace Vitrine.Platform.Runner;
 
 /// <summary>How the scenario runner advances time: headless it runs the stage directly, windowed it also draws.</summary>
@@ -15,13 +17,22 @@ public interface IFrameDriver
     string? Screenshot(string path);
 }
 
-/// <summary>Frames without a window, at a fixed step of 1/60 s.</summary>
+/// <summary>
+/// Frames without a window, at a fixed step of 1/60 s, each laid out as the window's are: a long list builds
+/// the tiles near its view, and the rest when a command reads them.
+/// </summary>
 public sealed class HeadlessDriver : IFrameDriver
 {
     public HeadlessDriver(Stage stage) => Stage = stage;
 
     public Stage Stage { get; }
-    public void RunFrame() => Stage.RunFrame(1f / 60f);
+
+    public void RunFrame()
+    {
+        Stage.RunFrame(1f / 60f);
+        LayoutPass.Run(Stage);
+    }
+
     public void WaitForWork(TimeSpan max) => Stage.Tasks.WaitForWork(max);
     public string? Screenshot(string path) => "screenshot : disponible seulement avec une fenêtre";
 }

@@ -63,8 +63,8 @@ public sealed class ScenarioRunner
 
     private void Execute(string command, List<string> args)
     {
-        // Every command sees the whole tree, as if the lists had built every tile at once.
-        Stage.BuildAllLater();
+        // A command builds only what it reads: a lookup builds the lists that may hold the name it looks
+        // for, and a subtree printed builds its children; what no command reads waits as it does for a user.
         switch (command)
         {
             case "wait": Wait(args.Count > 0 ? ParseSeconds(args[0]) : 30); break;

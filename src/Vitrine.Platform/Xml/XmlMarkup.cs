@@ -41,6 +41,18 @@ public static class XmlMarkup
         public string InnerMarkup => Write(node.WriteContentTo);
     }
 
+    /// <summary>
+    /// An element with these attributes, in order, and <paramref name="text"/> as its one child: the markup of
+    /// the same element built in a document, without building it.
+    /// </summary>
+    public static string Element(string name, IReadOnlyList<string> attributeNames, IReadOnlyList<string> values, string text) => Write(writer =>
+    {
+        writer.WriteStartElement(name);
+        for (int i = 0; i < attributeNames.Count; i++) writer.WriteAttributeString(attributeNames[i], values[i]);
+        writer.WriteString(text);
+        writer.WriteFullEndElement();
+    });
+
     private static string Write(Action<XmlWriter> writeNode)
     {
         var text = new StringWriter();

@@ -7,31 +7,35 @@ namespace Vitrine.App.Tests.Catalogue;
 public sealed class CatalogueRulesTests
 {
     [Fact]
-    public void DataXml_copies_five_attributes_in_order_and_the_title_as_text()
+    public void A_category_item_is_keyed_by_five_attributes_in_order_and_the_title_as_text()
     {
         var source = XmlTree.Parse(
             "<cat><data name=\"n\" id=\"4\" stb=\"s.jpg\" url=\"u.pdf\" date=\"mai 2024\" type=\"pdf\" extra=\"x\">A &amp; <b>B</b></data>" +
-            "<data type=\"video\" date=\"\" url=\"\" stb=\"\" id=\"5\" name=\"\"></data></cat>");
+            "<data type=\"video\" id=\"5\" name=\"\"></data>" +
+            "<data type=\"a&quot;b&#9;c\" date=\"&lt;&gt;\" url=\"\" stb=\"\" id=\"6\">r&#13;n &lt;M8&gt; « é »</data></cat>");
 
-        var items = new XmlDataConstructMono().DataXml(source.SelectAll("/cat/data"));
+        var items = source.Root.ChildNodes.Cast<System.Xml.XmlNode>().Select(ItemRecord.InCategory).ToList();
 
-        Assert.Equal(
-            "<xml><data type=\"pdf\" date=\"mai 2024\" url=\"u.pdf\" stb=\"s.jpg\" id=\"4\">A &amp; B</data>" +
-            "<data type=\"video\" date=\"\" url=\"\" stb=\"\" id=\"5\"></data></xml>", items.Markup);
-        Assert.Equal("<xml></xml>", new XmlDataConstructMono().DataXml([]).Markup);
+        Assert.Equal([
+            "<data type=\"pdf\" date=\"mai 2024\" url=\"u.pdf\" stb=\"s.jpg\" id=\"4\">A &amp; B</data>",
+            "<data type=\"video\" date=\"\" url=\"\" stb=\"\" id=\"5\"></data>",
+            "<data type=\"a&quot;b&#x9;c\" date=\"&lt;&gt;\" url=\"\" stb=\"\" id=\"6\">r&#xD;n &lt;M8&gt; « é »</data>"],
+            items.Select(item => item.Key));
+        Assert.Equal(["A & B", "", "r\rn <M8> « é »"], items.Select(item => item.Title));
+        Assert.Equal(("pdf", "mai 2024", "u.pdf", "s.jpg"), (items[0].Type, items[0].Date, items[0].Url, items[0].Stb));
     }
 
     [Fact]
     public void An_item_key_reads_back_as_the_same_string_after_a_trip_through_a_file()
     {
-        var items = new XmlDataConstructMono().DataXml(
-            XmlTree.Parse("<c><data type=\"pdf\" date=\"d\" url=\"u\" stb=\"s\" id=\"1\">Vis &amp; écrous &lt;M8&gt;</data></c>").SelectAll("/c/data"));
-        var key = items.SelectOne("/xml/data[1]")!.OuterMarkup;
+        var element = XmlTree.Parse("<c><data type=\"pdf\" date=\"d&#10;e\" url=\"u\" stb=\"s\" id=\"1\">Vis &amp; écrous &lt;M8&gt;&#13;</data></c>").Root.FirstChild!;
+        var key = ItemRecord.InCategory(element).Key;
 
         var reread = XmlTree.Parse("<xml>" + key + "</xml>\n").SelectOne("/xml/data[1]")!;
 
         Assert.Equal(key, reread.OuterMarkup);
-        Assert.Equal("Vis & écrous <M8>", reread.InnerText);
+        Assert.Equal(key, ItemRecord.Of(reread).Key);
+        Assert.Equal("Vis & écrous <M8>\r", reread.InnerText);
     }
 
     [Theory]

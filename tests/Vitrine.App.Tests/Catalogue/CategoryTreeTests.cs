@@ -54,16 +54,16 @@ public sealed class CategoryTreeTests
     }
 
     [Fact]
-    public void Each_category_gets_its_item_document_with_item_keys_in_the_fixed_form()
+    public void Each_category_gets_its_items_with_item_keys_in_the_fixed_form()
     {
         using var content = Content();
         using var run = OpenMode(content);
 
         Assert.Equal(
-            "<xml><data type=\"video\" date=\"2023\" url=\"v.mp4\" stb=\"v.png\" id=\"12\">Vidéo &amp; démo</data></xml>",
-            Category(run, "Condensation").Get<ConfigCat>()!.XmlNds.Markup);
-        Assert.Equal("<xml></xml>", Category(run, "Murales").Get<ConfigCat>()!.XmlNds.Markup);
-        Assert.Equal(2, Category(run, "Au sol").Get<ConfigCat>()!.XmlNds.Count("/xml/data"));
+            ["<data type=\"video\" date=\"2023\" url=\"v.mp4\" stb=\"v.png\" id=\"12\">Vidéo &amp; démo</data>"],
+            Category(run, "Condensation").Get<ConfigCat>()!.Items.Select(item => ItemRecord.InCategory(item).Key));
+        Assert.Empty(Category(run, "Murales").Get<ConfigCat>()!.Items);
+        Assert.Equal(2, Category(run, "Au sol").Get<ConfigCat>()!.Items.Count());
     }
 
     public static TheoryData<string, string[]> GroupsAndTrees => new()

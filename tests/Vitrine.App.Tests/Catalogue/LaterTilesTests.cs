@@ -99,6 +99,21 @@ public sealed class LaterTilesTests
     }
 
     [Fact]
+    public void A_scenario_s_click_and_wait_build_only_the_tiles_near_the_view_as_for_a_user()
+    {
+        using var content = Content(Catalogue());
+        using var run = OpenMode(content);
+        LayoutPass.Run(run.Stage);
+
+        Assert.Equal("", run.Run("click Grande\nwait\nexpect-shown CataloguePanel"));
+
+        int built = List(run).BuiltChildren.Count;
+        Assert.InRange(built, 1, 60);
+        Assert.Equal(Count - built, List(run).LaterCount);
+        Assert.Equal(built, Thumbnails(run));
+    }
+
+    [Fact]
     public void Scrolling_builds_the_tiles_that_come_into_view_and_they_ask_for_their_pictures()
     {
         using var content = Content(Catalogue());

@@ -25,7 +25,7 @@ public sealed class LaterChildrenTests : IDisposable
         root.Add(new ImageView());
         new UiNode("Label").SetParent(root);
         var template = new UiTemplate("cell", root);
-        for (int i = 0; i < 1000; i++) list.AddLater(template, $"c{i}", Fill);
+        list.AddLater(template, Cells(0, 1000).ToArray(), name => name, (node, _) => Fill(node));
     }
 
     private void Fill(UiNode node)

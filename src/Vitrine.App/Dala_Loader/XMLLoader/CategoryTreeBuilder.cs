@@ -26,7 +26,7 @@ internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
     {
         var subs = category.Records("cat_sub");
         config.OpenCat = new UiNode[subs.Count];
-        config.XmlNds = ItemsOf(category);
+        config.Items = ItemsOf(category);
         NameAfter(node, config, category);
         string[] path = [.. parents, node.Name];
         WireButtons(node, path);
@@ -45,12 +45,12 @@ internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
     private void BuildLeaf(UiNode node, ConfigCat config, XmlRecord category, string[] parents)
     {
         NameAfter(node, config, category);
-        config.XmlNds = ItemsOf(category);
+        config.Items = ItemsOf(category);
         WireButtons(node, [.. parents, node.Name]);
     }
 
-    /// <summary>The category's item document, copied from the catalogue when the category is first opened.</summary>
-    private XmlTree ItemsOf(XmlRecord category) => XmlTree.Later(() => setup.DataXml(category.Children("data")));
+    /// <summary>The category's item elements, walked at each click: nothing is copied.</summary>
+    private static IEnumerable<System.Xml.XmlElement> ItemsOf(XmlRecord category) => category.Children("data");
 
     private (UiNode, ConfigCat) Clone(int level)
     {

@@ -1,6 +1,4 @@
-using System.Xml;
 using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
@@ -13,7 +11,6 @@ namespace Vitrine.App;
 internal sealed record CategoryTreeSetup(
     UiTemplate[] Templates,
     UiNode Container,
-    Func<IEnumerable<XmlNode>, XmlTree> DataXml,
     UiNode[] Active,
     UiNode[] Inactive)
 {
@@ -21,7 +18,7 @@ internal sealed record CategoryTreeSetup(
     public static CategoryTreeSetup For(XmlDataConstructMono catalogue)
     {
         var panels = catalogue.ForSwitchActive;
-        return new CategoryTreeSetup(catalogue.GrdCat, catalogue.Container[0], catalogue.DataXml,
+        return new CategoryTreeSetup(catalogue.GrdCat, catalogue.Container[0],
             [panels[2]], [panels[0], panels[1], panels[3], panels[4], panels[5], panels[6], panels[7], panels[8], panels[9]]);
     }
 }

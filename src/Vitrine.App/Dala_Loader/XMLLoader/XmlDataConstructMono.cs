@@ -1,4 +1,3 @@
-using System.Xml;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Xml;
@@ -131,38 +130,5 @@ public sealed class XmlDataConstructMono : NodeScript
         User_info[5].Text = GroupsForDisplay(user.Attr("auth"));
         userID = user.Attr("id");
         FindWithTag(Tags.MainUI)!.Get<Stat>()!.statSend(userMail, "utilisation");
-    }
-
-    /// <summary>The item document of a category: one "data" element per item, five attributes in a fixed order
-    /// and the title as text, so that its markup (the item key) is the same wherever it is built.</summary>
-    public XmlTree DataXml(IEnumerable<XmlNode> items)
-    {
-        var document = Documents.Empty();
-        XmlElement? prototype = null;
-        foreach (var item in items)
-        {
-            prototype ??= ItemPrototype(document);
-            document.Root.AppendChild(ItemElement(document, prototype, item));
-        }
-        return document;
-    }
-
-    private static readonly string[] KeyAttributes = ["type", "date", "url", "stb", "id"];
-
-    /// <summary>An item element with its five attributes in order; copying it is cheaper than naming each attribute again.</summary>
-    private static XmlElement ItemPrototype(XmlTree document)
-    {
-        var element = document.CreateElement("data");
-        foreach (var name in KeyAttributes) element.Attributes.Append(document.CreateAttribute(name, ""));
-        return element;
-    }
-
-    private static XmlElement ItemElement(XmlTree document, XmlElement prototype, XmlNode item)
-    {
-        var element = (XmlElement)prototype.CloneNode(deep: false);
-        var attributes = element.Attributes;
-        for (int i = 0; i < KeyAttributes.Length; i++) attributes[i].Value = item.Attr(KeyAttributes[i]);
-        element.AppendChild(document.CreateText(item.InnerText));
-        return element;
     }
 }

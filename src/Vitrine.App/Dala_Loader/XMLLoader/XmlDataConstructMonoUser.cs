@@ -1,4 +1,3 @@
-using System.Xml;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Tasks;
 using Vitrine.Platform.Xml;
@@ -86,10 +85,7 @@ public sealed class XmlDataConstructMonoUser : NodeScript
     private CategoryTreeSetup TreeSetup()
     {
         var panels = ForSwitchActive;
-        return new CategoryTreeSetup(GrdCat, Container[0], DataXml,
+        return new CategoryTreeSetup(GrdCat, Container[0],
             [panels[2]], [panels[0], panels[1], panels[3], panels[4], panels[5], panels[6]]);
     }
-
-    /// <summary>The same item documents as the main catalogue's, so item keys match wherever an item is shown.</summary>
-    public XmlTree DataXml(IEnumerable<XmlNode> items) => Node.Get<XmlDataConstructMono>()!.DataXml(items);
 }

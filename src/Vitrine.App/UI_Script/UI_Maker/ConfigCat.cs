@@ -1,9 +1,9 @@
+using System.Xml;
 using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
-/// <summary>A category node's data (item document, sub-category nodes, parts) and the filling of the item list.</summary>
+/// <summary>A category node's data (items, sub-category nodes, parts) and the filling of the item list.</summary>
 public sealed class ConfigCat : NodeScript
 {
     /// <summary>[0] the node whose label shows the name, [1] the open/closed arrow.</summary>
@@ -12,7 +12,8 @@ public sealed class ConfigCat : NodeScript
     public UiNode[] OpenCat = [];
     /// <summary>The item tile template.</summary>
     public UiTemplate? instance;
-    public XmlTree XmlNds = Documents.Empty();
+    /// <summary>The category's item elements in the catalogue, in order: set by the builder, read at each click.</summary>
+    public IEnumerable<XmlElement> Items = [];
 
     /// <summary>Replaces the item list's tiles with one tile per item of this category, liked or in the basket as listed.</summary>
     public void readDATA()
@@ -23,11 +24,11 @@ public sealed class ConfigCat : NodeScript
         var source = Node.Get<OnClikBT>()!.NameBt;
         var liked = main.Get<favXMLData>()!.Likes();
         var inBasket = main.Get<PHPShare>()!.share.ToHashSet();
-        foreach (var item in XmlRecord.Of(XmlNds, "xml", "data"))
-            ItemTiles.Add(list, instance!, item.First!, source, tile =>
-            {
-                ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite);
-                ItemTiles.ShowWhenListed(tile, inBasket.Contains, ConfigData.InBasket);
-            });
+        Action<ConfigData> marked = tile =>
+        {
+            ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite);
+            ItemTiles.ShowWhenListed(tile, inBasket.Contains, ConfigData.InBasket);
+        };
+        ItemTiles.Add(list, instance!, [.. Items.Select(ItemRecord.InCategory)], source, marked);
     }
 }

@@ -1,14 +1,11 @@
-using System.Xml;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
 /// <summary>
 /// The one way item tiles are made, whichever list they go to (a category, the favourites, the search):
-/// a clone of the tile template showing an item element, named after its title, carrying the element's
-/// markup as its item key.
+/// a clone of the tile template showing an item, named after its title, carrying the item's key.
 /// </summary>
 public static class ItemTiles
 {
@@ -25,29 +22,27 @@ public static class ItemTiles
     }
 
     /// <summary>
-    /// Adds a tile of <paramref name="template"/> filled from <paramref name="item"/> as the last child of
-    /// <paramref name="list"/>, then <paramref name="marked"/> sets its toggles. A tile far from the screen is
-    /// built when it comes near or when the tree is read, so both must depend only on what they captured now.
+    /// Adds a tile of <paramref name="template"/> for each of <paramref name="items"/>, in order, after the
+    /// children of <paramref name="list"/>; <paramref name="marked"/> then sets each tile's toggles. A tile far
+    /// from the screen is built when it comes near or when the tree is read, so both must depend only on what
+    /// they captured now.
     /// </summary>
-    /// <param name="source">Where the tile was listed from: a category name, "FAVORIS" or "RECHERCHE".</param>
-    public static void Add(UiNode list, UiTemplate template, XmlNode item, string source, Action<ConfigData> marked)
-    {
-        var title = item.InnerText;
-        list.AddLater(template, title, tile => marked(Fill(tile, item, title, source)));
-    }
+    /// <param name="source">Where the tiles were listed from: a category name, "FAVORIS" or "RECHERCHE".</param>
+    public static void Add(UiNode list, UiTemplate template, IReadOnlyList<ItemRecord> items, string source, Action<ConfigData> marked) =>
+        list.AddLater(template, items, item => item.Title, (tile, item) => marked(Fill(tile, item, source)));
 
-    private static ConfigData Fill(UiNode tile, XmlNode item, string title, string source)
+    private static ConfigData Fill(UiNode tile, ItemRecord item, string source)
     {
         var data = tile.Get<ConfigData>()!;
-        data.ParOBJ[0].SetText(title);
-        data.ParOBJ[1].SetText(item.Attr("type"));
-        data.ParOBJ[2].SetText(item.Attr("date"));
+        data.ParOBJ[0].SetText(item.Title);
+        data.ParOBJ[1].SetText(item.Type);
+        data.ParOBJ[2].SetText(item.Date);
         data.ParOBJ[3].SetText(source);
-        tile.Get<B64ImgSV>()!.loadImage(item.Attr("stb"));
+        tile.Get<B64ImgSV>()!.loadImage(item.Stb);
         var opening = tile.Get<OnClikDATA>()!;
-        opening.Url = item.Attr("url");
-        opening.TypeData = item.Attr("type");
-        data.id = item.OuterMarkup;
+        opening.Url = item.Url;
+        opening.TypeData = item.Type;
+        data.id = item.Key;
         if (tile.Stage is { } stage) ShowMark(data, SyncState.Of(stage.Data).MarkOf(opening.Url));
         return data;
     }

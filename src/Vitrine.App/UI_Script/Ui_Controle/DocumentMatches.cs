@@ -26,7 +26,7 @@ internal sealed class DocumentMatches(DocumentIndex text, UiNode part, TextLabel
         foreach (var hit in hits)
         {
             var item = names!.FirstWithFile(hit.Name)!;
-            ItemTiles.Add(list, tile, item, source, shown =>
+            ItemTiles.Add(list, tile, [ItemRecord.Of(item)], source, shown =>
             {
                 ItemTiles.ShowWhenListed(shown, liked, ConfigData.IsFavourite);
                 ShowExcerpt(shown, hit);

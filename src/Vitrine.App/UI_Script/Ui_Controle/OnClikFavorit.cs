@@ -31,12 +31,11 @@ public sealed class OnClikFavorit : NodeScript, IClickHandler
         ItemTiles.Clear(Ref[1]);
         PanelButton.Current(Node, Trail);
         var stored = favXMLData.ReadFile(Stage.Data, out _)?.SelectAll("/xml/data") ?? [];
-        foreach (var entry in stored)
-            ItemTiles.Add(Ref[1], instance!, entry, Source, tile =>
-            {
-                tile.likeBT[ConfigData.AddFavourite].Hide();
-                tile.likeBT[ConfigData.IsFavourite].Show();
-            });
+        ItemTiles.Add(Ref[1], instance!, [.. stored.Select(ItemRecord.Of)], Source, tile =>
+        {
+            tile.likeBT[ConfigData.AddFavourite].Hide();
+            tile.likeBT[ConfigData.IsFavourite].Show();
+        });
         Empty?.SetActive(stored.Count == 0);
     }
 }

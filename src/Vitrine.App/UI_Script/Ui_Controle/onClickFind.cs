@@ -74,8 +74,7 @@ public sealed class onClickFind : NodeScript, IClickHandler
         if (CurrentIndex() is not { } searched) return;
         Clear();
         var (found, cutShort) = searched.Find(SearchQuery.For(rch, QueryBudget));
-        foreach (var item in found)
-            ItemTiles.Add(Ref[0], instance!, item, Source, tile => ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite));
+        ItemTiles.Add(Ref[0], instance!, [.. found.Select(ItemRecord.Of)], Source, tile => ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite));
         if (Status is not null) Status.Text = SearchTexts.Outcome(rch, found.Count, cutShort);
         if (Control is not null) PanelButton.Current(Control, SearchTexts.Trail(rch));
         documents?.Show(rch, searched, liked);
