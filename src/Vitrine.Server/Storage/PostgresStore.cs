@@ -86,6 +86,10 @@ internal sealed class PostgresStore : SqlStore
 
     protected override async Task<DbConnection> OpenAsync() => await dataSource.OpenConnectionAsync();
 
+    /// <summary>The statements of a batch travel with one synchronisation point, so the server runs them as one
+    /// transaction: all or none, committed (and on disk) before it answers.</summary>
+    protected override bool BatchIsOneTransaction => true;
+
     protected override object TimeValue(DateTimeOffset at) => at.UtcDateTime;
 
     protected override DateTime ReadTime(DbDataReader reader, int column) => reader.GetFieldValue<DateTime>(column);

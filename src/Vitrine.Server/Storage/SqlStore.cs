@@ -98,9 +98,13 @@ internal abstract partial class SqlStore : IRecordStore
         var failed = true;
         try
         {
-            await using var transaction = await connection.BeginTransactionAsync();
-            await InsertAsync(batch, connection, transaction);
-            await transaction.CommitAsync();
+            if (BatchIsOneTransaction) await InsertAsync(batch, connection, transaction: null);
+            else
+            {
+                await using var transaction = await connection.BeginTransactionAsync();
+                await InsertAsync(batch, connection, transaction);
+                await transaction.CommitAsync();
+            }
             failed = false;
         }
         finally
@@ -110,8 +114,14 @@ internal abstract partial class SqlStore : IRecordStore
         return true;
     });
 
-    /// <summary>Inserts a batch within its transaction. A server across the network gets it in one round trip.</summary>
-    protected virtual async Task InsertAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
+    /// <summary>
+    /// Whether a batch of statements sent without a transaction runs as one, committed at its end: one round
+    /// trip a commit instead of two, where each waits for the disk.
+    /// </summary>
+    protected virtual bool BatchIsOneTransaction => false;
+
+    /// <summary>Inserts a batch within its transaction (none: <see cref="BatchIsOneTransaction"/>). A server across the network gets it in one round trip.</summary>
+    protected virtual async Task InsertAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction? transaction)
     {
         await using var statements = connection.CreateBatch();
         statements.Transaction = transaction;

@@ -167,9 +167,9 @@ internal sealed class SqliteStore : SqlStore
         return writer;
     }
 
-    protected override Task InsertAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction transaction)
+    protected override Task InsertAsync(IReadOnlyList<Submission> batch, DbConnection connection, DbTransaction? transaction)
     {
-        var within = (SqliteTransaction)transaction;
+        var within = (SqliteTransaction)transaction!;
         inBatch.Clear();
         foldedInBatch = unfolded.Count >= FoldEvery;
         if (foldedInBatch) Fold(within);
