@@ -16,6 +16,8 @@ switch (name)
     case "pdf-click": return Vitrine.Bench.Pdf.PdfClickBench.Run();
     case "home": return Vitrine.Bench.Home.HomeBench.Run();
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
+    case "empty-window": return Vitrine.Bench.Startup.StartupBench.EmptyWindow();
+    case "scenario": return Vitrine.Bench.Scenario.ScenarioBench.Run();
     case "sync-child": return Vitrine.Bench.Sync.SyncBench.RunChild(args[1]);
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
     case "sync-walk": return Vitrine.Bench.Sync.HashedWalkBench.RunAlone();
@@ -28,6 +30,7 @@ switch (name)
     case "window": return Vitrine.Bench.Window.FrameBench.Run();
     case "video": return Vitrine.Bench.Video.VideoBench.Run();
     case "idle": return Vitrine.Bench.Window.IdleBench.Run();
+    case "category-window": return Vitrine.Bench.Window.CategoryOpenBench.Run();
     case "server": return Vitrine.Bench.Server.ServerBench.Run(args[1..]);
     case "document": return Vitrine.Bench.Server.DocumentBench.Run(args[1..]);
     case "server-events": return await Vitrine.Bench.Server.ServerEventsBench.RunAsync(args[1..]);
@@ -35,7 +38,7 @@ switch (name)
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     case "server-list": return await Vitrine.Bench.Server.FileListBench.RunAsync(args[1..]);
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | sync | sync-walk | sync-resume | search | search-text | favourites | outbox | window | idle | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | scenario | sync | sync-walk | sync-resume | search | search-text | favourites | outbox | window | idle | category-window | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
         return 2;
 }
 return 0;

@@ -1,7 +1,8 @@
+using Vitrine.Bench.Common;
 using System.Diagnostics;
 using System.Xml;
 using StbImageWriteSharp;
-using Vitrine.Platform.Layout;
+using Vitrine.Desktop.Window;
 using Vitrine.Platform.Nodes;
 using static Vitrine.Bench.Measure;
 
@@ -9,9 +10,9 @@ namespace Vitrine.Bench.Catalogue;
 
 /// <summary>
 /// The catalogue's two speed goals. Build: 50,000 items in 2,000 categories of three levels, built from
-/// the stored "/data.xml", at most 3 times an XmlDocument.Load of the same file. Click: a category of 60
-/// items with 200 KiB JPEG thumbnails, the next frame (layout included) within 100 ms, every tile in view
-/// then showing its thumbnail.
+/// the stored "/data.xml", at most 3 times an XmlDocument.Load of the same file. Click, in the window (run
+/// under xvfb-run): a category of 60 items with 200 KiB JPEG thumbnails, the next frame drawn within 100 ms,
+/// the first click (pictures decoded afresh) as the later ones, every tile in view then showing its thumbnail.
 /// </summary>
 public static class CatalogueBench
 {
@@ -60,44 +61,51 @@ public static class CatalogueBench
             $"x{ratio:F2} de XmlDocument.Load (médiane des paires)", "au plus x3", ratio <= 3);
     }
 
+    /// <summary>
+    /// In the window: from the click to the end of drawing the next frame, and to the frame drawn with every tile
+    /// in view showing its thumbnail. The first click decodes the pictures (cold); the later ones find them decoded.
+    /// </summary>
     private static bool Click()
     {
+        if (Display.Missing()) return false;
         using var bench = new BenchCatalogue();
         bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: 60));
         var jpeg = NoisyJpeg(200 * 1024);
         for (int i = 0; i < 60; i++) File.WriteAllBytes(bench.Stage.Data.PathOf($"vignette{i}.jpg"), jpeg);
         var stage = bench.Stage;
         bench.Catalogue.XMLMenuOffline();
-        stage.RunFrame(1f / 60f);
-        LayoutPass.Run(stage);
+        using var window = new DesktopWindow(stage);
+        for (int i = 0; i < 10; i++) window.RunFrame();
         var category = bench.Catalogue.Container[0].GetChild(1);
+        var list = bench.Catalogue.Container[1];
 
         var frames = new List<double>();
         var complete = new List<double>();
-        for (int run = 0; run < Runs; run++)
+        for (int run = 0; run <= Runs; run++)
         {
             long start = Stopwatch.GetTimestamp();
             stage.Click(category);
-            stage.RunFrame(1f / 60f);
-            LayoutPass.Run(stage);
-            frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            while (!stage.IsIdle)
-            {
-                stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(5));
-                stage.RunFrame(1f / 60f);
-            }
-            complete.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            window.RunFrame();
+            frames.Add(Stopwatch.GetElapsedTime(start, window.LastDrawnAt).TotalMilliseconds);
+            do window.RunFrame();
+            while ((!stage.IsIdle || Shown(list).Shown < Shown(list).InView) && Stopwatch.GetElapsedTime(start).TotalSeconds < 10);
+            complete.Add(Stopwatch.GetElapsedTime(start, window.LastDrawnAt).TotalMilliseconds);
         }
-        // Tiles far from the view hold no picture: the goal is every tile in view showing its own.
-        var list = bench.Catalogue.Container[1];
+        var (inView, shown) = Shown(list);
+        double cold = frames[0], warm = Median(frames.Skip(1));
+        Console.WriteLine($"category click: {list.ChildCount} tiles, {inView} in view, JPEG {jpeg.Length / 1024} KiB, {shown} of those showing their picture");
+        Console.WriteLine($"  pictures in view   {complete[0],8:F1} ms cold, {Median(complete.Skip(1)),8:F1} ms warm (median of {Runs})");
+        return Vitrine.Bench.Common.Goal.Report("clic sur 60 éléments aux vignettes JPEG de 200 Kio, fenêtre",
+            $"{cold:F1} ms à froid, {warm:F1} ms ensuite (médiane de {Runs}) jusqu'à l'image suivante dessinée, {shown} vignettes sur {inView} en vue",
+            "au plus 100 ms, à froid compris, toutes les vignettes en vue", cold <= 100 && warm <= 100 && inView > 0 && shown == inView);
+    }
+
+    /// <summary>The tiles in the list's view, and how many of them show their own thumbnail.</summary>
+    private static (int InView, int Shown) Shown(UiNode list)
+    {
         var view = list.ScreenRect;
-        var inView = list.Children.Where(tile => tile.ScreenRect.Overlaps(view)).ToList();
-        int shown = inView.Count(tile => Find(tile, "Vignette")?.Get<Platform.Parts.ImageView>()?.Picture is not null);
-        double frame = Median(frames);
-        Console.WriteLine($"category click: {list.ChildCount} tiles, {inView.Count} in view, JPEG {jpeg.Length / 1024} KiB, {shown} of those showing their picture");
-        Console.WriteLine($"  pictures in view   {Median(complete),8:F1} ms (median of {Runs})");
-        return Vitrine.Bench.Common.Goal.Report("clic sur 60 éléments aux vignettes JPEG de 200 Kio", $"{frame:F1} ms jusqu'à l'image suivante, {shown} vignettes sur {inView.Count} en vue",
-            "au plus 100 ms, toutes les vignettes en vue", frame <= 100 && inView.Count > 0 && shown == inView.Count);
+        var inView = list.BuiltChildren.Where(tile => tile.ScreenRect.Overlaps(view)).ToList();
+        return (inView.Count, inView.Count(tile => Find(tile, "Vignette")?.Get<Platform.Parts.ImageView>()?.Picture is not null));
     }
 
     private static UiNode? Find(UiNode node, string name) =>

@@ -13,12 +13,13 @@ namespace Vitrine.Bench.Catalogue;
 /// warm in this process and cold, each in a fresh process (the first call of each, JIT included). Click:
 /// one category of N items whose thumbnails are missing, from the click to the tiles laid out; goals 50 ms,
 /// 300 ms and 2 s, and under 600 MiB resident at 100,000; and 10,000 items whose thumbnails come from a
-/// catalogue server, to the tiles in view showing them, under 300 ms. Jump: from the top of a category of
+/// server answering after 20 ms, as across a network, to the tiles in view showing them, under 300 ms. Jump: from the top of a category of
 /// 100,000 items to its end, under 1 s and 600 MiB.
 /// </summary>
 public static class ScaleBench
 {
     private static readonly int[] Sizes = [1_000, 10_000, 100_000];
+    private static readonly TimeSpan Latency = TimeSpan.FromMilliseconds(20);
 
     public static int Run()
     {
@@ -152,8 +153,9 @@ public static class ScaleBench
     }
 
     /// <summary>
-    /// Open mode: the thumbnails are not stored and come from a catalogue server on this machine (60 pictures
-    /// of about 60 KiB, each tile asking for its own). From the click to every tile in view showing its picture.
+    /// Open mode: the thumbnails are not stored and come from a catalogue server answering after 20 ms, as a
+    /// distant one would (60 pictures of about 60 KiB, each tile asking for its own). From the click to
+    /// every tile in view showing its picture.
     /// </summary>
     private static bool ClickOpen(int n)
     {
@@ -164,7 +166,10 @@ public static class ScaleBench
             var jpeg = CatalogueBench.NoisyJpeg(60 * 1024);
             for (int i = 0; i < 60; i++) File.WriteAllBytes(Path.Combine(files, $"vignette{i}.jpg"), jpeg);
             var options = new Vitrine.Server.ServerOptions(Path.Combine(folder, "content"), Path.Combine(folder, "records.db"))
-                { MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning };
+            {
+                MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+                BeforeResponse = _ => Task.Delay(Latency),
+            };
             var server = Vitrine.Server.CatalogueServer.StartAsync(options).GetAwaiter().GetResult();
             try
             {
@@ -187,8 +192,10 @@ public static class ScaleBench
                         while (!InViewShowPictures(list) && DateTime.UtcNow < end);
                     }));
                 bool shown = InViewShowPictures(list);
-                return Goal.Report($"clic sur une catégorie de {n:N0} éléments, vignettes venues du serveur", $"{Median(times):F0} ms" + (shown ? "" : " (vignettes toujours absentes)"),
-                    "moins de 300 ms", shown && Median(times) < 300);
+                // The first click fetches the pictures; the later ones find them kept for the run.
+                return Goal.Report($"clic sur une catégorie de {n:N0} éléments, vignettes venues d'un serveur à {Latency.TotalMilliseconds:F0} ms de latence",
+                    $"{times[0]:F0} ms la première fois, puis {Median(times.Skip(1)):F0} ms" + (shown ? "" : " (vignettes toujours absentes)"),
+                    "moins de 300 ms, la première fois comprise", shown && times.Max() < 300);
             }
             finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         }

@@ -12,14 +12,16 @@ public static class AllBench
 {
     private static readonly (string Name, bool Windowed, int MinutesAtMost)[] Benches =
     [
-        ("catalogue", false, 3), ("scale", false, 8), ("thumbnails", false, 2), ("startup", false, 3), ("sync", false, 5), ("search", false, 3), ("search-text", false, 5),
+        ("catalogue", true, 3), ("scale", false, 8), ("thumbnails", false, 2), ("startup", true, 3), ("scenario", false, 3), ("sync", false, 5), ("search", false, 3), ("search-text", false, 5),
         ("favourites", false, 3), ("outbox", false, 3), ("pdf", false, 3), ("home", false, 2), ("server", false, 3), ("document", false, 3), ("server-stores", false, 3), ("dashboard", false, 3), ("server-list", false, 3),
-        ("engine", false, 1), ("window", true, 3), ("idle", true, 3), ("video", true, 3), ("pdf-click", true, 3),
+        ("engine", false, 1), ("window", true, 3), ("idle", true, 3), ("category-window", true, 2), ("video", true, 3), ("pdf-click", true, 3),
     ];
 
     public static int Run(string[] args)
     {
         var output = args.Length > 0 ? args[0] : Path.Combine(RepositoryRoot(), "bench", "results.md");
+        // Installed first, so that no goal reads « not met » for a tool that was missing.
+        if (!Tools.Install(Tools.All)) Console.WriteLine("certains outils manquent encore : les objectifs qui les comparent resteront non atteints");
         var table = new StringBuilder()
             .AppendLine($"# Résultats des bancs d'essai ({DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cœurs)")
             .AppendLine()

@@ -18,11 +18,7 @@ public static class PdfClickBench
 
     public static int Run()
     {
-        if (!DisplayCheck.Available())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 2;
-        }
+        if (Display.Missing()) return 2;
         using var bench = new BenchCatalogue();
         var stage = bench.Stage;
         var pdf = SamplePdf.Create(6, SamplePdf.A4);

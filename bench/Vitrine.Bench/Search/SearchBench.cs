@@ -13,7 +13,8 @@ namespace Vitrine.Bench.Search;
 /// <summary>
 /// The search over a 100,000-item catalogue (1,000 categories of 100 items, every one searchable). Goals:
 /// the index built in at most 2 times an XmlDocument.Load of the catalogue file; a query that matches
-/// 1,000 names matched in at most 1.5 times a bare Regex scan of the same names, and the whole query,
+/// 1,000 names matched in at most 1.5 times the fastest plain scan of the same names (.NET's compiled Regex,
+/// Python's re), and the whole query,
 /// from the end of the field's edit to the tiles laid out, under 100 ms. The same is reported for a
 /// query that matches every name, with the resident memory once its 100,000 tiles are laid out. A query
 /// that backtracks on every name ends within its one-second budget.
@@ -63,24 +64,59 @@ public static class SearchBench
         return Goal.Report("construction de l'index / XmlDocument.Load", $"{ratio:F2}", "au plus 2", ratio <= 2 && index.Count == 100_000);
     }
 
+    /// <summary>
+    /// The index's query against the fastest plain scans of the same names in this run: .NET's Regex compiled
+    /// to IL, and Python's re; the ratio is to the faster of the two.
+    /// </summary>
     private static bool Matching(SearchIndex index, string[] names, string query, int expected, bool goal)
     {
-        var bare = new Regex(query, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        var bare = new Regex(query, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled);
         int bareCount = 0, ourCount = 0;
         var (scan, ours, ratio) = Measure.Pairs(Runs,
             () => bareCount = names.Count(bare.IsMatch),
             () => ourCount = index.Find(SearchQuery.For(query, onClickFind.QueryBudget)).Found.Count);
+        var (python, pythonCount) = PythonScan(names, query);
         Console.WriteLine($"matching « {query} »: {ourCount:N0} of {names.Length:N0} names");
-        Console.WriteLine($"  bare Regex scan   {scan,8:F1} ms");
+        Console.WriteLine($"  Regex compiled    {scan,8:F1} ms");
+        Console.WriteLine($"  Python re         {python,8:F1} ms");
         Console.WriteLine($"  index query       {ours,8:F1} ms");
-        var figure = $"recherche « {query} » ({ourCount} noms) / Regex nu";
-        bool right = ourCount == expected && bareCount == expected;
+        double toFastest = Math.Max(ratio, ours / python);
+        var figure = $"recherche « {query} » ({ourCount} noms) / balayage nu le plus rapide";
+        var measured = $"x{ratio:F2} de Regex compilé, x{ours / python:F2} de re de Python";
+        bool right = ourCount == expected && bareCount == expected && pythonCount == expected;
         if (!goal)
         {
-            Goal.Note(figure, $"{ratio:F2}");
+            Goal.Note(figure, measured);
             return right;
         }
-        return Goal.Report(figure, $"{ratio:F2}", "au plus 1,5", right && ratio <= 1.5);
+        return Goal.Report(figure, measured, "au plus 1,5 du plus rapide", right && toFastest <= 1.5);
+    }
+
+    /// <summary>Python's re over the same names, ignoring case: the median milliseconds of its scans and what it matched.</summary>
+    private static (double Milliseconds, int Matched) PythonScan(string[] names, string query)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(file, names);
+            const string program = """
+                import re, sys, time, statistics
+                names = open(sys.argv[1], encoding="utf-8").read().splitlines()
+                pattern = re.compile(sys.argv[2], re.IGNORECASE)
+                times = []
+                for _ in range(int(sys.argv[3]) + 1):
+                    start = time.perf_counter()
+                    matched = sum(1 for name in names if pattern.search(name))
+                    times.append((time.perf_counter() - start) * 1000)
+                print(statistics.median(times[1:]), matched)
+                """;
+            var start = new System.Diagnostics.ProcessStartInfo("python3") { ArgumentList = { "-c", program, file, query, Runs.ToString(System.Globalization.CultureInfo.InvariantCulture) }, RedirectStandardOutput = true };
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var answer = process.StandardOutput.ReadToEnd().Split(' ');
+            process.WaitForExit();
+            return (double.Parse(answer[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(answer[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally { File.Delete(file); }
     }
 
     /// <summary>

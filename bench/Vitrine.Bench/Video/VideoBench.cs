@@ -27,11 +27,7 @@ public static class VideoBench
 
     public static int Run()
     {
-        if (!DisplayCheck.Available())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 2;
-        }
+        if (Display.Missing()) return 2;
         if (!VlcRuntime.Available)
         {
             Console.Error.WriteLine(VlcRuntime.MissingMessage);
@@ -134,20 +130,16 @@ public static class VideoBench
     /// <summary>A moving test pattern with a tone, as a camera's clip would be: every picture differs.</summary>
     private static string? Generated(string folder)
     {
-        if (!HasFfmpeg() && !InstallFfmpeg()) return null;
+        if (!InstallFfmpeg()) return null;
         var path = Path.Combine(folder, "genere-720p.mp4");
         var ok = RunTool("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "testsrc2=size=1280x720:rate=30", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=44100",
             "-t", "10", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-g", "30", "-c:a", "aac", "-movflags", "+faststart", path);
         return ok ? path : null;
     }
 
-    private static bool HasFfmpeg() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "ffmpeg")));
-
     private static bool InstallFfmpeg()
     {
-        Console.WriteLine("ffmpeg absent : installation du paquet Debian ffmpeg");
-        if (RunTool("apt-get", "install", "-y", "--no-install-recommends", "ffmpeg") && HasFfmpeg()) return true;
+        if (Tools.Install([("ffmpeg", "ffmpeg")])) return true;
         Console.WriteLine("  ffmpeg n'a pas pu être installé : le clip 1280x720 est omis");
         return false;
     }

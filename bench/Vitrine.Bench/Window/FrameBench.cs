@@ -1,3 +1,4 @@
+using Vitrine.Bench.Common;
 using System.Diagnostics;
 using Raylib_cs;
 using Vitrine.Desktop.Rendering;
@@ -24,11 +25,7 @@ public static class FrameBench
 
     public static int Run()
     {
-        if (!DisplayCheck.Available())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 2;
-        }
+        if (Display.Missing()) return 2;
         var folder = Directory.CreateTempSubdirectory("vitrine-bench-window-").FullName;
         using var services = new PlatformServices(new DataDir(folder), AppSettings.FromValues(new Dictionary<string, string?>()), new DebugLog());
         var stage = new Stage(services);

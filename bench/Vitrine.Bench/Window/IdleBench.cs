@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Logging;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
-using Vitrine.Server;
 
 namespace Vitrine.Bench.Window;
 
@@ -25,33 +23,24 @@ public static class IdleBench
         var folder = Directory.CreateTempSubdirectory("vitrine-bench-idle-").FullName;
         try
         {
-            var content = Directory.CreateDirectory(Path.Combine(folder, "content")).FullName;
-            Directory.CreateDirectory(Path.Combine(content, "files"));
-            File.WriteAllText(Path.Combine(content, "data.xml"), BenchCatalogue.Document(tops: 20, seconds: 9, thirds: 10, itemsPerCategory: 25));
-            File.WriteAllText(Path.Combine(content, "ver.xml"), "<xml><meta><ver_data>b1</ver_data><ver_data>1.0</ver_data><ver_data>1</ver_data></meta></xml>");
-            foreach (var name in new[] { "dataACC.xml", "dataUSR.xml" }) File.WriteAllText(Path.Combine(content, name), "<xml><meta></meta></xml>");
-            var server = CatalogueServer.StartAsync(new ServerOptions(content, Path.Combine(folder, "records.db")) { MinimumLogLevel = LogLevel.Warning }).GetAwaiter().GetResult();
-            try
+            using var server = new ContentServer(folder, BenchCatalogue.Document(tops: 20, seconds: 9, thirds: 10, itemsPerCategory: 25));
+            var program = Process.Start(new ProcessStartInfo("dotnet")
             {
-                var program = Process.Start(new ProcessStartInfo("dotnet")
-                {
-                    ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--server", server.BaseAddress.ToString().TrimEnd('/'),
-                                     "--data-dir", Path.Combine(folder, "data"), "--Network:Reachable=true" },
-                    RedirectStandardOutput = true,
-                })!;
-                using var child = new ChildProcess(program);
-                Thread.Sleep(Settle);
-                var cpuBefore = program.TotalProcessorTime;
-                Thread.Sleep(Measure);
-                program.Refresh();
-                double share = (program.TotalProcessorTime - cpuBefore).TotalSeconds / Measure.TotalSeconds;
-                double resident = program.WorkingSet64 / 1048576.0;
-                bool idle = Goal.Report("fenêtre au repos, catalogue de 50 000 éléments", $"{share:P1} d'un cœur", "moins de 2 %", share < 0.02);
-                bool memory = Goal.Report("mémoire résidente, catalogue de 50 000 éléments, fenêtre", $"{resident:F0} Mio", "moins de 250 Mio", resident < 250);
-                Goal.Note("dont anonyme / fichiers projetés / partagée", ResidentParts(program.Id));
-                return idle && memory ? 0 : 1;
-            }
-            finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vitrine.Desktop.dll"), "--server", server.Address,
+                                 "--data-dir", Path.Combine(folder, "data"), "--Network:Reachable=true" },
+                RedirectStandardOutput = true,
+            })!;
+            using var child = new ChildProcess(program);
+            Thread.Sleep(Settle);
+            var cpuBefore = program.TotalProcessorTime;
+            Thread.Sleep(Measure);
+            program.Refresh();
+            double share = (program.TotalProcessorTime - cpuBefore).TotalSeconds / Measure.TotalSeconds;
+            double resident = program.WorkingSet64 / 1048576.0;
+            bool idle = Goal.Report("fenêtre au repos, catalogue de 50 000 éléments", $"{share:P1} d'un cœur", "moins de 2 %", share < 0.02);
+            bool memory = Goal.Report("mémoire résidente, catalogue de 50 000 éléments, fenêtre", $"{resident:F0} Mio", "moins de 250 Mio", resident < 250);
+            Goal.Note("dont anonyme / fichiers projetés / partagée", ResidentParts(program.Id));
+            return idle && memory ? 0 : 1;
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
