@@ -27,6 +27,8 @@ public sealed class favXMLData : NodeScript
     public Notice? notice;
     public List<string> fav = new();
     private string dataSTR = "";
+    /// <summary>Read keys; concurrent, as the predicate <see cref="Likes"/> gives may be asked from an index's worker.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Id, string Url)> identities = new(StringComparer.Ordinal);
     public XmlTree favShema = Documents.Empty();
 
     protected override void OnStart()
@@ -52,12 +54,16 @@ public sealed class favXMLData : NodeScript
     /// Appends a key and rewrites the document, unless the item is already liked (under either form): then
     /// nothing is written. False, and nothing changed, when it cannot be written.
     /// </summary>
-    public bool AddsavFav(string id) => Change(() =>
+    public bool AddsavFav(string id)
     {
-        if (Likes()(id)) return false;
-        fav.Add(id);
-        return true;
-    });
+        var item = Identity(id);
+        return Change(() =>
+        {
+            if (fav.Exists(entry => Identity(entry) == item)) return false;
+            fav.Add(id);
+            return true;
+        });
+    }
 
     /// <summary>Removes every entry of the key's item, under either form; when there was none, nothing is written. False when it cannot be written.</summary>
     public bool RemovesavFav(string id)
@@ -73,9 +79,13 @@ public sealed class favXMLData : NodeScript
         return key => liked.Contains(Identity(key));
     }
 
-    /// <summary>What makes an item the same whichever form its key has: its id and url; a key that does not read stands for itself.</summary>
-    private static (string Id, string Url) Identity(string key) =>
-        XmlTree.TryParse(key)?.SelectOne("/data") is XmlElement data ? (data.GetAttribute("id"), data.GetAttribute("url")) : (key, "");
+    /// <summary>
+    /// What makes an item the same whichever form its key has: its id and url; a key that does not read stands
+    /// for itself. Each key is read once: a like asks it of every favourite, and parsing 5,000 keys at each like
+    /// would cost many times the writing of the file.
+    /// </summary>
+    private (string Id, string Url) Identity(string key) => identities.GetOrAdd(key, static key =>
+        XmlTree.TryParse(key)?.SelectOne("/data") is XmlElement data ? (data.GetAttribute("id"), data.GetAttribute("url")) : (key, ""));
 
     /// <summary>Shows the count and writes the text as the favourites document; false when the file cannot be written.</summary>
     public bool WriteXMLFAV(string text)
