@@ -7,7 +7,7 @@ namespace Vitrine.Bench.Window;
 /// <summary>
 /// The program as a user runs it, in its window (under xvfb-run), on a catalogue of 50,000 items in open
 /// mode: once it has built the catalogue and nothing changes on screen, its CPU over 5 seconds (goal:
-/// under 2 % of a core) and its resident memory (goal: under 250 MiB).
+/// under 2 % of a core) and its resident memory (goal: under 200 MiB).
 /// </summary>
 public static class IdleBench
 {
@@ -38,7 +38,7 @@ public static class IdleBench
             double share = (program.TotalProcessorTime - cpuBefore).TotalSeconds / Measure.TotalSeconds;
             double resident = program.WorkingSet64 / 1048576.0;
             bool idle = Goal.Report("fenêtre au repos, catalogue de 50 000 éléments", $"{share:P1} d'un cœur", "moins de 2 %", share < 0.02);
-            bool memory = Goal.Report("mémoire résidente, catalogue de 50 000 éléments, fenêtre", $"{resident:F0} Mio", "moins de 250 Mio", resident < 250);
+            bool memory = Goal.Report("mémoire résidente, catalogue de 50 000 éléments, fenêtre", $"{resident:F0} Mio", "moins de 200 Mio", resident < 200);
             Goal.Note("dont anonyme / fichiers projetés / partagée", ResidentParts(program.Id));
             return idle && memory ? 0 : 1;
         }
