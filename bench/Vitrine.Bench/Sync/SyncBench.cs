@@ -38,20 +38,22 @@ public static class SyncBench
         // rounds', a ratio the median of each round's own.
         using var synchroniser = new SynchroniserProcess(server.Address);
         synchroniser.Run(); // warms the server's file cache and the synchroniser's code
-        var rounds = Enumerable.Range(0, 5).Select(_ => new Round(synchroniser.Run(), Curl(folder, server.Address, names),
+        // The list gives each file's hash, which the synchroniser checks as the bytes come: curl's side
+        // checks them too (sha256sum over the same files), so that both do the same work.
+        var rounds = Enumerable.Range(0, 5).Select(_ => new Round(synchroniser.Run(), Curl(folder, server.Address, names, verify: true),
             Program(folder, server.Address), Program(folder, empty.Address))).ToList();
         double Median(Func<Round, double> figure) => Measure.Median(rounds.Select(figure));
         double mib = count * (double)size / (1 << 20);
         double ratio = Median(r => r.Curl.Seconds / r.Ours.Seconds), cpu = Median(r => r.Ours.Cpu / r.Curl.Cpu);
         double whole = Median(r => r.Full.Cpu - r.Empty.Cpu), wholeRatio = Median(r => (r.Full.Cpu - r.Empty.Cpu) / r.Curl.Cpu);
         bool rate = Goal.Report("synchronisation de 200 fichiers de 1 Mio",
-            $"{mib / Median(r => r.Ours.Seconds):F0} Mio/s contre {mib / Median(r => r.Curl.Seconds):F0} pour curl, x{ratio:F2}",
+            $"{mib / Median(r => r.Ours.Seconds):F0} Mio/s contre {mib / Median(r => r.Curl.Seconds):F0} pour curl puis sha256sum, x{ratio:F2}",
             "au moins x0,9 de curl", ratio >= 0.9);
         bool work = Goal.Report("processeur pour ces 200 fichiers (synchroniseur déjà compilé)",
-            $"{Median(r => r.Ours.Cpu):F2} s contre {Median(r => r.Curl.Cpu):F2} s pour curl (processus entier), x{cpu:F2}",
+            $"{Median(r => r.Ours.Cpu):F2} s contre {Median(r => r.Curl.Cpu):F2} s pour curl puis sha256sum (processus entiers), x{cpu:F2}",
             "au plus x1,5 de curl", cpu <= 1.5);
         bool program = Goal.Report("processeur pour ces 200 fichiers, programme entier",
-            $"{Median(r => r.Full.Cpu):F2} s, moins {Median(r => r.Empty.Cpu):F2} s pour le même programme sur une liste vide : {whole:F2} s, x{wholeRatio:F2} de curl",
+            $"{Median(r => r.Full.Cpu):F2} s, moins {Median(r => r.Empty.Cpu):F2} s pour le même programme sur une liste vide : {whole:F2} s, x{wholeRatio:F2} de curl puis sha256sum",
             "au plus x1,5 de curl", wholeRatio <= 1.5);
         return rate && work && program;
     }
@@ -231,14 +233,18 @@ public static class SyncBench
         }
     }
 
-    private static Cost Curl(string folder, string server, IReadOnlyList<string> names, bool parallel = false)
+    /// <param name="verify">Then sha256sum over the files, its cost added: the check the synchroniser makes of listed hashes.</param>
+    private static Cost Curl(string folder, string server, IReadOnlyList<string> names, bool parallel = false, bool verify = false)
     {
         var target = Directory.CreateTempSubdirectory("vitrine-bench-curl-").FullName;
         var config = Path.Combine(folder, "curl.cfg");
         File.WriteAllLines(config, names.SelectMany(n => new[] { $"url = \"{server}/brelo/datas_STR/{n}\"", $"output = \"{Path.Combine(target, n)}\"" }));
         try
         {
-            return WholeProcess(parallel ? ["curl", "-s", "--no-progress-meter", "--parallel", "--parallel-max", "8", "-K", config] : ["curl", "-s", "-K", config]);
+            var fetched = WholeProcess(parallel ? ["curl", "-s", "--no-progress-meter", "--parallel", "--parallel-max", "8", "-K", config] : ["curl", "-s", "-K", config]);
+            if (!verify) return fetched;
+            var check = WholeProcess(["sh", "-c", $"sha256sum '{target}'/* > /dev/null"]);
+            return new Cost(fetched.Seconds + check.Seconds, fetched.Cpu + check.Cpu);
         }
         finally
         {
