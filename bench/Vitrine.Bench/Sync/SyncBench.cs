@@ -34,14 +34,9 @@ public static class SyncBench
         const int count = 200, size = 1 << 20;
         using var server = Serve(folder, "large", count, size, out var names);
         using var empty = Serve(folder, "empty", 0, 0, out _);
-        // The sides in turn, so that a busy machine weighs on all alike; each figure is the median of five
-        // rounds', a ratio the median of each round's own.
-        using var synchroniser = new SynchroniserProcess(server.Address);
-        synchroniser.Run(); // warms the server's file cache and the synchroniser's code
         // The list gives each file's hash, which the synchroniser checks as the bytes come: curl's side
         // checks them too (sha256sum over the same files), so that both do the same work.
-        var rounds = Enumerable.Range(0, 5).Select(_ => new Round(synchroniser.Run(), Curl(folder, server.Address, names, verify: true),
-            Program(folder, server.Address), Program(folder, empty.Address))).ToList();
+        var rounds = Rounds(folder, server, empty, () => Curl(folder, server.Address, names, verify: true));
         double Median(Func<Round, double> figure) => Measure.Median(rounds.Select(figure));
         double mib = count * (double)size / (1 << 20);
         double ratio = Median(r => r.Curl.Seconds / r.Ours.Seconds), cpu = Median(r => r.Ours.Cpu / r.Curl.Cpu);
@@ -135,10 +130,7 @@ public static class SyncBench
         const int count = 2000;
         using var server = Serve(folder, "small-curl", count, 2048, out var names);
         using var empty = Serve(folder, "small-empty", 0, 0, out _);
-        using var synchroniser = new SynchroniserProcess(server.Address);
-        synchroniser.Run();
-        var rounds = Enumerable.Range(0, 5).Select(_ => new Round(synchroniser.Run(), Curl(folder, server.Address, names, parallel: true),
-            Program(folder, server.Address), Program(folder, empty.Address))).ToList();
+        var rounds = Rounds(folder, server, empty, () => Curl(folder, server.Address, names, parallel: true));
         double Median(Func<Round, double> figure) => Measure.Median(rounds.Select(figure));
         double ratio = Median(r => r.Curl.Seconds / r.Ours.Seconds);
         double wholeRatio = Median(r => (r.Full.Cpu - r.Empty.Cpu) / r.Curl.Cpu);
@@ -149,6 +141,19 @@ public static class SyncBench
             $"{Median(r => r.Full.Cpu - r.Empty.Cpu):F2} s (moins le même programme sur une liste vide) contre {Median(r => r.Curl.Cpu):F2} s pour curl, x{wholeRatio:F2}",
             "au plus x2 de curl", wholeRatio <= 2);
         return rate && program;
+    }
+
+    /// <summary>
+    /// Five rounds of the sides in turn, after a run that warms the server's file cache and the synchroniser's
+    /// code, so that a busy machine weighs on all alike; each figure is the median of the rounds', a ratio the
+    /// median of each round's own.
+    /// </summary>
+    private static List<Round> Rounds(string folder, Served server, Served empty, Func<Cost> curl)
+    {
+        using var synchroniser = new SynchroniserProcess(server.Address);
+        synchroniser.Run();
+        return Enumerable.Range(0, 5)
+            .Select(_ => new Round(synchroniser.Run(), curl(), Program(folder, server.Address), Program(folder, empty.Address))).ToList();
     }
 
     private static bool SmallFiles(string folder)
