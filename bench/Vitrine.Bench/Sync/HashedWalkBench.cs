@@ -38,8 +38,8 @@ public static class HashedWalkBench
             ["/sizes"] = List(names, _ => "size=\"0\""),
             ["/hashes"] = List(names, _ => $"size=\"0\" sha256=\"{sha256}\""),
         });
-        double sizes = MedianWalk(dataDir, lists.Url("/sizes"), out _), sizesList = ListOnly(lists.Url("/sizes"));
-        double hashed = MedianWalk(dataDir, lists.Url("/hashes"), out double first), hashedList = ListOnly(lists.Url("/hashes"));
+        double sizes = MedianWalk(dataDir, lists.Url("/sizes"), out _, out double sizesList);
+        double hashed = MedianWalk(dataDir, lists.Url("/hashes"), out double first, out double hashedList);
         double ratio = (hashed - hashedList) / (sizes - sizesList);
         return Goal.Report($"parcours de {count:N0} fichiers présents, empreintes connues",
             $"{hashed - hashedList:F0} ms contre {sizes - sizesList:F0} ms avec les tailles seules, x{ratio:F2} "
@@ -47,24 +47,17 @@ public static class HashedWalkBench
             "au plus x1,2 du parcours par les tailles", ratio <= 1.2);
     }
 
-    /// <summary>The median of five walks after a first one, which is given apart.</summary>
-    private static double MedianWalk(string dataDir, string listUrl, out double first)
+    /// <summary>
+    /// The median of five walks after a first one, which is given apart, and of five fetches and parses of
+    /// the list alone through the same stage's client.
+    /// </summary>
+    private static double MedianWalk(string dataDir, string listUrl, out double first, out double list)
     {
         using var stage = new SyncStage(dataDir, listUrl, listUrl);
         first = stage.Run().TotalMilliseconds;
-        return Measure.Median(Enumerable.Range(0, 5).Select(_ => stage.Run().TotalMilliseconds));
-    }
-
-    /// <summary>The list's fetch and parse alone, the median of five.</summary>
-    private static double ListOnly(string url)
-    {
-        using var http = new HttpClient();
-        return Measure.Median(Enumerable.Range(0, 5).Select(_ =>
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            Vitrine.Platform.Xml.XmlTree.Parse(http.GetStringAsync(url).GetAwaiter().GetResult()).SelectAll("/xml/data/fichier");
-            return clock.Elapsed.TotalMilliseconds;
-        }));
+        double walks = Measure.Median(Enumerable.Range(0, 5).Select(_ => stage.Run().TotalMilliseconds));
+        list = Measure.Median(Enumerable.Range(0, 5).Select(_ => stage.ListOnly().TotalMilliseconds));
+        return walks;
     }
 
     private static string List(IEnumerable<string> names, Func<string, string> attributes) =>

@@ -66,6 +66,21 @@ internal sealed class SyncStage : IDisposable
         return clock.Elapsed;
     }
 
+    /// <summary>The list's fetch and parse alone, through the stage's own web client as a run fetches it.</summary>
+    public TimeSpan ListOnly()
+    {
+        var clock = Stopwatch.StartNew();
+        Task<Vitrine.Platform.Web.WebText> answer;
+        using (Stage.Tasks.Enter()) answer = Stage.Web.GetText(Sync.UrlConfig);
+        while (!answer.IsCompleted)
+        {
+            Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(50));
+            Stage.RunFrame(0f);
+        }
+        Vitrine.Platform.Xml.XmlTree.TryParse(answer.Result.Body)?.SelectAll("/xml/data/fichier");
+        return clock.Elapsed;
+    }
+
     private static UiNode Add(UiNode parent, string name)
     {
         var node = new UiNode(name);
