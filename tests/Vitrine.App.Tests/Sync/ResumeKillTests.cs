@@ -34,8 +34,9 @@ public sealed class ResumeKillTests
         foreach (var (cut, resumed) in new[] { (FirstCut, false), (offset, true) })
         {
             killer.Arm(cut, resumed);
-            await ProgramRun.Run(server.BaseAddress, data, "wait 120\n", started: killer.Watch);
-            if (killer.Fault is { } fault) throw new InvalidOperationException(fault);
+            var run = await ProgramRun.Run(server.BaseAddress, data, "wait 120\n", started: killer.Watch);
+            if (killer.Fault is { } fault)
+                throw new InvalidOperationException($"{fault} (départ {(resumed ? 2 : 1)}, sortie {run.Code}) {run.Errors}\n{LogOf(folder)}");
         }
         killer.Disarm();
         var last = await ProgramRun.Run(server.BaseAddress, data, "wait 120\nexpect-shown Chaudières\n");
@@ -44,6 +45,8 @@ public sealed class ResumeKillTests
         var leftOver = Directory.GetFiles(data).Select(Path.GetFileName).Where(name => name!.StartsWith('.')).ToList();
         if (leftOver.Count > 0) throw new InvalidOperationException("fichiers restés : " + string.Join(", ", leftOver));
     }
+
+    private static string LogOf(string folder) => string.Join("\n", Directory.GetFiles(folder, "*.log").Select(File.ReadAllText));
 
     /// <summary>Kills the program once the file's answer has sent its bytes up to the cut and some of them are on disk.</summary>
     private sealed class FileKiller(string data)
@@ -74,9 +77,10 @@ public sealed class ResumeKillTests
             context.Response.Body = new KillingStream(context.Response.Body, cut, async () =>
             {
                 await SomeOnDisk();
+                // Said before the kill: the test, waiting on the same exit, may look before this resumes.
+                Fault = null;
                 try { process.Kill(); } catch (InvalidOperationException) { } // already gone
                 await process.WaitForExitAsync();
-                Fault = null;
             });
         }
 
