@@ -51,6 +51,10 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
     public static readonly TimeSpan DefaultHashWait = TimeSpan.FromSeconds(5);
 
     /// <summary>The clock of sessions, dashboard ranges and <see cref="HashWait"/>; a test may set its own.</summary>
+    /// <summary>The customers' mails and the share pages.</summary>
+    public MailOptions Mail { get; init; } = new();
+
+    /// <summary>The server's clock (a test moves it to check rules about time).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Test hook awaited before each request is handled, so that a test can hold or order answers.</summary>

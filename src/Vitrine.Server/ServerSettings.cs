@@ -30,6 +30,7 @@ internal static class ServerSettings
             LogRequests = Typed(settings, "Log:Requests", false),
             LogFormat = LogFormat(settings),
             HashWait = HashWait(settings),
+            Mail = MailSettings(settings),
         };
     }
 
@@ -58,6 +59,35 @@ internal static class ServerSettings
             throw new ArgumentException($"Réglage invalide : {key}=« {settings[key]} » ({(typeof(T) == typeof(bool) ? "true ou false" : "un nombre")} attendu).");
         }
     }
+
+    private static MailOptions MailSettings(IConfiguration settings)
+    {
+        var defaults = new MailOptions();
+        var security = settings["Mail:Smtp:Security"];
+        return new MailOptions
+        {
+            SmtpHost = settings["Mail:Smtp:Host"],
+            SmtpPort = settings.GetValue("Mail:Smtp:Port", 0),
+            Security = security is null ? defaults.Security
+                : Enum.TryParse<SmtpSecurity>(security, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) ? parsed
+                : throw new ArgumentException($"Réglage Mail:Smtp:Security invalide : {security} (none, StartTls ou Tls)."),
+            User = settings["Mail:Smtp:User"],
+            Password = settings["Mail:Smtp:PasswordFile"] is { Length: > 0 } file
+                ? File.ReadAllText(file).TrimEnd('\r', '\n')
+                : settings["Mail:Smtp:Password"],
+            From = settings["Mail:From"],
+            PickupDirectory = settings["Mail:PickupDirectory"],
+            LinkBase = settings["Share:LinkBase"] is { Length: > 0 } link ? new Uri(link.TrimEnd('/') + "/") : null,
+            ValidDays = settings.GetValue("Share:ValidDays", defaults.ValidDays),
+            RetryDelay = Seconds(settings, "Mail:RetrySeconds", defaults.RetryDelay),
+            MaxAttempts = settings.GetValue("Mail:MaxAttempts", defaults.MaxAttempts),
+            Lease = Seconds(settings, "Mail:LeaseSeconds", defaults.Lease),
+            PollInterval = Seconds(settings, "Mail:PollSeconds", defaults.PollInterval),
+        };
+    }
+
+    private static TimeSpan Seconds(IConfiguration settings, string key, TimeSpan fallback) =>
+        settings[key] is { } text ? TimeSpan.FromSeconds(double.Parse(text, System.Globalization.CultureInfo.InvariantCulture)) : fallback;
 
     private static string Required(IConfiguration settings, string key, string option) =>
         settings[key] is { Length: > 0 } value

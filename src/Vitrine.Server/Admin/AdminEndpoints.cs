@@ -1,3 +1,4 @@
+using Vitrine.Server.Content;
 using Vitrine.Server.Endpoints;
 using Vitrine.Server.Storage;
 
@@ -17,13 +18,14 @@ internal static class AdminEndpoints
     {
         if (string.IsNullOrEmpty(token)) return;
         var access = new AdminAccess(token);
-        app.MapGet("/admin", (HttpContext context, IRecordStore store, TimeProvider clock) =>
-            ShowDashboard(context, access, store, clock));
+        app.MapGet("/admin", (HttpContext context, IRecordStore store, CatalogueDocuments catalogue, TimeProvider clock) =>
+            ShowDashboard(context, access, store, catalogue, clock));
         app.MapPost("/admin/session", (HttpContext context, TimeProvider clock) => SignIn(context, access, clock))
             .RequireRateLimiting(SignInLimit.Policy);
         app.MapPost("/admin/logout", (HttpContext context) => SignOut(context, access));
-        app.MapGet("/admin/export/{name}.csv", (string name, HttpContext context, IRecordStore store, TimeProvider clock) =>
-            Export(name, context, access, store, clock));
+        app.MapGet("/admin/export/{name}.csv",
+            (string name, HttpContext context, IRecordStore store, CatalogueDocuments catalogue, TimeProvider clock) =>
+                Export(name, context, access, store, catalogue, clock));
 
         var api = app.MapGroup("/admin/api").AddEndpointFilter(new BearerTokenFilter(access));
         api.MapGet("/events", (string? page, string? size, IRecordStore store) => Paged(page, size, store.EventsAsync));
@@ -31,14 +33,15 @@ internal static class AdminEndpoints
         api.MapGet("/forms", (string? page, string? size, IRecordStore store) => Paged(page, size, store.FormsAsync));
     }
 
-    private static async Task<IResult> ShowDashboard(HttpContext context, AdminAccess access, IRecordStore store, TimeProvider clock)
+    private static async Task<IResult> ShowDashboard(
+        HttpContext context, AdminAccess access, IRecordStore store, CatalogueDocuments catalogue, TimeProvider clock)
     {
         AdminPages.Secure(context.Response);
         if (!access.IsAllowed(context.Request, clock.GetUtcNow())) return Html(AdminPages.SignIn(error: null));
         if (RangeOf(context.Request, clock) is not { } range)
             return Html(AdminPages.Message("Période invalide", "Les dates s'écrivent AAAA-MM-JJ, la première avant la seconde."),
                 StatusCodes.Status400BadRequest);
-        return Html(AdminPages.Dashboard(await store.DashboardAsync(range)));
+        return Html(AdminPages.Dashboard(await store.DashboardAsync(range), catalogue));
     }
 
     private static async Task<IResult> SignIn(HttpContext context, AdminAccess access, TimeProvider clock)
@@ -58,12 +61,12 @@ internal static class AdminEndpoints
     }
 
     private static async Task<IResult> Export(
-        string name, HttpContext context, AdminAccess access, IRecordStore store, TimeProvider clock)
+        string name, HttpContext context, AdminAccess access, IRecordStore store, CatalogueDocuments catalogue, TimeProvider clock)
     {
         AdminPages.Secure(context.Response);
         if (!access.IsAllowed(context.Request, clock.GetUtcNow())) return Results.StatusCode(StatusCodes.Status401Unauthorized);
         if (RangeOf(context.Request, clock) is not { } range) return Results.BadRequest();
-        var table = DashboardTables.Of(await store.DashboardAsync(range)).FirstOrDefault(table => table.Slug == name);
+        var table = DashboardTables.Of(await store.DashboardAsync(range), catalogue).FirstOrDefault(table => table.Slug == name);
         if (table is null) return Results.NotFound();
         context.Response.Headers.ContentDisposition =
             $"attachment; filename=\"{table.Slug}-{range.First:yyyy-MM-dd}-{range.Last:yyyy-MM-dd}.csv\"";

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Vitrine.Server.Content;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Admin;
@@ -30,7 +31,10 @@ internal static class AdminPages
         svg .vide { fill: #5A6473; }
         details { margin-top: 8px; }
         table { border-collapse: collapse; width: 100%; font-size: 13px; margin-top: 6px; }
-        th, td { border-bottom: 1px solid #E4E8EE; padding: 4px 6px; text-align: left; vertical-align: top; }
+        th, td { border-bottom: 1px solid #E4E8EE; padding: 4px 6px; text-align: left; vertical-align: top; overflow-wrap: anywhere; }
+        .defile { overflow-x: auto; }
+        section { min-width: 0; }
+        section.large { grid-column: 1 / -1; }
         th { color: #5A6473; font-weight: normal; }
         .export { font-size: 13px; }
         .erreur { color: #B42318; }
@@ -58,9 +62,9 @@ internal static class AdminPages
     public static string Message(string title, string text) =>
         Page("Vitrine – " + title, $"<main><section><h2>{Escape(title)}</h2><p>{Escape(text)}</p></section></main>");
 
-    public static string Dashboard(Dashboard dashboard)
+    public static string Dashboard(Dashboard dashboard, CatalogueDocuments catalogue)
     {
-        var tables = DashboardTables.Of(dashboard);
+        var tables = DashboardTables.Of(dashboard, catalogue);
         var range = RangeQuery(dashboard.Range);
         var body = new StringBuilder()
             .Append("<header><h1>Tableau de bord du catalogue</h1>")
@@ -70,37 +74,35 @@ internal static class AdminPages
             .Append("<button type=\"submit\">Afficher</button></form>")
             .Append("<form method=\"post\" action=\"/admin/logout\" class=\"sortie\"><button type=\"submit\">Se déconnecter</button></form>")
             .Append("</header><main>");
-        Section(body, tables[0], range, Total(dashboard.EventsPerDay, "consultation"),
+        Section(body, tables[0], range, Total(dashboard.EventsPerDay, "ouverture") + " de documents",
             SvgCharts.Daily("Consultations par jour", ("consultations", SvgCharts.Blue, dashboard.EventsPerDay)));
         Section(body, tables[1], range, "", SvgCharts.Ranked("Documents les plus ouverts", dashboard.TopDocuments, SvgCharts.Orange));
         Section(body, tables[2], range,
-            Total(dashboard.SharesPerDay, "partage") + ", " + Total(dashboard.FormsPerDay, "formulaire"),
-            SvgCharts.Daily("Partages et formulaires par jour",
-                ("partages", SvgCharts.Blue, dashboard.SharesPerDay), ("formulaires", SvgCharts.Orange, dashboard.FormsPerDay)),
-            extra: tables[3]);
+            $"{Total(dashboard.SharesPerDay, "partage")}, {Total(dashboard.DeliveredPerDay, "mail")} remis, " +
+            $"{Total(dashboard.OpenedPerDay, "ouverture")} par le client",
+            SvgCharts.Daily("Partages par jour", ("partages", SvgCharts.Blue, dashboard.SharesPerDay),
+                ("mails remis", SvgCharts.LightBlue, dashboard.DeliveredPerDay), ("ouverts", SvgCharts.Orange, dashboard.OpenedPerDay)));
+        Section(body, tables[3], range, Total(dashboard.FormsPerDay, "formulaire"),
+            SvgCharts.Daily("Formulaires par jour", ("formulaires", SvgCharts.Orange, dashboard.FormsPerDay)));
         Section(body, tables[4], range, "", SvgCharts.Ranked("Utilisateurs les plus actifs", dashboard.ActiveUsers, SvgCharts.Blue));
-        Section(body, tables[5], range, "", chart: null);
+        Section(body, tables[5], range, "", chart: null, wide: true);
         Section(body, tables[6], range, "", chart: null);
         return Page("Vitrine – tableau de bord", body.Append("</main>").ToString());
     }
 
-    private static void Section(StringBuilder body, DataTable table, string range, string total, string? chart, DataTable? extra = null)
+    // A chart's table is folded under it; a table without a chart is shown as it is. A wide section takes the whole row.
+    private static void Section(StringBuilder body, DataTable table, string range, string total, string? chart, bool wide = false)
     {
-        var title = extra is null ? table.Title : "Partages et formulaires par jour";
-        body.Append($"<section><h2>{Escape(title)}</h2>");
+        body.Append(wide ? "<section class=\"large\">" : "<section>").Append($"<h2>{Escape(table.Title)}</h2>");
         if (total.Length > 0) body.Append($"<p class=\"total\">{Escape(total)}</p>");
-        if (chart is not null) body.Append(chart);
-        foreach (var shown in extra is null ? [table] : new[] { table, extra })
+        if (chart is null) Table(body, table);
+        else
         {
-            if (chart is null) Table(body, shown);
-            else
-            {
-                body.Append($"<details><summary>Tableau : {Escape(shown.Title.ToLowerInvariant())}</summary>");
-                Table(body, shown);
-                body.Append("</details>");
-            }
-            body.Append($"<p class=\"export\"><a href=\"/admin/export/{shown.Slug}.csv?{range}\">Exporter « {Escape(shown.Title)} » en CSV</a></p>");
+            body.Append(chart).Append($"<details><summary>Tableau : {Escape(table.Title.ToLowerInvariant())}</summary>");
+            Table(body, table);
+            body.Append("</details>");
         }
+        body.Append($"<p class=\"export\"><a href=\"/admin/export/{table.Slug}.csv?{range}\">Exporter « {Escape(table.Title)} » en CSV</a></p>");
         body.Append("</section>");
     }
 
@@ -111,7 +113,7 @@ internal static class AdminPages
             body.Append("<p class=\"total\">Rien sur cette période.</p>");
             return;
         }
-        body.Append("<table><thead><tr>");
+        body.Append("<div class=\"defile\"><table><thead><tr>");
         foreach (var header in table.Headers) body.Append($"<th>{Escape(header)}</th>");
         body.Append("</tr></thead><tbody>");
         foreach (var row in table.Rows)
@@ -120,7 +122,7 @@ internal static class AdminPages
             foreach (var cell in row) body.Append($"<td>{Escape(cell)}</td>");
             body.Append("</tr>");
         }
-        body.Append("</tbody></table>");
+        body.Append("</tbody></table></div>");
     }
 
     private static string Total(IReadOnlyList<DayCount> days, string unit)
@@ -133,20 +135,7 @@ internal static class AdminPages
 
     private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    private static string Page(string title, string body) => $"""
-        <!DOCTYPE html>
-        <html lang="fr">
-        <head>
-        <meta charset="utf-8">
-        <meta name="viewport" content="width=device-width, initial-scale=1">
-        <title>{Escape(title)}</title>
-        <style>{Style}</style>
-        </head>
-        <body>
-        {body}
-        </body>
-        </html>
-        """;
+    private static string Page(string title, string body) => HtmlPage.Write(title, Style, body);
 
     private static string Escape(string text) => WebUtility.HtmlEncode(text);
 }

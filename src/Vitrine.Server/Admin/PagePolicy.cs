@@ -21,10 +21,12 @@ internal static partial class PagePolicy
     }
 
     /// <summary>The policy for pages built around that text, computed once so that it follows every edit of it.</summary>
-    public static string For(string html) => string.Join("; ",
+    /// <param name="connectSelf">The page's script may post to this server (a beacon).</param>
+    public static string For(string html, bool connectSelf = false) => string.Join("; ",
         "default-src 'none'",
         "script-src " + Hashes(html, "script"),
         "style-src " + Hashes(html, "style"),
+        "connect-src " + (connectSelf ? "'self'" : "'none'"),
         "base-uri 'none'",
         "form-action 'self'",
         "frame-ancestors 'none'");

@@ -13,6 +13,7 @@ internal static class SvgCharts
 {
     public const string Blue = "#1F3A5F";
     public const string Orange = "#E8772E";
+    public const string LightBlue = "#7FA3CC";
 
     private const int Width = 600;
     private const int PlotTop = 12;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vitrine.Server.Sharing;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Endpoints;
@@ -39,9 +40,14 @@ internal static class RecordEndpoints
         return Results.Ok();
     }
 
-    private static Task<IResult> RecordShare(HttpRequest request, IRecordStore store, TimeProvider clock) =>
-        RecordFields(request, store, fields => new Share(clock.GetUtcNow(), fields["user"], fields["message"],
-            fields["client"], fields["mail"], fields["tel"], fields["idsend"], fields.NonEmpty("uid")));
+    // A share gets its page's token, and its mail is queued with it: the sender is told at once.
+    private static async Task<IResult> RecordShare(HttpRequest request, IRecordStore store, TimeProvider clock, OutboxSignal outbox)
+    {
+        var answer = await RecordFields(request, store, fields => new Share(clock.GetUtcNow(), fields["user"], fields["message"],
+            fields["client"], fields["mail"], fields["tel"], fields["idsend"], fields.NonEmpty("uid"), ShareTokens.New()));
+        outbox.Wake();
+        return answer;
+    }
 
     private static Task<IResult> RecordForm(HttpRequest request, IRecordStore store, TimeProvider clock) =>
         RecordFields(request, store, fields => new FormAnswers(clock.GetUtcNow(), fields["user"],

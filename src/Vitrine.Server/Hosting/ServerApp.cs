@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging.Console;
 using Vitrine.Server.Admin;
 using Vitrine.Server.Content;
 using Vitrine.Server.Endpoints;
+using Vitrine.Server.Sharing;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Hosting;
@@ -42,6 +43,7 @@ internal static class ServerApp
         var storedHashes = await store.FileHashesAsync();
         builder.Services.AddSingleton(services =>
             FileHashes.Start(content, store, storedHashes, options, services.GetRequiredService<ILogger<FileHashes>>()));
+        AddSharing(builder.Services, content, options.Mail);
 
         var app = builder.Build();
         app.Services.GetRequiredService<IRecordStore>();
@@ -57,9 +59,25 @@ internal static class ServerApp
         app.MapDocuments(content, versions, options.AutoVersion);
         app.MapFiles(content, hashes, versions);
         app.MapRecords();
+        app.MapShares();
         app.MapAdmin(options.AdminToken);
         app.MapReadiness();
         return app;
+    }
+
+    // The share pages always; the mail sender when there is somewhere to send, SMTP before a pickup folder.
+    private static void AddSharing(IServiceCollection services, ContentFolder content, MailOptions mail)
+    {
+        services.AddSingleton(mail);
+        services.AddSingleton(new CatalogueDocuments(content));
+        services.AddSingleton<ShareLinks>();
+        services.AddSingleton<OutboxSignal>();
+        services.AddSingleton<ShareEndpoints.ShareContext>();
+        if (!mail.Sends) return;
+        services.AddSingleton<IMailDelivery>(mail.SmtpHost is { Length: > 0 }
+            ? new SmtpDelivery(mail)
+            : new PickupDelivery(Path.GetFullPath(mail.PickupDirectory!)));
+        services.AddHostedService<ShareMailSender>();
     }
 
     private static void ConfigureLogging(ILoggingBuilder logging, ServerOptions options, IConfiguration? settings)

@@ -27,4 +27,20 @@ internal interface IRecordStore : IAsyncDisposable
     /// <summary>Keeps <paramref name="saved"/> (replacing a name's earlier hash) and drops the hashes of
     /// <paramref name="forgotten"/> names, in one transaction.</summary>
     Task UpdateFileHashesAsync(IReadOnlyCollection<StoredFileHash> saved, IReadOnlyCollection<string> forgotten);
+    /// <summary>The share of that page token, or null.</summary>
+    Task<SharedBasket?> ShareAsync(string token);
+
+    /// <summary>
+    /// Takes up to <paramref name="max"/> mails that are due and that no sender holds, each held until
+    /// <paramref name="now"/> plus <paramref name="lease"/>, in one statement: two servers never take the same one
+    /// while its lease lasts, and a sender that dies lets it go when the lease ends.
+    /// </summary>
+    Task<IReadOnlyList<ClaimedMail>> ClaimMailsAsync(DateTimeOffset now, TimeSpan lease, int max);
+
+    Task MailAcceptedAsync(long id, DateTimeOffset at);
+
+    /// <summary>A temporary failure: tried again from <paramref name="due"/> on.</summary>
+    Task MailRetryAsync(long id, int attempts, DateTimeOffset due, string reason);
+
+    Task MailFailedAsync(long id, int attempts, DateTimeOffset at, string reason);
 }

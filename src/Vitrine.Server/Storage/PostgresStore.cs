@@ -43,6 +43,21 @@ internal sealed class PostgresStore : SqlStore
         CREATE TABLE IF NOT EXISTS file_hashes (
             name TEXT PRIMARY KEY, length BIGINT NOT NULL, modified BIGINT NOT NULL, sha256 TEXT NOT NULL);
         """,
+        // A share's page token, its mail in the outbox and the requests made of its page.
+        """
+        ALTER TABLE shares ADD COLUMN IF NOT EXISTS token TEXT UNIQUE;
+        CREATE TABLE IF NOT EXISTS share_mails (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL, token TEXT NOT NULL UNIQUE,
+            attempts INTEGER NOT NULL DEFAULT 0, due TIMESTAMPTZ, lease_until TIMESTAMPTZ, accepted TIMESTAMPTZ,
+            failed TIMESTAMPTZ, reason TEXT);
+        CREATE INDEX IF NOT EXISTS share_mails_waiting ON share_mails (id) WHERE accepted IS NULL AND failed IS NULL;
+        CREATE INDEX IF NOT EXISTS share_mails_accepted ON share_mails (accepted);
+        CREATE TABLE IF NOT EXISTS share_requests (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL, token TEXT NOT NULL,
+            method TEXT NOT NULL, kind TEXT NOT NULL, document INTEGER, user_agent TEXT NOT NULL, opening INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS share_requests_token ON share_requests (token);
+        CREATE INDEX IF NOT EXISTS share_requests_received ON share_requests (received);
+        """,
     ];
 
     private readonly NpgsqlDataSource dataSource;
@@ -97,6 +112,9 @@ internal sealed class PostgresStore : SqlStore
     protected override string DayOf(string column) => $"to_char({column} AT TIME ZONE 'UTC', 'YYYY-MM-DD')";
 
     protected override void ForgetConnections() => dataSource.Clear();
+
+    // Rows another server's sender holds are passed over, not waited for.
+    protected override string ClaimLock => " FOR UPDATE SKIP LOCKED";
 
     public override async ValueTask DisposeAsync()
     {

@@ -51,16 +51,18 @@ internal abstract partial class SqlStore : IRecordStore
     /// <summary>Each figure is its own aggregate query on its own connection, all at once.</summary>
     public async Task<Dashboard> DashboardAsync(DateRange range)
     {
-        var events = PerDayAsync(UsageCounts("type"), range);
+        var events = PerDayAsync(UsageCounts("type"), range, excludeNonDocuments: true);
         var shares = PerDayAsync(RowCounts("shares"), range);
+        var delivered = PerDayAsync(DeliveredCounts(), range);
+        var opened = PerDayAsync(OpenedCounts(), range);
         var forms = PerDayAsync(RowCounts("forms"), range);
         var documents = CountsAsync("type", range, Dashboard.TopDocumentCount, excludeNonDocuments: true);
         var users = CountsAsync("mail", range, Dashboard.ActiveUserCount, excludeNonDocuments: false);
-        var latestShares = LatestAsync("shares", ShareColumns, range, MapShare);
+        var tracked = TrackedSharesAsync(range);
         var latestForms = LatestAsync("forms", FormColumns, range, MapForm);
-        await Task.WhenAll(events, shares, forms, documents, users, latestShares, latestForms);
-        return new Dashboard(range, events.Result, documents.Result, shares.Result, forms.Result, users.Result,
-            latestShares.Result, latestForms.Result);
+        await Task.WhenAll(events, shares, delivered, opened, forms, documents, users, tracked, latestForms);
+        return new Dashboard(range, events.Result, documents.Result, shares.Result, delivered.Result, opened.Result, forms.Result,
+            users.Result, tracked.Result, latestForms.Result);
     }
 
     public virtual async ValueTask DisposeAsync() => await writer.DisposeAsync();
@@ -98,11 +100,12 @@ internal abstract partial class SqlStore : IRecordStore
         var failed = true;
         try
         {
-            if (BatchIsOneTransaction) await InsertAsync(batch, connection, transaction: null);
+            IReadOnlyList<Submission> rows = [.. batch.SelectMany(submission => submission.Following.Prepend(submission))];
+            if (BatchIsOneTransaction) await InsertAsync(rows, connection, transaction: null);
             else
             {
                 await using var transaction = await connection.BeginTransactionAsync();
-                await InsertAsync(batch, connection, transaction);
+                await InsertAsync(rows, connection, transaction);
                 await transaction.CommitAsync();
             }
             failed = false;
@@ -151,10 +154,13 @@ internal abstract partial class SqlStore : IRecordStore
     // Table and column names are the submissions' own constants; every value is a parameter.
     protected static string InsertSql(Submission submission)
     {
-        var columns = submission.Values.Select(value => value.Column).Prepend("received");
-        var parameters = Enumerable.Range(0, submission.Values.Count + 1).Select(i => $"@p{i}");
+        var columns = submission.Values.Select(value => value.Column).Prepend("received").ToList();
+        var parameters = string.Join(", ", Enumerable.Range(0, columns.Count).Select(i => $"@p{i}"));
+        var into = $"INSERT INTO {submission.Table} ({string.Join(", ", columns)})";
+        if (submission.OnlyWith is var (table, with))
+            return $"{into} SELECT {parameters} WHERE EXISTS (SELECT 1 FROM {table} WHERE {with} = @p{columns.IndexOf(with)})";
         var once = submission.OnceColumn is { } column ? $" ON CONFLICT ({column}) DO NOTHING" : "";
-        return $"INSERT INTO {submission.Table} ({string.Join(", ", columns)}) VALUES ({string.Join(", ", parameters)}){once}";
+        return $"{into} VALUES ({parameters}){once}";
     }
 
     private Task<RecordPage<T>> PageAsync<T>(string table, string columns, int page, int size, Func<DbDataReader, T> map) =>
@@ -181,35 +187,40 @@ internal abstract partial class SqlStore : IRecordStore
     private CountSource RowCounts(string table, string time = "received") =>
         new(table, DayOf(time), "count(*)", $"{time} >= @from AND {time} < @to");
 
-    private Task<List<DayCount>> PerDayAsync(CountSource source, DateRange range) => Guarded(async () =>
-    {
-        await using var connection = await OpenAsync();
-        var counts = (await ReadAsync(connection,
-                $"SELECT {source.Day} AS day, {source.Count} FROM {source.From} WHERE {source.InRange} GROUP BY day",
-                r => (Day: DateOnly.ParseExact(r.GetString(0), "yyyy-MM-dd", CultureInfo.InvariantCulture), Count: r.GetInt64(1)),
-                RangeParameters(range)))
-            .ToDictionary(row => row.Day, row => row.Count);
-        return range.Days.Select(day => new DayCount(day, counts.GetValueOrDefault(day))).ToList();
-    });
+    private Task<List<DayCount>> PerDayAsync(CountSource source, DateRange range, bool excludeNonDocuments = false) =>
+        Guarded(async () =>
+        {
+            await using var connection = await OpenAsync();
+            var parameters = RangeParameters(range).ToList();
+            var exclusion = excludeNonDocuments ? NonDocumentExclusion(parameters) : "";
+            var counts = (await ReadAsync(connection,
+                    $"SELECT {source.Day} AS day, {source.Count} FROM {source.From} WHERE {source.InRange}{exclusion} GROUP BY day",
+                    r => (Day: DateOnly.ParseExact(r.GetString(0), "yyyy-MM-dd", CultureInfo.InvariantCulture), Count: r.GetInt64(1)),
+                    [.. parameters]))
+                .ToDictionary(row => row.Day, row => row.Count);
+            return range.Days.Select(day => new DayCount(day, counts.GetValueOrDefault(day))).ToList();
+        });
 
     private Task<List<NamedCount>> CountsAsync(string column, DateRange range, int limit, bool excludeNonDocuments) =>
         Guarded(async () =>
         {
             await using var connection = await OpenAsync();
             var parameters = RangeParameters(range).Append(("@limit", (object)limit)).ToList();
-            var exclusion = "";
-            if (excludeNonDocuments)
-            {
-                var names = Dashboard.NonDocumentTypes.Select((type, i) => (Name: $"@x{i}", Type: type)).ToList();
-                parameters.AddRange(names.Select(name => (name.Name, (object)name.Type)));
-                exclusion = $" AND type NOT IN ({string.Join(", ", names.Select(name => name.Name))})";
-            }
+            var exclusion = excludeNonDocuments ? NonDocumentExclusion(parameters) : "";
             var source = UsageCounts(column);
             return await ReadAsync(connection,
                 $"SELECT {column}, {source.Count} AS n FROM {source.From} WHERE {source.InRange}{exclusion} " +
                 $"GROUP BY {column} ORDER BY n DESC, {column} LIMIT @limit",
                 r => new NamedCount(r.GetString(0), r.GetInt64(1)), [.. parameters]);
         });
+
+    /// <summary>The condition that leaves out the event types that name no document, its values added to <paramref name="parameters"/>.</summary>
+    private static string NonDocumentExclusion(List<(string, object)> parameters)
+    {
+        var names = Dashboard.NonDocumentTypes.Select((type, i) => (Name: $"@x{i}", Type: type)).ToList();
+        parameters.AddRange(names.Select(name => (name.Name, (object)name.Type)));
+        return $" AND type NOT IN ({string.Join(", ", names.Select(name => name.Name))})";
+    }
 
     private Task<List<T>> LatestAsync<T>(string table, string columns, DateRange range, Func<DbDataReader, T> map) =>
         Guarded(async () =>

@@ -71,6 +71,21 @@ internal sealed class SqliteStore : SqlStore
         CREATE TABLE IF NOT EXISTS file_hashes (
             name TEXT PRIMARY KEY, length INTEGER NOT NULL, modified INTEGER NOT NULL, sha256 TEXT NOT NULL) WITHOUT ROWID;
         """,
+        // A share's page token, its mail in the outbox and the requests made of its page.
+        """
+        ALTER TABLE shares ADD COLUMN token TEXT;
+        CREATE UNIQUE INDEX IF NOT EXISTS shares_token ON shares (token);
+        CREATE TABLE IF NOT EXISTS share_mails (
+            id INTEGER PRIMARY KEY, received TEXT NOT NULL, token TEXT NOT NULL UNIQUE, attempts INTEGER NOT NULL DEFAULT 0,
+            due TEXT, lease_until TEXT, accepted TEXT, failed TEXT, reason TEXT);
+        CREATE INDEX IF NOT EXISTS share_mails_waiting ON share_mails (id) WHERE accepted IS NULL AND failed IS NULL;
+        CREATE INDEX IF NOT EXISTS share_mails_accepted ON share_mails (accepted);
+        CREATE TABLE IF NOT EXISTS share_requests (
+            id INTEGER PRIMARY KEY, received TEXT NOT NULL, token TEXT NOT NULL, method TEXT NOT NULL, kind TEXT NOT NULL,
+            document INTEGER, user_agent TEXT NOT NULL, opening INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS share_requests_token ON share_requests (token);
+        CREATE INDEX IF NOT EXISTS share_requests_received ON share_requests (received);
+        """,
     ];
 
     // The day an event is counted on (yyyy-MM-dd, UTC).

@@ -19,6 +19,15 @@ internal abstract record Submission(DateTimeOffset Received)
     /// hands and survives the server being killed, and it reaches the disk with the next flush.
     /// </summary>
     public virtual bool AnsweredOnceFlushed => true;
+
+    /// <summary>What is inserted with it, in the same transaction, right after it.</summary>
+    public virtual IEnumerable<Submission> Following => [];
+
+    /// <summary>
+    /// A table and column whose row must hold this submission's value of that column for it to be
+    /// inserted (null: always inserted): what follows a share is kept only when the share itself was new.
+    /// </summary>
+    public virtual (string Table, string Column)? OnlyWith => null;
 }
 
 /// <summary>
@@ -40,9 +49,13 @@ internal sealed record UsageEvent(DateTimeOffset Received, string Mail, string T
     public override bool AnsweredOnceFlushed => false;
 }
 
-/// <summary>A share basket sent to a customer; <see cref="Uid"/> makes a resent share count once.</summary>
+/// <summary>
+/// A share basket sent to a customer; <see cref="Uid"/> makes a resent share count once. Its
+/// <see cref="Token"/> names its page, and its mail is queued with it.
+/// </summary>
 internal sealed record Share(
-    DateTimeOffset Received, string User, string Message, string Client, string Mail, string Tel, string IdSend, string? Uid)
+    DateTimeOffset Received, string User, string Message, string Client, string Mail, string Tel, string IdSend, string? Uid,
+    string Token)
     : Submission(Received)
 {
     public override string Table => "shares";
@@ -50,7 +63,44 @@ internal sealed record Share(
     public override string? OnceColumn => "uid";
 
     public override IReadOnlyList<(string Column, object? Value)> Values =>
-        [("user_id", User), ("message", Message), ("client", Client), ("mail", Mail), ("tel", Tel), ("idsend", IdSend), ("uid", Uid)];
+        [("user_id", User), ("message", Message), ("client", Client), ("mail", Mail), ("tel", Tel), ("idsend", IdSend), ("uid", Uid),
+         ("token", Token)];
+
+    public override IEnumerable<Submission> Following => [new QueuedMail(Received, Token)];
+}
+
+/// <summary>The mail of a share, waiting in the outbox for a sender; only a share recorded anew gets one.</summary>
+internal sealed record QueuedMail(DateTimeOffset Received, string Token) : Submission(Received)
+{
+    public override string Table => "share_mails";
+
+    public override string? OnceColumn => null;
+
+    public override IReadOnlyList<(string Column, object? Value)> Values => [("token", Token)];
+
+    public override (string Table, string Column)? OnlyWith => ("shares", "token");
+}
+
+/// <summary>
+/// A request made of a share's page, a document or the page's beacon, kept as it came; <see cref="Opening"/>
+/// says whether it counts as the customer opening the share.
+/// </summary>
+internal sealed record ShareRequest(
+    DateTimeOffset Received, string Token, string Method, string Kind, int? Document, string UserAgent, bool Opening)
+    : Submission(Received)
+{
+    public const string Page = "page";
+    public const string File = "document";
+    public const string Beacon = "balise";
+
+    public override string Table => "share_requests";
+
+    public override string? OnceColumn => null;
+
+    public override IReadOnlyList<(string Column, object? Value)> Values =>
+        [("token", Token), ("method", Method), ("kind", Kind), ("document", Document), ("user_agent", UserAgent), ("opening", Opening ? 1 : 0)];
+
+    public override bool AnsweredOnceFlushed => false;
 }
 
 /// <summary>A questionnaire: its answers are kept as one JSON object of fields f1 to f42.</summary>
