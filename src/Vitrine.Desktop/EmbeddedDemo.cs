@@ -6,10 +6,14 @@ namespace Vitrine.Desktop;
 
 /// <summary>
 /// The catalogue server of a run that names none: the demo content, generated once into the cache
-/// folder, served in this process on a free loopback port until the run ends.
+/// folder, served in this process on a free loopback port until the run ends. The mails of its shares are
+/// written as .eml files into the cache folder too, where a newcomer can open them.
 /// </summary>
 public sealed class EmbeddedDemo : IDisposable
 {
+    /// <summary>The folder of the cache where the demo's mails are written.</summary>
+    public const string MailFolder = "demo-mails";
+
     private readonly RunningServer server;
 
     private EmbeddedDemo(RunningServer server) => this.server = server;
@@ -24,7 +28,11 @@ public sealed class EmbeddedDemo : IDisposable
     {
         var content = Path.Combine(cacheDir, "demo");
         EnsureContent(content);
-        var options = new ServerOptions(content, Path.Combine(cacheDir, "demo-records.db")) { MinimumLogLevel = LogLevel.Warning };
+        var options = new ServerOptions(content, Path.Combine(cacheDir, "demo-records.db"))
+        {
+            MinimumLogLevel = LogLevel.Warning,
+            Mail = new MailOptions { PickupDirectory = Path.Combine(cacheDir, MailFolder), From = DemoContent.MailFrom },
+        };
         return new EmbeddedDemo(CatalogueServer.StartAsync(options).GetAwaiter().GetResult());
     }
 

@@ -13,6 +13,8 @@ public abstract class DashboardTests(Store store)
     public async Task The_dashboard_draws_its_charts_from_what_was_recorded()
     {
         await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
+        server.WriteContent("data.xml", "<xml><meta><cat name=\"A\"><data type=\"pdf\" url=\"g.pdf\" id=\"1\">Guide Orvanne</data></cat></meta></xml>");
+        server.WriteContent("dataUSR.xml", "<xml><meta><usr id=\"7\" prenom=\"Léa\" name=\"Martin\" mail=\"lea@x.fr\"/></meta></xml>");
         await Record(server, ("a@x.fr", "Guide Orvanne"), ("a@x.fr", "Guide Orvanne"), ("b@x.fr", "Fiche Solvéa"),
             ("a@x.fr", "utilisation"), ("b@x.fr", "partage"), ("c@x.fr", "formulaire"));
         await server.Client.PostAsync("/sarvel/insertUser.php", Form(("user", "7"), ("client", "Dupont"), ("idsend", "1,2,"), ("uid", "u-1")));
@@ -20,15 +22,20 @@ public abstract class DashboardTests(Store store)
 
         var page = await Read(server, "/admin");
 
-        Assert.Equal(4, Regex.Matches(page, "<svg ").Count);
-        Assert.Contains("6 consultations", page);
-        Assert.Contains("1 partage, 1 formulaire", page);
+        Assert.Equal(5, Regex.Matches(page, "<svg ").Count);
+        // Only openings of documents are consultations: not the start, the share or the form.
+        Assert.Contains("3 ouvertures de documents", page);
+        Assert.Contains("1 partage, 0 mail remis, 0 ouverture par le client", page);
+        Assert.Contains("1 formulaire", page);
         Assert.Contains("Guide Orvanne : 2", page);
-        Assert.Contains("Dupont", page);
+        Assert.Contains("<td>Dupont</td>", page);
+        Assert.EndsWith(",Léa Martin,Dupont,,Guide Orvanne ; 2 (retiré),en attente,,0,u-1", (await Csv(server, "partages"))[1]);
+        Assert.Equal("jour,partages,mails remis,ouverts", (await Csv(server, "partages-par-jour"))[0]);
         Assert.Equal(["document,ouvertures", "Guide Orvanne,2", "Fiche Solvéa,1"], await Csv(server, "documents"));
         Assert.Equal(["mail,consultations", "a@x.fr,3", "b@x.fr,2", "c@x.fr,1"], await Csv(server, "utilisateurs"));
-        Assert.Equal($"{Today},6", (await Csv(server, "consultations-par-jour")).Last());
+        Assert.Equal($"{Today},3", (await Csv(server, "consultations-par-jour")).Last());
         Assert.Equal(31, (await Csv(server, "partages-par-jour")).Length);
+        Assert.Equal(["reçu le (UTC),utilisateur,identifiant,champs remplis,nom,prénom,adresse"], (await Csv(server, "derniers-formulaires"))[..1]);
         Assert.EndsWith(",7,i-1,1,Martin,,", (await Csv(server, "derniers-formulaires"))[1]);
     }
 
@@ -180,8 +187,8 @@ public abstract class DashboardTests(Store store)
         return await response.Content.ReadAsStringAsync();
     }
 
-    private static async Task<string[]> Csv(TestServer server, string table, string query = "") =>
-        (await Read(server, $"/admin/export/{table}.csv?{query}")).Split("\r\n")[..^1];
+    private static Task<string[]> Csv(TestServer server, string table, string query = "") =>
+        AdminClient.CsvAsync(server.Client, table, query);
 
     private static async Task<string> WithCookie(HttpClient client, string path, string cookie)
     {

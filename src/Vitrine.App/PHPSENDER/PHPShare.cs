@@ -53,7 +53,7 @@ public sealed class PHPShare : NodeScript, IOutboxSender
         var item = new OutboxItem(OutboxItem.ShareKind, Fields(message, client, mail, tel, idsend), builder.userMail);
         var outcome = await Node.Get<Outbox>()!.Deliver(item);
         if (outcome is SendOutcome.Sent or SendOutcome.Deferred) EmptyAndResetTiles();
-        Tell(outcome);
+        Tell(outcome, mail);
     }, nameof(CreateShare));
 
     /// <summary>The share's fields in order, with a new uid.</summary>
@@ -71,11 +71,11 @@ public sealed class PHPShare : NodeScript, IOutboxSender
         else notice?.Say($"Un partage en attente a été refusé par le serveur (erreur {status}) : il est mis de côté, rien n'est effacé.", NoticeTone.Failure);
     }
 
-    private void Tell(SendOutcome outcome)
+    private void Tell(SendOutcome outcome, string mail)
     {
         switch (outcome)
         {
-            case SendOutcome.Sent: notice?.Say("Partage envoyé.", NoticeTone.Success); break;
+            case SendOutcome.Sent: notice?.Say($"Partage envoyé à {mail}", NoticeTone.Success); break;
             case SendOutcome.Deferred: notice?.Say("Pas de connexion : envoi différé", NoticeTone.Pending); break;
             case SendOutcome.Refused: notice?.Say("Le serveur a refusé le partage : le panier est conservé et le partage mis de côté.", NoticeTone.Failure); break;
             default: notice?.Say("Envoi impossible, et le partage n'a pas pu être gardé pour plus tard : le panier est conservé.", NoticeTone.Failure); break;

@@ -12,6 +12,9 @@ public static class DemoContent
     /// <summary>The application version that the demo's ver.xml expects (its second value).</summary>
     public const string AppVersion = "1.0";
 
+    /// <summary>The demo organisation's address, which its shares' mails come from.</summary>
+    public const string MailFrom = "Thermévia <contact@thermevia.example>";
+
     /// <summary>
     /// Writes the content into <paramref name="dir"/>, replacing the demo's own files there. ver.xml is
     /// written last, so its presence tells that an earlier write went to the end.

@@ -6,7 +6,7 @@ namespace Vitrine.Server.Tests;
 public sealed class GroupCommitTests
 {
     private static readonly UsageEvent AnEvent = new(DateTimeOffset.UtcNow, "a@x.fr", "Guide");
-    private static readonly Share AShare = new(DateTimeOffset.UtcNow, "7", "", "Dupont", "", "", "1,", "u-1");
+    private static readonly Share AShare = new(DateTimeOffset.UtcNow, "7", "", "Dupont", "", "", "1,", "u-1", "jeton-1");
 
     [Theory]
     [InlineData(false)]

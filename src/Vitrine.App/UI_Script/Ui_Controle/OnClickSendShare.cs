@@ -12,6 +12,7 @@ namespace Vitrine.App;
 public sealed class OnClickSendShare : NodeScript, IClickHandler
 {
     public const string MissingText = "Ajoutez au moins un document au panier et indiquez l'adresse e-mail du client.";
+    public const string BadMailText = "L'adresse e-mail du client n'est pas valide : vérifiez-la (par exemple client@exemple.fr).";
 
     public string NameBt = "";
     public PHPShare? DataToShare;
@@ -36,6 +37,11 @@ public sealed class OnClickSendShare : NodeScript, IClickHandler
 
     private void Send()
     {
+        if (!FieldCheck.IsPlausibleMail(Champ[1].Text))
+        {
+            Refuse(BadMailText);
+            return;
+        }
         (string, string)[] typed =
             [("Nom du client", Champ[0].Text), ("Adresse e-mail", Champ[1].Text), ("Téléphone", Champ[2].Text), ("Documents du panier", ids)];
         var request = DataToShare!.Fields("", Champ[0].Text, Champ[1].Text, Champ[2].Text, ids);
