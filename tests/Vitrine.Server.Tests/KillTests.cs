@@ -4,6 +4,8 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using SmtpServer.Protocol;
+using Vitrine.Tests;
 
 namespace Vitrine.Server.Tests;
 
@@ -16,13 +18,7 @@ public abstract class KillTests(Store store)
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.Combine("content"));
         var port = FreePort();
-        string[] database = store == Store.Postgres
-            ? ["--postgres", await TestPostgres.SchemaAsync(folder.SchemaName)]
-            : ["--db", folder.Combine("records.db")];
-        using var process = Process.Start(new ProcessStartInfo("dotnet",
-            [Path.Combine(AppContext.BaseDirectory, "Vitrine.Server.dll"), "--content", folder.Combine("content"),
-             .. database, "--urls", $"http://127.0.0.1:{port}"])
-        { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        using var process = await StartProgram(folder, port, []);
         using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(30) };
         await WaitUntilUp(client);
 
@@ -65,6 +61,43 @@ public abstract class KillTests(Store store)
         if (store == Store.Postgres) await TestPostgres.DropSchemaAsync(folder.SchemaName);
     }
 
+    [StoreFact]
+    public async Task A_mail_whose_sender_is_killed_while_sending_is_sent_by_another_server_once_its_lease_ends()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Combine("content"));
+        await using var smtp = await TestSmtp.StartAsync();
+        var offered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var killed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The first server's mail is held in the middle of its sending until that server is dead.
+        smtp.Reply = async n =>
+        {
+            if (n > 1) return null;
+            offered.SetResult();
+            await killed.Task;
+            return new SmtpResponse((SmtpReplyCode)451, "trop tard");
+        };
+        var port = FreePort();
+        using var process = await StartProgram(folder, port,
+            ["--Mail:Smtp:Host=127.0.0.1", $"--Mail:Smtp:Port={smtp.Port}", "--Mail:Smtp:Security=None",
+             $"--Mail:From={ShareServer.From}", "--Mail:LeaseSeconds=1"]);
+        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
+        await WaitUntilUp(client);
+
+        var share = new FormUrlEncodedContent([new("user", "7"), new("mail", "client@exemple.fr"), new("idsend", "11,"), new("uid", "u-1")]);
+        Assert.Equal(HttpStatusCode.OK, (await client.PostAsync("sarvel/insertUser.php", share)).StatusCode);
+        await offered.Task;
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        killed.SetResult();
+        await using var other = await ShareServer.StartAsync(store, folder: folder, smtp: smtp);
+
+        var mail = Assert.Single(await smtp.WaitForAsync(1));
+        Assert.Equal("client@exemple.fr", ((MimeKit.MailboxAddress)mail.To[0]).Address);
+        await other.WaitForMailsAsync(rows => rows is [[_, "1", _, _]]);
+        Assert.Single(smtp.Accepted);
+    }
+
     private async Task<List<string>> Column(TempFolder folder, string sql)
     {
         if (store == Store.Sqlite)
@@ -85,6 +118,18 @@ public abstract class KillTests(Store store)
         var rows = new List<string>();
         while (await reader.ReadAsync()) rows.Add(reader.GetString(0));
         return rows;
+    }
+
+    /// <summary>The server program on the test's store, listening on <paramref name="port"/>.</summary>
+    private async Task<Process> StartProgram(TempFolder folder, int port, string[] settings)
+    {
+        string[] database = store == Store.Postgres
+            ? ["--postgres", await TestPostgres.SchemaAsync(folder.SchemaName)]
+            : ["--db", folder.Combine("records.db")];
+        return Process.Start(new ProcessStartInfo("dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Vitrine.Server.dll"), "--content", folder.Combine("content"),
+             .. database, "--urls", $"http://127.0.0.1:{port}", .. settings])
+        { RedirectStandardOutput = true, RedirectStandardError = true })!;
     }
 
     private static async Task WaitUntilUp(HttpClient client)

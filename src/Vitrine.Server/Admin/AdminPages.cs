@@ -31,7 +31,8 @@ internal static class AdminPages
         svg .vide { fill: #5A6473; }
         details { margin-top: 8px; }
         table { border-collapse: collapse; width: 100%; font-size: 13px; margin-top: 6px; }
-        th, td { border-bottom: 1px solid #E4E8EE; padding: 4px 6px; text-align: left; vertical-align: top; overflow-wrap: anywhere; }
+        th, td { border-bottom: 1px solid #E4E8EE; padding: 4px 6px; text-align: left; vertical-align: top; }
+        td { overflow-wrap: anywhere; }
         .defile { overflow-x: auto; }
         section { min-width: 0; }
         section.large { grid-column: 1 / -1; }

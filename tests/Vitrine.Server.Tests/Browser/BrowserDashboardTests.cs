@@ -17,17 +17,27 @@ public sealed class BrowserDashboardTests
         """;
 
     [BrowserFact]
-    public async Task A_browser_signs_in_on_the_page_and_sees_the_charts_drawn()
+    public async Task A_browser_signs_in_on_the_page_and_sees_the_charts_drawn_and_the_shares_within_their_card()
     {
-        await using var server = await TestServer.StartAsync(AdminClient.WithAdmin);
+        await using var shares = await ShareServer.StartAsync(Store.Sqlite);
+        var server = shares.Server;
         foreach (var type in new[] { "Guide Orvanne", "Guide Orvanne", "Fiche Solvéa", "utilisation" })
             await server.Client.GetAsync($"/php/addStatApp.php?mail=camille@x.fr&type={Uri.EscapeDataString(type)}");
+        await shares.ShareAsync("0f8fad5b-d9cb-469f-a165-70867728950e", mail: "jean-baptiste.delacroix-montaigne@exemple-de-domaine.fr");
+        await shares.ShareAsync("7c9e6679-7425-40de-944b-e07fc1f90ae7", client: "Martin", idsend: "11,");
+        await shares.WaitForMailsAsync(rows => rows.Count == 2 && rows.All(row => row[1] == "1"));
         await using var browser = await HeadlessBrowser.StartAsync(1280, 900);
 
         await SignInAsync(browser, server);
         await browser.WaitForAsync("document.querySelectorAll('svg rect').length > 0");
 
-        Assert.Equal(4, (await browser.EvaluateAsync("document.querySelectorAll('main svg').length"))!.GetValue<int>());
+        Assert.Equal(5, (await browser.EvaluateAsync("document.querySelectorAll('main svg').length"))!.GetValue<int>());
+        // The shares' table stays within its card, and no cell is cut.
+        Assert.Equal("Fiche C ; Film & démo ; 99 (retiré)", (await browser.EvaluateAsync(
+            "document.querySelector('section.large tbody tr:last-child td:nth-child(5)').textContent"))!.GetValue<string>());
+        Assert.True((await browser.EvaluateAsync(
+            "(() => { const s = document.querySelector('section.large'); return s.scrollWidth <= s.clientWidth && " +
+            "[...s.querySelectorAll('td')].every(td => td.scrollWidth <= td.clientWidth); })()"))!.GetValue<bool>());
         Assert.Contains("Guide Orvanne : 2", (await browser.EvaluateAsync(
             "[...document.querySelectorAll('svg title')].map(t => t.textContent).join('|')"))!.GetValue<string>());
         // The header's colour comes from the inline style: the policy let it through.

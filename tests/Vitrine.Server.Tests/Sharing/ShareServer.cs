@@ -7,12 +7,12 @@ using Vitrine.Tests;
 
 namespace Vitrine.Server.Tests;
 
-/// <summary>A clock that stands still until a test moves it.</summary>
+/// <summary>The time of day, moved ahead as far as a test wants.</summary>
 internal sealed class TestClock : TimeProvider
 {
-    public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
+    public TimeSpan Ahead { get; set; }
 
-    public override DateTimeOffset GetUtcNow() => Now;
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Ahead;
 }
 
 /// <summary>
