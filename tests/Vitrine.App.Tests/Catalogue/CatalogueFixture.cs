@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Vitrine.App.Tests.Harness;
 using Vitrine.Platform.Nodes;
+using Vitrine.Server;
 
 namespace Vitrine.App.Tests.Catalogue;
 
@@ -54,11 +55,12 @@ public static class CatalogueFixture
     /// check instead of racing the first downloads.
     /// </summary>
     public static AppRun SignedIn(ServerContent content, string auth, string mail = "lea.martin@exemple.fr",
-        Dictionary<string, string>? settings = null)
+        Dictionary<string, string>? settings = null, MailOptions? serverMail = null)
     {
         var run = AppRun.Launch(content, new LaunchOptions
         {
             Settings = settings ?? new(),
+            Mail = serverMail,
             DataFiles =
             {
                 ["/dataUserSet.xml"] = UserRecord(auth, mail),

@@ -37,6 +37,9 @@ public sealed class LaunchOptions
 
     /// <summary>Settings on top of the defaults ("Console:Show", "Web:RequestTimeoutSeconds", ...).</summary>
     public Dictionary<string, string> Settings { get; init; } = new();
+
+    /// <summary>How the test's server sends the shares' mails (by default it sends none).</summary>
+    public MailOptions? Mail { get; init; }
 }
 
 /// <summary>
@@ -79,7 +82,7 @@ public sealed class AppRun : IDisposable
         var gate = new AnswerGate();
         if (options.HoldAnswers) gate.HoldAll();
         gateSetup?.Invoke(gate);
-        var server = options.Offline ? null : StartServer(content, folder, gate, options.Port);
+        var server = options.Offline ? null : StartServer(content, folder, gate, options.Port, options.Mail ?? new MailOptions());
         Socket? deadPort = null;
         var dataDir = Path.Combine(folder, "data");
         Directory.CreateDirectory(dataDir);
@@ -104,12 +107,13 @@ public sealed class AppRun : IDisposable
         return new AppRun(folder, options.Folder is null, server, gate, AppHost.Create(launch, new Dictionary<string, string?>()), deadPort);
     }
 
-    private static RunningServer StartServer(ServerContent content, string folder, AnswerGate gate, int port) =>
+    private static RunningServer StartServer(ServerContent content, string folder, AnswerGate gate, int port, MailOptions mail) =>
         CatalogueServer.StartAsync(new ServerOptions(content.Dir, Path.Combine(folder, "server.db"))
         {
             Port = port,
             MinimumLogLevel = LogLevel.Warning,
             BeforeResponse = gate.BeforeResponse,
+            Mail = mail,
         }).GetAwaiter().GetResult();
 
     /// <summary>

@@ -1,6 +1,7 @@
 using Vitrine.App.Tests.Catalogue;
 using Vitrine.App.Tests.Harness;
 using Vitrine.Platform.Nodes;
+using Vitrine.Server;
 
 namespace Vitrine.App.Tests.Share;
 
@@ -11,8 +12,8 @@ public static class ShareFixture
 
     public static ServerContent Content() => CatalogueFixture.Content(startMode: "2");
 
-    public static AppRun SignedIn(ServerContent content, Dictionary<string, string>? settings = null) =>
-        CatalogueFixture.SignedIn(content, "1,3", UserMail, settings);
+    public static AppRun SignedIn(ServerContent content, Dictionary<string, string>? settings = null, MailOptions? serverMail = null) =>
+        CatalogueFixture.SignedIn(content, "1,3", UserMail, settings, serverMail);
 
     public static PHPShare Basket(AppRun run) => run.Script<PHPShare>("MainUI");
 

@@ -106,7 +106,7 @@ public sealed class ShareTests
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", share[6]);
         Assert.Equal(["utilisation", "partage"], ServerDatabase.EventTypes(run));
         Assert.Equal("<xml></xml>", Basket(run).dataSTR);
-        Assert.Equal("0\nPartage envoyé.\n", run.Run("expect-hidden SharePanel\ntext PanierCount\ntext ShareNotice"));
+        Assert.Equal("0\nPartage envoyé à client@exemple.fr\n", run.Run("expect-hidden SharePanel\ntext PanierCount\ntext ShareNotice"));
         foreach (var tile in run.Node("ItemList").Children)
             Assert.Equal((true, false), (tile.Get<ConfigData>()!.likeBT[2].ActiveSelf, tile.Get<ConfigData>()!.likeBT[3].ActiveSelf));
         run.Run("click Chaudières\nwait\nclick Chaudières\nwait");
@@ -128,6 +128,29 @@ public sealed class ShareTests
 
         Assert.Equal("Le champ « Nom du client » est trop long (4098 octets, 4096 au plus) : raccourcissez-le.\n",
             run.Run("expect-shown SharePanel\ntext ShareError"));
+        Assert.DoesNotContain("/sarvel/insertUser.php", run.Gate.Requests);
+        Assert.Single(Basket(run).share);
+    }
+
+    [Theory]
+    [InlineData("client")]
+    [InlineData("client@exemple")]
+    [InlineData("client@exemple.")]
+    [InlineData("client@.fr")]
+    [InlineData("@exemple.fr")]
+    [InlineData("cli ent@exemple.fr")]
+    [InlineData("client@exemple.fr@autre.fr")]
+    public void A_mail_that_cannot_be_an_address_is_refused_on_the_form_and_nothing_is_sent(string mail)
+    {
+        using var content = Content();
+        using var run = SignedIn(content);
+        Basket(run).AddShare(Key("12", "A"));
+        run.Node("SharePanel").Show();
+        run.Node("ShareMail").Get<InputBox>()!.SetText(mail);
+
+        run.Run("click Envoyer\nwait");
+
+        Assert.Equal(OnClickSendShare.BadMailText + "\n", run.Run("expect-shown ShareError\ntext ShareError"));
         Assert.DoesNotContain("/sarvel/insertUser.php", run.Gate.Requests);
         Assert.Single(Basket(run).share);
     }
