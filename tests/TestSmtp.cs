@@ -3,7 +3,12 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using MimeKit;
+using System.IO.Pipelines;
+using System.Security.Authentication;
+using System.Security.Cryptography.X509Certificates;
 using SmtpServer;
+using SmtpServer.IO;
+using SmtpServer.Net;
 using SmtpServer.Protocol;
 using SmtpServer.Storage;
 
@@ -30,6 +35,7 @@ internal sealed class TestSmtp : IAsyncDisposable
             .Build();
         var services = new SmtpServer.ComponentModel.ServiceProvider();
         services.Add(new Store(this));
+        services.Add(new Listeners());
         running = new SmtpServer.SmtpServer(options, services).StartAsync(stop.Token);
     }
 
@@ -88,6 +94,48 @@ internal sealed class TestSmtp : IAsyncDisposable
         catch (OperationCanceledException)
         {
         }
+    }
+
+    // Replies go out without Nagle's delay, as a mail server's do: they are small writes in a row, and each
+    // would otherwise wait for the acknowledgement of the one before.
+    private sealed class Listeners : IEndpointListenerFactory
+    {
+        public IEndpointListener CreateListener(IEndpointDefinition definition)
+        {
+            var listener = new TcpListener(definition.Endpoint);
+            listener.Start();
+            return new Listener(listener);
+        }
+    }
+
+    private sealed class Listener(TcpListener listener) : IEndpointListener
+    {
+        public async Task<ISecurableDuplexPipe> GetPipeAsync(ISessionContext context, CancellationToken cancellationToken)
+        {
+            var client = await listener.AcceptTcpClientAsync(cancellationToken);
+            client.NoDelay = true;
+            context.Properties[EndpointListener.RemoteEndPointKey] = client.Client.RemoteEndPoint;
+            return new PlainPipe(client);
+        }
+
+        public void Dispose() => listener.Stop();
+    }
+
+    /// <summary>A connection without TLS, which is all the tests use.</summary>
+    private sealed class PlainPipe(TcpClient client) : ISecurableDuplexPipe
+    {
+        public PipeReader Input { get; } = PipeReader.Create(client.GetStream());
+
+        public PipeWriter Output { get; } = PipeWriter.Create(client.GetStream());
+
+        public bool IsSecure => false;
+
+        public SslProtocols SslProtocol => SslProtocols.None;
+
+        public Task UpgradeAsync(X509Certificate certificate, SslProtocols protocols, CancellationToken cancellationToken = default) =>
+            throw new NotSupportedException();
+
+        public void Dispose() => client.Dispose();
     }
 
     private sealed class Store(TestSmtp smtp) : IMessageStore

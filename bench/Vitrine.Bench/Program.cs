@@ -37,8 +37,9 @@ switch (name)
     case "server-stores": return await Vitrine.Bench.Server.StoresBench.RunAsync(args[1..]);
     case "dashboard": return await Vitrine.Bench.Server.DashboardBench.RunAsync(args[1..]);
     case "server-list": return await Vitrine.Bench.Server.FileListBench.RunAsync(args[1..]);
+    case "share-mail": return await Vitrine.Bench.Server.ShareMailBench.RunAsync();
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | scenario | sync | sync-walk | sync-resume | search | search-text | favourites | outbox | window | idle | category-window | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS]");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | scenario | sync | sync-walk | sync-resume | search | search-text | favourites | outbox | window | idle | category-window | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS] | share-mail");
         return 2;
 }
 return 0;

@@ -14,6 +14,9 @@ public enum SmtpSecurity
 /// </summary>
 public sealed record MailOptions
 {
+    /// <summary>Mail:Enabled: false records shares without mailing them (an organisation that tells its customers by other means).</summary>
+    public bool Enabled { get; init; } = true;
+
     /// <summary>Mail:Smtp:Host.</summary>
     public string? SmtpHost { get; init; }
 
@@ -54,5 +57,5 @@ public sealed record MailOptions
     public TimeSpan PollInterval { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Whether mails are sent at all: an SMTP host or a pickup folder is set.</summary>
-    public bool Sends => SmtpHost is { Length: > 0 } || PickupDirectory is { Length: > 0 };
+    public bool Sends => Enabled && (SmtpHost is { Length: > 0 } || PickupDirectory is { Length: > 0 });
 }

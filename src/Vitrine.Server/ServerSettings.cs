@@ -66,6 +66,7 @@ internal static class ServerSettings
         var security = settings["Mail:Smtp:Security"];
         return new MailOptions
         {
+            Enabled = settings.GetValue("Mail:Enabled", defaults.Enabled),
             SmtpHost = settings["Mail:Smtp:Host"],
             SmtpPort = settings.GetValue("Mail:Smtp:Port", 0),
             Security = security is null ? defaults.Security

@@ -13,7 +13,7 @@ public static class AllBench
     private static readonly (string Name, bool Windowed, int MinutesAtMost)[] Benches =
     [
         ("catalogue", true, 3), ("scale", false, 8), ("thumbnails", false, 2), ("startup", true, 3), ("scenario", false, 3), ("sync", false, 5), ("search", false, 3), ("search-text", false, 5),
-        ("favourites", false, 3), ("outbox", false, 3), ("pdf", false, 3), ("home", false, 2), ("server", false, 3), ("document", false, 3), ("server-stores", false, 3), ("dashboard", false, 3), ("server-list", false, 3),
+        ("favourites", false, 3), ("outbox", false, 3), ("pdf", false, 3), ("home", false, 2), ("server", false, 3), ("document", false, 3), ("server-stores", false, 3), ("dashboard", false, 3), ("server-list", false, 3), ("share-mail", false, 3),
         ("engine", false, 1), ("window", true, 3), ("idle", true, 3), ("category-window", true, 2), ("video", true, 3), ("pdf-click", true, 3),
     ];
 

@@ -79,7 +79,11 @@ internal static class LoadClient
         PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
     }) { BaseAddress = baseAddress };
 
-    public static async Task<LoadResult> RunAsync(HttpClient client, int workers, TimeSpan duration, Func<int, long, string> path)
+    public static Task<LoadResult> RunAsync(HttpClient client, int workers, TimeSpan duration, Func<int, long, string> path) =>
+        RunAsync(workers, duration, (worker, n) => client.GetAsync(path(worker, n), HttpCompletionOption.ResponseHeadersRead));
+
+    /// <summary>The same with any request: <paramref name="send"/> makes the n-th of a worker.</summary>
+    public static async Task<LoadResult> RunAsync(int workers, TimeSpan duration, Func<int, long, Task<HttpResponseMessage>> send)
     {
         long successes = 0, failures = 0;
         var clock = Stopwatch.StartNew();
@@ -87,7 +91,7 @@ internal static class LoadClient
         {
             for (long n = 0; clock.Elapsed < duration; n++)
             {
-                using var response = await client.GetAsync(path(worker, n), HttpCompletionOption.ResponseHeadersRead);
+                using var response = await send(worker, n);
                 Interlocked.Increment(ref response.IsSuccessStatusCode ? ref successes : ref failures);
             }
         })));

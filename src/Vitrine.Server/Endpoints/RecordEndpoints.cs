@@ -41,10 +41,11 @@ internal static class RecordEndpoints
     }
 
     // A share gets its page's token, and its mail is queued with it: the sender is told at once.
-    private static async Task<IResult> RecordShare(HttpRequest request, IRecordStore store, TimeProvider clock, OutboxSignal outbox)
+    private static async Task<IResult> RecordShare(
+        HttpRequest request, IRecordStore store, TimeProvider clock, OutboxSignal outbox, MailOptions mail)
     {
         var answer = await RecordFields(request, store, fields => new Share(clock.GetUtcNow(), fields["user"], fields["message"],
-            fields["client"], fields["mail"], fields["tel"], fields["idsend"], fields.NonEmpty("uid"), ShareTokens.New()));
+            fields["client"], fields["mail"], fields["tel"], fields["idsend"], fields.NonEmpty("uid"), ShareTokens.New(), mail.Enabled));
         outbox.Wake();
         return answer;
     }

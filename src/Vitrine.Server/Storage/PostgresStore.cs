@@ -51,7 +51,6 @@ internal sealed class PostgresStore : SqlStore
             attempts INTEGER NOT NULL DEFAULT 0, due TIMESTAMPTZ, lease_until TIMESTAMPTZ, accepted TIMESTAMPTZ,
             failed TIMESTAMPTZ, reason TEXT);
         CREATE INDEX IF NOT EXISTS share_mails_waiting ON share_mails (id) WHERE accepted IS NULL AND failed IS NULL;
-        CREATE INDEX IF NOT EXISTS share_mails_accepted ON share_mails (accepted);
         CREATE TABLE IF NOT EXISTS share_requests (
             id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL, token TEXT NOT NULL,
             method TEXT NOT NULL, kind TEXT NOT NULL, document INTEGER, user_agent TEXT NOT NULL, opening INTEGER NOT NULL);

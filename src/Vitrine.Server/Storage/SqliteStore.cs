@@ -79,7 +79,6 @@ internal sealed class SqliteStore : SqlStore
             id INTEGER PRIMARY KEY, received TEXT NOT NULL, token TEXT NOT NULL UNIQUE, attempts INTEGER NOT NULL DEFAULT 0,
             due TEXT, lease_until TEXT, accepted TEXT, failed TEXT, reason TEXT);
         CREATE INDEX IF NOT EXISTS share_mails_waiting ON share_mails (id) WHERE accepted IS NULL AND failed IS NULL;
-        CREATE INDEX IF NOT EXISTS share_mails_accepted ON share_mails (accepted);
         CREATE TABLE IF NOT EXISTS share_requests (
             id INTEGER PRIMARY KEY, received TEXT NOT NULL, token TEXT NOT NULL, method TEXT NOT NULL, kind TEXT NOT NULL,
             document INTEGER, user_agent TEXT NOT NULL, opening INTEGER NOT NULL);

@@ -51,11 +51,11 @@ internal sealed record UsageEvent(DateTimeOffset Received, string Mail, string T
 
 /// <summary>
 /// A share basket sent to a customer; <see cref="Uid"/> makes a resent share count once. Its
-/// <see cref="Token"/> names its page, and its mail is queued with it.
+/// <see cref="Token"/> names its page, and its mail is queued with it unless <see cref="QueuesMail"/> is false.
 /// </summary>
 internal sealed record Share(
     DateTimeOffset Received, string User, string Message, string Client, string Mail, string Tel, string IdSend, string? Uid,
-    string Token)
+    string Token, bool QueuesMail = true)
     : Submission(Received)
 {
     public override string Table => "shares";
@@ -66,7 +66,7 @@ internal sealed record Share(
         [("user_id", User), ("message", Message), ("client", Client), ("mail", Mail), ("tel", Tel), ("idsend", IdSend), ("uid", Uid),
          ("token", Token)];
 
-    public override IEnumerable<Submission> Following => [new QueuedMail(Received, Token)];
+    public override IEnumerable<Submission> Following => QueuesMail ? [new QueuedMail(Received, Token)] : [];
 }
 
 /// <summary>The mail of a share, waiting in the outbox for a sender; only a share recorded anew gets one.</summary>
