@@ -7,14 +7,14 @@ namespace Vitrine.Bench.Server;
 
 /// <summary>
 /// What mailing shares costs the server: shares recorded a second by 32 loopback clients with their mail
-/// queued in the same transaction, against shares recorded without (Mail:Enabled=false), in turn, 5 rounds
-/// of 2 s, the median of the rounds' ratios, on the SQLite file and on PostgreSQL; then mails delivered a
+/// queued in the same transaction, against shares recorded without (Mail:Enabled=false), in turn (the one
+/// and the other first by turns), 12 rounds of 1 s each, the median of the rounds' ratios, on the SQLite file and on PostgreSQL; then mails delivered a
 /// second from a full outbox to an SMTP server on this machine (in this process).
 /// </summary>
 internal static class ShareMailBench
 {
     private const int Clients = 32;
-    private const int Rounds = 5;
+    private const int Rounds = 12;
     private const int Mails = 2000;
     private const double GoalRatio = 0.8;
     private const string From = "Banc <banc@vitrine.example>";
@@ -26,7 +26,7 @@ internal static class ShareMailBench
         using var cluster = BenchCluster.Start();
         try
         {
-            Console.WriteLine($"share-mail : {Clients} clients, {Rounds} manches de 2 s, {Environment.ProcessorCount} cœurs");
+            Console.WriteLine($"share-mail : {Clients} clients, {Rounds} manches de 1 s, {Environment.ProcessorCount} cœurs");
             var met = true;
             foreach (var (store, postgres) in new[] { ("SQLite", (string?)null), ("PostgreSQL", StoresBench.Schema(cluster, "partages")) })
             {
@@ -69,7 +69,19 @@ internal static class ShareMailBench
         await Load(toPlain, "echauffement-b", 1);
         var rounds = new List<(double Queued, double Plain)>();
         for (var round = 0; round < Rounds; round++)
-            rounds.Add(((await Load(toQueued, $"q{round}", 2)).PerSecond, (await Load(toPlain, $"p{round}", 2)).PerSecond));
+        {
+            // Whichever goes second in a round gets a machine that is warmer, or busier: each goes second half the time.
+            if (round % 2 == 0)
+            {
+                var queuedRate = (await Load(toQueued, $"q{round}", 1)).PerSecond;
+                rounds.Add((queuedRate, (await Load(toPlain, $"p{round}", 1)).PerSecond));
+            }
+            else
+            {
+                var plainRate = (await Load(toPlain, $"p{round}", 1)).PerSecond;
+                rounds.Add(((await Load(toQueued, $"q{round}", 1)).PerSecond, plainRate));
+            }
+        }
         return (Measure.Median(rounds.Select(r => r.Queued)), Measure.Median(rounds.Select(r => r.Plain)),
             Measure.Median(rounds.Select(r => r.Queued / r.Plain)));
     }

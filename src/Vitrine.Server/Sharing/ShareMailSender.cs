@@ -23,6 +23,8 @@ internal sealed partial class ShareMailSender(
 
     protected override async Task ExecuteAsync(CancellationToken stopping)
     {
+        // Off the server's start: the first look at the outbox must not hold it up.
+        await Task.Yield();
         while (!stopping.IsCancellationRequested)
         {
             IReadOnlyList<ClaimedMail> mails = [];
@@ -34,6 +36,11 @@ internal sealed partial class ShareMailSender(
             catch (StoreUnavailableException error)
             {
                 LogStoreAway(error.Message);
+            }
+            catch (Exception error) when (!stopping.IsCancellationRequested)
+            {
+                // A fault of ours must not stop the server: the mails in hand are taken again when their lease ends.
+                LogFault(error);
             }
             if (mails.Count < BatchSize) await WaitAsync(stopping);
         }
@@ -62,16 +69,16 @@ internal sealed partial class ShareMailSender(
                 var message = Compose(mail.Share);
                 if (message is null)
                 {
-                    await store.MailFailedAsync(mail.Id, mail.Attempts + 1, clock.GetUtcNow(), "Adresse du client invalide.");
+                    await store.MailFailedAsync(mail.Share.Token, mail.Attempts + 1, clock.GetUtcNow(), "Adresse du client invalide.");
                     continue;
                 }
                 try
                 {
                     connection ??= await delivery.ConnectAsync(stopping);
                     await connection.SendAsync(message, stopping);
-                    await store.MailAcceptedAsync(mail.Id, clock.GetUtcNow());
+                    await store.MailAcceptedAsync(mail.Share.Token, clock.GetUtcNow());
                 }
-                catch (Exception error) when (error is not (OperationCanceledException or StoreUnavailableException))
+                catch (Exception error) when (!stopping.IsCancellationRequested && error is not StoreUnavailableException)
                 {
                     if (connection is not null) await connection.DisposeAsync();
                     connection = null;
@@ -94,15 +101,19 @@ internal sealed partial class ShareMailSender(
         var attempts = mail.Attempts + 1;
         var reason = MailFailures.Reason(error);
         var now = clock.GetUtcNow();
-        LogFailure(mail.Id, attempts, reason);
+        LogFailure(mail.Share.Token[..6], attempts, reason);
         if (MailFailures.IsPermanent(error) || attempts >= options.MaxAttempts)
-            await store.MailFailedAsync(mail.Id, attempts, now, reason);
+            await store.MailFailedAsync(mail.Share.Token, attempts, now, reason);
         else
-            await store.MailRetryAsync(mail.Id, attempts, now + options.RetryDelay * Math.Pow(2, attempts - 1), reason);
+            await store.MailRetryAsync(mail.Share.Token, attempts, now + options.RetryDelay * Math.Pow(2, attempts - 1), reason);
     }
 
-    [LoggerMessage(EventId = 10, Level = LogLevel.Warning, Message = "Mail {Id}, essai {Attempt} : {Reason}")]
-    private partial void LogFailure(long id, int attempt, string reason);
+    // The token's start names the mail without giving its page away to whoever reads the log.
+    [LoggerMessage(EventId = 10, Level = LogLevel.Warning, Message = "Mail {Token}…, essai {Attempt} : {Reason}")]
+    private partial void LogFailure(string token, int attempt, string reason);
+
+    [LoggerMessage(EventId = 12, Level = LogLevel.Error, Message = "Envoi des mails interrompu")]
+    private partial void LogFault(Exception error);
 
     [LoggerMessage(EventId = 11, Level = LogLevel.Warning, Message = "Envoi des mails suspendu : {Reason}")]
     private partial void LogStoreAway(string reason);

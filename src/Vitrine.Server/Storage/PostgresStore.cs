@@ -43,14 +43,17 @@ internal sealed class PostgresStore : SqlStore
         CREATE TABLE IF NOT EXISTS file_hashes (
             name TEXT PRIMARY KEY, length BIGINT NOT NULL, modified BIGINT NOT NULL, sha256 TEXT NOT NULL);
         """,
-        // A share's page token, its mail in the outbox and the requests made of its page.
+        // A share's page token and what became of its mail; the mails waiting to be sent; the requests made of
+        // the shares' pages.
         """
         ALTER TABLE shares ADD COLUMN IF NOT EXISTS token TEXT UNIQUE;
+        ALTER TABLE shares ADD COLUMN IF NOT EXISTS mail_accepted TIMESTAMPTZ;
+        ALTER TABLE shares ADD COLUMN IF NOT EXISTS mail_failed TIMESTAMPTZ;
+        ALTER TABLE shares ADD COLUMN IF NOT EXISTS mail_reason TEXT;
+        ALTER TABLE shares ADD COLUMN IF NOT EXISTS mail_attempts INTEGER;
         CREATE TABLE IF NOT EXISTS share_mails (
-            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL, token TEXT NOT NULL UNIQUE,
-            attempts INTEGER NOT NULL DEFAULT 0, due TIMESTAMPTZ, lease_until TIMESTAMPTZ, accepted TIMESTAMPTZ,
-            failed TIMESTAMPTZ, reason TEXT);
-        CREATE INDEX IF NOT EXISTS share_mails_waiting ON share_mails (id) WHERE accepted IS NULL AND failed IS NULL;
+            token TEXT PRIMARY KEY, received TIMESTAMPTZ NOT NULL, attempts INTEGER NOT NULL DEFAULT 0, due TIMESTAMPTZ,
+            lease_until TIMESTAMPTZ, reason TEXT);
         CREATE TABLE IF NOT EXISTS share_requests (
             id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL, token TEXT NOT NULL,
             method TEXT NOT NULL, kind TEXT NOT NULL, document INTEGER, user_agent TEXT NOT NULL, opening INTEGER NOT NULL);
@@ -81,6 +84,8 @@ internal sealed class PostgresStore : SqlStore
         }
         settings.Options = ((settings.Options ?? "") + " -c synchronous_commit=on").Trim();
         settings.ApplicationName ??= "vitrine-server";
+        // The few statements the server repeats are prepared once per connection instead of planned each time.
+        if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 16;
         var store = new PostgresStore(NpgsqlDataSource.Create(settings));
         try
         {

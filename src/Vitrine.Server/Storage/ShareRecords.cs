@@ -8,8 +8,8 @@ internal sealed record SharedBasket(
     public IReadOnlyList<string> Ids => IdSend.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }
 
-/// <summary>A mail a sender has claimed until its lease ends; <see cref="Attempts"/> failed before.</summary>
-internal sealed record ClaimedMail(long Id, int Attempts, SharedBasket Share);
+/// <summary>The mail of a share, which a sender has claimed until its lease ends; <see cref="Attempts"/> failed before.</summary>
+internal sealed record ClaimedMail(int Attempts, SharedBasket Share);
 
 /// <summary>A share on the dashboard: what became of its mail and what the customer did with it.</summary>
 internal sealed record ShareTracking(

@@ -2,11 +2,14 @@ using System.Data.Common;
 
 namespace Vitrine.Server.Storage;
 
-/// <summary>The shares' pages and their mail outbox, on either store.</summary>
+/// <summary>
+/// The shares' pages and their mail outbox, on either store. The outbox holds the mails that wait: once a
+/// mail is accepted or given up, what became of it is written on its share and it leaves the outbox, in one
+/// transaction, so that the outbox stays as small as the mails in hand.
+/// </summary>
 internal abstract partial class SqlStore
 {
-    private const string BasketColumns =
-        "s.token, s.received, s.user_id, s.client, s.mail, s.tel, s.idsend, m.accepted FROM shares s LEFT JOIN share_mails m ON m.token = s.token";
+    private const string BasketColumns = "s.token, s.received, s.user_id, s.client, s.mail, s.tel, s.idsend, s.mail_accepted FROM shares s";
 
     /// <summary>What keeps a claimed row from a concurrent claim by another server, after the claim's selection.</summary>
     protected virtual string ClaimLock => "";
@@ -22,39 +25,50 @@ internal abstract partial class SqlStore
     {
         await using var connection = await OpenAsync();
         var claimed = await ReadAsync(connection,
-            "UPDATE share_mails SET lease_until = @until WHERE id IN (SELECT id FROM share_mails " +
-            "WHERE accepted IS NULL AND failed IS NULL AND (due IS NULL OR due <= @now) AND (lease_until IS NULL OR lease_until <= @now) " +
-            $"ORDER BY id LIMIT @max{ClaimLock}) RETURNING id, attempts, token",
-            r => (Id: r.GetInt64(0), Attempts: r.GetInt32(1), Token: r.GetString(2)),
+            "UPDATE share_mails SET lease_until = @until WHERE token IN (SELECT token FROM share_mails " +
+            "WHERE (due IS NULL OR due <= @now) AND (lease_until IS NULL OR lease_until <= @now) " +
+            $"ORDER BY received LIMIT @max{ClaimLock}) RETURNING token, attempts",
+            r => (Token: r.GetString(0), Attempts: r.GetInt32(1)),
             ("@until", TimeValue(now + lease)), ("@now", TimeValue(now)), ("@max", max));
         var mails = new List<ClaimedMail>();
-        foreach (var (id, attempts, token) in claimed.OrderBy(mail => mail.Id))
+        foreach (var (token, attempts) in claimed)
         {
             var share = (await ReadAsync(connection, $"SELECT {BasketColumns} WHERE s.token = @token", MapBasket, ("@token", token))).Single();
-            mails.Add(new ClaimedMail(id, attempts, share));
+            mails.Add(new ClaimedMail(attempts, share));
         }
-        return (IReadOnlyList<ClaimedMail>)mails;
+        return (IReadOnlyList<ClaimedMail>)[.. mails.OrderBy(mail => mail.Share.Received)];
     });
 
-    public Task MailAcceptedAsync(long id, DateTimeOffset at) =>
-        UpdateMailAsync("accepted = @at, lease_until = NULL", id, ("@at", TimeValue(at)));
+    public Task MailAcceptedAsync(string token, DateTimeOffset at) => UpdateMailAsync(token,
+        ("UPDATE shares SET mail_accepted = @at, (mail_attempts, mail_reason) = (SELECT attempts, reason FROM share_mails WHERE token = @token) " +
+            "WHERE token = @token",
+            [("@at", TimeValue(at))]),
+        ("DELETE FROM share_mails WHERE token = @token", []));
 
-    public Task MailRetryAsync(long id, int attempts, DateTimeOffset due, string reason) =>
-        UpdateMailAsync("attempts = @attempts, due = @due, reason = @reason, lease_until = NULL", id,
-            ("@attempts", attempts), ("@due", TimeValue(due)), ("@reason", reason));
+    public Task MailRetryAsync(string token, int attempts, DateTimeOffset due, string reason) => UpdateMailAsync(token,
+        ("UPDATE share_mails SET attempts = @attempts, due = @due, reason = @reason, lease_until = NULL WHERE token = @token",
+            [("@attempts", attempts), ("@due", TimeValue(due)), ("@reason", reason)]));
 
-    public Task MailFailedAsync(long id, int attempts, DateTimeOffset at, string reason) =>
-        UpdateMailAsync("attempts = @attempts, failed = @at, reason = @reason, lease_until = NULL", id,
-            ("@attempts", attempts), ("@at", TimeValue(at)), ("@reason", reason));
+    public Task MailFailedAsync(string token, int attempts, DateTimeOffset at, string reason) => UpdateMailAsync(token,
+        ("UPDATE shares SET mail_failed = @at, mail_reason = @reason, mail_attempts = @attempts WHERE token = @token",
+            [("@at", TimeValue(at)), ("@reason", reason), ("@attempts", attempts)]),
+        ("DELETE FROM share_mails WHERE token = @token", []));
 
-    private Task UpdateMailAsync(string assignments, long id, params (string Name, object Value)[] values) => Guarded(async () =>
+    // The statements of one change of a mail, in one transaction.
+    private Task UpdateMailAsync(string token, params (string Sql, (string Name, object Value)[] Values)[] statements) => Guarded(async () =>
     {
         await using var connection = await OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = $"UPDATE share_mails SET {assignments} WHERE id = @id";
-        Add(command, "@id", id);
-        foreach (var (name, value) in values) Add(command, name, value);
-        await command.ExecuteNonQueryAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        foreach (var (sql, values) in statements)
+        {
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = sql;
+            Add(command, "@token", token);
+            foreach (var (name, value) in values) Add(command, name, value);
+            await command.ExecuteNonQueryAsync();
+        }
+        await transaction.CommitAsync();
         return true;
     });
 
@@ -67,11 +81,10 @@ internal abstract partial class SqlStore
     {
         await using var connection = await OpenAsync();
         return await ReadAsync(connection,
-            "SELECT s.received, s.user_id, s.client, s.mail, s.idsend, s.uid, m.accepted, m.failed, m.reason, " +
+            "SELECT s.received, s.user_id, s.client, s.mail, s.idsend, s.uid, s.mail_accepted, s.mail_failed, s.mail_reason, " +
             "(SELECT min(r.received) FROM share_requests r WHERE r.token = s.token AND r.opening = 1), " +
             $"(SELECT count(DISTINCT r.document) FROM share_requests r WHERE r.token = s.token AND r.kind = '{ShareRequest.File}' AND r.method = 'GET') " +
-            "FROM shares s LEFT JOIN share_mails m ON m.token = s.token " +
-            "WHERE s.received >= @from AND s.received < @to ORDER BY s.id DESC LIMIT @limit",
+            "FROM shares s WHERE s.received >= @from AND s.received < @to ORDER BY s.id DESC LIMIT @limit",
             r => new ShareTracking(TimeText(ReadTime(r, 0)), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4),
                 NullableText(r, 5), NullableTime(r, 6), NullableTime(r, 7), NullableText(r, 8), NullableTime(r, 9), r.GetInt64(10)),
             [.. RangeParameters(range), ("@limit", Dashboard.SharesShown)]);
@@ -80,7 +93,7 @@ internal abstract partial class SqlStore
     private string? NullableTime(DbDataReader reader, int column) => reader.IsDBNull(column) ? null : TimeText(ReadTime(reader, column));
 
     private CountSource DeliveredCounts() =>
-        new("share_mails", DayOf("accepted"), "count(*)", "accepted >= @from AND accepted < @to");
+        new("shares", DayOf("mail_accepted"), "count(*)", "mail_accepted >= @from AND mail_accepted < @to");
 
     private CountSource OpenedCounts() =>
         new("share_requests", DayOf("received"), "count(DISTINCT token)", "opening = 1 AND received >= @from AND received < @to");

@@ -151,14 +151,18 @@ internal abstract partial class SqlStore : IRecordStore
     /// <summary>A submission's value as the store keeps it: a time in the store's form.</summary>
     protected object? Stored(object? value) => value is DateTimeOffset at ? TimeValue(at) : value;
 
+    /// <summary>The condition under which what follows a submission is inserted: its row was inserted anew.</summary>
+    protected virtual string InsertedAnew(string table, string column, string parameter) =>
+        $"EXISTS (SELECT 1 FROM {table} WHERE {column} = {parameter})";
+
     // Table and column names are the submissions' own constants; every value is a parameter.
-    protected static string InsertSql(Submission submission)
+    protected string InsertSql(Submission submission)
     {
         var columns = submission.Values.Select(value => value.Column).Prepend("received").ToList();
         var parameters = string.Join(", ", Enumerable.Range(0, columns.Count).Select(i => $"@p{i}"));
         var into = $"INSERT INTO {submission.Table} ({string.Join(", ", columns)})";
         if (submission.OnlyWith is var (table, with))
-            return $"{into} SELECT {parameters} WHERE EXISTS (SELECT 1 FROM {table} WHERE {with} = @p{columns.IndexOf(with)})";
+            return $"{into} SELECT {parameters} WHERE {InsertedAnew(table, with, $"@p{columns.IndexOf(with)}")}";
         var once = submission.OnceColumn is { } column ? $" ON CONFLICT ({column}) DO NOTHING" : "";
         return $"{into} VALUES ({parameters}){once}";
     }

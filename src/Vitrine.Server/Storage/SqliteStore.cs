@@ -71,14 +71,18 @@ internal sealed class SqliteStore : SqlStore
         CREATE TABLE IF NOT EXISTS file_hashes (
             name TEXT PRIMARY KEY, length INTEGER NOT NULL, modified INTEGER NOT NULL, sha256 TEXT NOT NULL) WITHOUT ROWID;
         """,
-        // A share's page token, its mail in the outbox and the requests made of its page.
+        // A share's page token and what became of its mail; the mails waiting to be sent; the requests made of
+        // the shares' pages.
         """
         ALTER TABLE shares ADD COLUMN token TEXT;
+        ALTER TABLE shares ADD COLUMN mail_accepted TEXT;
+        ALTER TABLE shares ADD COLUMN mail_failed TEXT;
+        ALTER TABLE shares ADD COLUMN mail_reason TEXT;
+        ALTER TABLE shares ADD COLUMN mail_attempts INTEGER;
         CREATE UNIQUE INDEX IF NOT EXISTS shares_token ON shares (token);
         CREATE TABLE IF NOT EXISTS share_mails (
-            id INTEGER PRIMARY KEY, received TEXT NOT NULL, token TEXT NOT NULL UNIQUE, attempts INTEGER NOT NULL DEFAULT 0,
-            due TEXT, lease_until TEXT, accepted TEXT, failed TEXT, reason TEXT);
-        CREATE INDEX IF NOT EXISTS share_mails_waiting ON share_mails (id) WHERE accepted IS NULL AND failed IS NULL;
+            token TEXT PRIMARY KEY, received TEXT NOT NULL, attempts INTEGER NOT NULL DEFAULT 0,
+            due TEXT, lease_until TEXT, reason TEXT) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS share_requests (
             id INTEGER PRIMARY KEY, received TEXT NOT NULL, token TEXT NOT NULL, method TEXT NOT NULL, kind TEXT NOT NULL,
             document INTEGER, user_agent TEXT NOT NULL, opening INTEGER NOT NULL);
@@ -291,6 +295,9 @@ internal sealed class SqliteStore : SqlStore
         if (writer is not null) await writer.DisposeAsync();
         writer = null;
     }
+
+    // The inserts of a batch run one after the other on the writer's connection: the one before was that row's.
+    protected override string InsertedAnew(string table, string column, string parameter) => "changes() = 1";
 
     protected override object TimeValue(DateTimeOffset at) => TimeText(at.UtcDateTime);
 

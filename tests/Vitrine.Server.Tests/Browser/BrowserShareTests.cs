@@ -9,6 +9,7 @@ public sealed class BrowserShareTests
         await using var shares = await ShareServer.StartAsync(Store.Sqlite);
         await shares.ShareAsync("u-1");
         var link = new Uri(shares.Server.Server.BaseAddress, "partage/" + ShareServer.TokenOf((await shares.Smtp.WaitForAsync(1))[0]));
+        await shares.WaitForMailsAsync(rows => rows is [[_, "1", _, _]]);
         shares.Clock.Ahead = TimeSpan.FromMinutes(5);
         await using var browser = await HeadlessBrowser.StartAsync(1000, 700);
 

@@ -87,10 +87,12 @@ internal sealed partial class ShareServer : IAsyncDisposable
     /// <summary>The page token a mail links to.</summary>
     public static string TokenOf(MimeMessage mail) => PageLink().Match(mail.TextBody).Groups[1].Value;
 
-    /// <summary>The mails of the outbox, oldest first: attempts, accepted (1 or 0), failed (1 or 0), reason.</summary>
+    /// <summary>The shares' mails, oldest first: failed attempts, accepted (1 or 0), failed (1 or 0), the last failure's reason.</summary>
     public Task<List<string[]>> MailRowsAsync() =>
-        Rows(Server.Store, Server.Folder, "SELECT attempts, CASE WHEN accepted IS NULL THEN 0 ELSE 1 END, CASE WHEN failed IS NULL THEN 0 ELSE 1 END, reason " +
-            "FROM share_mails ORDER BY id");
+        Rows(Server.Store, Server.Folder,
+            "SELECT coalesce(s.mail_attempts, m.attempts), CASE WHEN s.mail_accepted IS NULL THEN 0 ELSE 1 END, " +
+            "CASE WHEN s.mail_failed IS NULL THEN 0 ELSE 1 END, coalesce(s.mail_reason, m.reason) " +
+            "FROM shares s LEFT JOIN share_mails m ON m.token = s.token ORDER BY s.id");
 
     /// <summary>Every row of a query on a test server's database, each column as text ("" for NULL).</summary>
     public static async Task<List<string[]>> Rows(Store store, TempFolder folder, string sql)
