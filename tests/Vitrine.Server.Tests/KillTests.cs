@@ -17,7 +17,7 @@ public abstract class KillTests(Store store)
     {
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.Combine("content"));
-        var port = FreePort();
+        var port = TestSmtp.FreePort();
         using var process = await StartProgram(folder, port, []);
         using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(30) };
         await WaitUntilUp(client);
@@ -77,7 +77,7 @@ public abstract class KillTests(Store store)
             await killed.Task;
             return new SmtpResponse((SmtpReplyCode)451, "trop tard");
         };
-        var port = FreePort();
+        var port = TestSmtp.FreePort();
         using var process = await StartProgram(folder, port,
             ["--Mail:Smtp:Host=127.0.0.1", $"--Mail:Smtp:Port={smtp.Port}", "--Mail:Smtp:Security=None",
              $"--Mail:From={ShareServer.From}", "--Mail:LeaseSeconds=1"]);
@@ -146,14 +146,5 @@ public abstract class KillTests(Store store)
             }
             await Task.Delay(50);
         }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
