@@ -31,7 +31,7 @@ public sealed partial class ShareMailTests
         Assert.Equal("\"Léa Martin\" <a@b.fr>", mail.ReplyTo.ToString());
         Assert.Contains("- Fiche C (PDF)\n- Tarifs (PDF)\n", mail.TextBody);
         Assert.Contains("Votre contact : Léa Martin, 0102030405, a@b.fr", mail.TextBody);
-        var link = PageLink().Match(mail.TextBody).Value;
+        var link = PageLink().Match(mail.TextBody ?? "").Value;
         using var customer = new HttpClient();
         var page = await customer.GetStringAsync(link);
         Assert.Contains(">Fiche C</a>", page);

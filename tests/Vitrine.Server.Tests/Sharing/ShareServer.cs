@@ -85,7 +85,7 @@ internal sealed partial class ShareServer : IAsyncDisposable
         ]));
 
     /// <summary>The page token a mail links to.</summary>
-    public static string TokenOf(MimeMessage mail) => PageLink().Match(mail.TextBody).Groups[1].Value;
+    public static string TokenOf(MimeMessage mail) => PageLink().Match(mail.TextBody ?? "").Groups[1].Value;
 
     /// <summary>The shares' mails, oldest first: failed attempts, accepted (1 or 0), failed (1 or 0), the last failure's reason.</summary>
     public Task<List<string[]>> MailRowsAsync() =>
