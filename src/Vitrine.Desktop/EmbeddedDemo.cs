@@ -30,7 +30,9 @@ public sealed class EmbeddedDemo : IDisposable
         EnsureContent(content);
         var options = new ServerOptions(content, Path.Combine(cacheDir, "demo-records.db"))
         {
-            MinimumLogLevel = LogLevel.Warning,
+            // The server's console is the program's, whose output a scenario reads: a demo's warnings (its mails
+            // waiting for its records file) are not the user's business.
+            MinimumLogLevel = LogLevel.Error,
             Mail = new MailOptions { PickupDirectory = Path.Combine(cacheDir, MailFolder), From = DemoContent.MailFrom },
         };
         return new EmbeddedDemo(CatalogueServer.StartAsync(options).GetAwaiter().GetResult());

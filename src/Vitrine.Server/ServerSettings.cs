@@ -73,9 +73,7 @@ internal static class ServerSettings
                 : Enum.TryParse<SmtpSecurity>(security, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) ? parsed
                 : throw new ArgumentException($"Réglage Mail:Smtp:Security invalide : {security} (none, StartTls ou Tls)."),
             User = settings["Mail:Smtp:User"],
-            Password = settings["Mail:Smtp:PasswordFile"] is { Length: > 0 } file
-                ? File.ReadAllText(file).TrimEnd('\r', '\n')
-                : settings["Mail:Smtp:Password"],
+            Password = settings["Mail:Smtp:PasswordFile"] is { Length: > 0 } file ? PasswordIn(file) : settings["Mail:Smtp:Password"],
             From = settings["Mail:From"],
             PickupDirectory = settings["Mail:PickupDirectory"],
             LinkBase = settings["Share:LinkBase"] is { Length: > 0 } link ? new Uri(link.TrimEnd('/') + "/") : null,
@@ -86,6 +84,10 @@ internal static class ServerSettings
             PollInterval = Seconds(settings, "Mail:PollSeconds", defaults.PollInterval),
         };
     }
+
+    private static string PasswordIn(string file) => File.Exists(file)
+        ? File.ReadAllText(file).TrimEnd('\r', '\n')
+        : throw new ArgumentException($"Fichier du mot de passe SMTP introuvable : {file} (Mail:Smtp:PasswordFile).");
 
     private static TimeSpan Seconds(IConfiguration settings, string key, TimeSpan fallback) =>
         settings[key] is { } text ? TimeSpan.FromSeconds(double.Parse(text, System.Globalization.CultureInfo.InvariantCulture)) : fallback;

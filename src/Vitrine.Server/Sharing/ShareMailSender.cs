@@ -19,7 +19,11 @@ internal sealed partial class ShareMailSender(
 {
     private const int BatchSize = 50;
 
-    private readonly MailboxAddress from = MailboxAddress.Parse(options.From ?? throw new ArgumentException("Réglage manquant : Mail:From."));
+    private bool storeAway;
+
+    private readonly MailboxAddress from = MailboxAddress.TryParse(options.From ?? "", out var address)
+        ? address
+        : throw new ArgumentException($"Réglage Mail:From manquant ou invalide : « {options.From} » (Nom <adresse>).");
 
     protected override async Task ExecuteAsync(CancellationToken stopping)
     {
@@ -31,11 +35,14 @@ internal sealed partial class ShareMailSender(
             try
             {
                 mails = await store.ClaimMailsAsync(clock.GetUtcNow(), options.Lease, BatchSize);
+                storeAway = false;
                 if (mails.Count > 0) await DeliverAsync(mails, stopping);
             }
             catch (StoreUnavailableException error)
             {
-                LogStoreAway(error.Message);
+                // Once an outage: the sender looks again at every poll, and would say it every time.
+                if (!storeAway) LogStoreAway(error.Message);
+                storeAway = true;
             }
             catch (Exception error) when (!stopping.IsCancellationRequested)
             {

@@ -44,7 +44,9 @@ public abstract class ShareMailTests(Store store)
         var part = await shares.Client.SendAsync(range);
         Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
         Assert.Equal(ShareServer.Video[1000..1010], await part.Content.ReadAsByteArrayAsync());
-        Assert.Equal("%PDF-1.4 fiche", await shares.Client.GetStringAsync(link.AbsoluteUri + "/1"));
+        var document = await shares.Client.GetAsync(link.AbsoluteUri + "/1");
+        Assert.Equal("%PDF-1.4 fiche", await document.Content.ReadAsStringAsync());
+        Assert.Equal("sandbox", document.Headers.GetValues("Content-Security-Policy").Single());
         Assert.Single(shares.Smtp.Accepted);
     }
 

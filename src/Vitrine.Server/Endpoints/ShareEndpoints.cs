@@ -1,18 +1,18 @@
-using Microsoft.AspNetCore.StaticFiles;
 using Vitrine.Server.Content;
+using Vitrine.Server.Sharing;
 using Vitrine.Server.Storage;
 
-namespace Vitrine.Server.Sharing;
+namespace Vitrine.Server.Endpoints;
 
 /// <summary>
 /// A share's page, its documents and the page's beacon. The token is looked up as it is (a parameter of
 /// the query); a document is the n-th id of the share resolved against the catalogue, whose file name comes
 /// from the catalogue and is checked by the content folder, so that nothing of the request reaches the file
-/// system. Every request of a known share is kept, with whether it counts as an opening.
+/// system, and it is served as every content file is. Every request of a known share is kept, with whether
+/// it counts as an opening.
 /// </summary>
 internal static class ShareEndpoints
 {
-    private static readonly FileExtensionContentTypeProvider ContentTypes = new();
     private const int MaxUserAgent = 512;
 
     public static void MapShares(this IEndpointRouteBuilder app)
@@ -37,9 +37,7 @@ internal static class ShareEndpoints
         var documents = shares.Documents(share);
         if (n < 1 || n > documents.Count || documents[n - 1].File is not { } file) return NotFound(context);
         await shares.RecordAsync(context, share, ShareRequest.File, n, opening: false);
-        return Results.File(file.FullName,
-            ContentTypes.TryGetContentType(file.Name, out var type) ? type : "application/octet-stream",
-            fileDownloadName: null, lastModified: file.LastWriteTimeUtc, enableRangeProcessing: true);
+        return new ServedFile(file);
     }
 
     private static async Task<IResult> RecordBeacon(string token, HttpContext context, ShareContext shares)
