@@ -50,11 +50,11 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
 
     public static readonly TimeSpan DefaultHashWait = TimeSpan.FromSeconds(5);
 
-    /// <summary>The clock of sessions, dashboard ranges and <see cref="HashWait"/>; a test may set its own.</summary>
     /// <summary>The customers' mails and the share pages.</summary>
     public MailOptions Mail { get; init; } = new();
 
-    /// <summary>The server's clock (a test moves it to check rules about time).</summary>
+    /// <summary>The clock of sessions, dashboard ranges, <see cref="HashWait"/>, the mails' retries and leases and
+    /// the share pages' rules; a test may set its own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Test hook awaited before each request is handled, so that a test can hold or order answers.</summary>

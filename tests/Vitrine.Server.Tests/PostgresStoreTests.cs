@@ -30,7 +30,7 @@ public sealed class PostgresStoreTests
         await TestPostgres.SchemaAsync(folder.SchemaName); // the test's own schema, empty
         var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => TestServer.StartAsync(Store.Postgres, folder: folder)));
 
-        Assert.Equal([3L], await Query<long>(folder, "SELECT version FROM vitrine_schema"));
+        Assert.Equal([4L], await Query<long>(folder, "SELECT version FROM vitrine_schema"));
         foreach (var server in servers) await server.StopAsync();
         await TestPostgres.DropSchemaAsync(folder.SchemaName);
     }

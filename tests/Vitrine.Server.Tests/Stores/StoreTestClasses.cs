@@ -26,6 +26,7 @@ public sealed class SqliteFileHashTests() : FileHashTests(Store.Sqlite);
 
 [PostgresStore]
 public sealed class PostgresFileHashTests() : FileHashTests(Store.Postgres);
+
 public sealed class SqliteShareMailTests() : ShareMailTests(Store.Sqlite);
 
 [PostgresStore]
