@@ -76,14 +76,14 @@ internal sealed partial class ShareMailSender(
                 var message = Compose(mail.Share);
                 if (message is null)
                 {
-                    await store.MailFailedAsync(mail.Share.Token, mail.Attempts + 1, clock.GetUtcNow(), "Adresse du client invalide.");
+                    await store.MailFailedAsync(mail.ShareId, mail.Attempts + 1, clock.GetUtcNow(), "Adresse du client invalide.");
                     continue;
                 }
                 try
                 {
                     connection ??= await delivery.ConnectAsync(stopping);
                     await connection.SendAsync(message, stopping);
-                    await store.MailAcceptedAsync(mail.Share.Token, clock.GetUtcNow());
+                    await store.MailAcceptedAsync(mail.ShareId, clock.GetUtcNow());
                 }
                 catch (Exception error) when (!stopping.IsCancellationRequested && error is not StoreUnavailableException)
                 {
@@ -108,16 +108,15 @@ internal sealed partial class ShareMailSender(
         var attempts = mail.Attempts + 1;
         var reason = MailFailures.Reason(error);
         var now = clock.GetUtcNow();
-        LogFailure(mail.Share.Token[..6], attempts, reason);
+        LogFailure(mail.ShareId, attempts, reason);
         if (MailFailures.IsPermanent(error) || attempts >= options.MaxAttempts)
-            await store.MailFailedAsync(mail.Share.Token, attempts, now, reason);
+            await store.MailFailedAsync(mail.ShareId, attempts, now, reason);
         else
-            await store.MailRetryAsync(mail.Share.Token, attempts, now + options.RetryDelay * Math.Pow(2, attempts - 1), reason);
+            await store.MailRetryAsync(mail.ShareId, attempts, now + options.RetryDelay * Math.Pow(2, attempts - 1), reason);
     }
 
-    // The token's start names the mail without giving its page away to whoever reads the log.
-    [LoggerMessage(EventId = 10, Level = LogLevel.Warning, Message = "Mail {Token}…, essai {Attempt} : {Reason}")]
-    private partial void LogFailure(string token, int attempt, string reason);
+    [LoggerMessage(EventId = 10, Level = LogLevel.Warning, Message = "Mail du partage {Share}, essai {Attempt} : {Reason}")]
+    private partial void LogFailure(long share, int attempt, string reason);
 
     [LoggerMessage(EventId = 12, Level = LogLevel.Error, Message = "Envoi des mails interrompu")]
     private partial void LogFault(Exception error);

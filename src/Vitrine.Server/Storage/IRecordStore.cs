@@ -37,10 +37,10 @@ internal interface IRecordStore : IAsyncDisposable
     /// </summary>
     Task<IReadOnlyList<ClaimedMail>> ClaimMailsAsync(DateTimeOffset now, TimeSpan lease, int max);
 
-    Task MailAcceptedAsync(string token, DateTimeOffset at);
+    Task MailAcceptedAsync(long shareId, DateTimeOffset at);
 
     /// <summary>A temporary failure: tried again from <paramref name="due"/> on.</summary>
-    Task MailRetryAsync(string token, int attempts, DateTimeOffset due, string reason);
+    Task MailRetryAsync(long shareId, int attempts, DateTimeOffset due, string reason);
 
-    Task MailFailedAsync(string token, int attempts, DateTimeOffset at, string reason);
+    Task MailFailedAsync(long shareId, int attempts, DateTimeOffset at, string reason);
 }

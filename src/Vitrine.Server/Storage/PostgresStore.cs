@@ -52,7 +52,7 @@ internal sealed class PostgresStore : SqlStore
         ALTER TABLE shares ADD COLUMN IF NOT EXISTS mail_reason TEXT;
         ALTER TABLE shares ADD COLUMN IF NOT EXISTS mail_attempts INTEGER;
         CREATE TABLE IF NOT EXISTS share_mails (
-            token TEXT PRIMARY KEY, received TIMESTAMPTZ NOT NULL, attempts INTEGER NOT NULL DEFAULT 0, due TIMESTAMPTZ,
+            share_id BIGINT PRIMARY KEY, received TIMESTAMPTZ NOT NULL, attempts INTEGER NOT NULL DEFAULT 0, due TIMESTAMPTZ,
             lease_until TIMESTAMPTZ, reason TEXT);
         CREATE TABLE IF NOT EXISTS share_requests (
             id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received TIMESTAMPTZ NOT NULL, token TEXT NOT NULL,

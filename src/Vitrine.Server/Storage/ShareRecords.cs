@@ -9,7 +9,7 @@ internal sealed record SharedBasket(
 }
 
 /// <summary>The mail of a share, which a sender has claimed until its lease ends; <see cref="Attempts"/> failed before.</summary>
-internal sealed record ClaimedMail(int Attempts, SharedBasket Share);
+internal sealed record ClaimedMail(long ShareId, int Attempts, SharedBasket Share);
 
 /// <summary>A share on the dashboard: what became of its mail and what the customer did with it.</summary>
 internal sealed record ShareTracking(

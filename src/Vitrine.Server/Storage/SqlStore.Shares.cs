@@ -25,37 +25,37 @@ internal abstract partial class SqlStore
     {
         await using var connection = await OpenAsync();
         var claimed = await ReadAsync(connection,
-            "UPDATE share_mails SET lease_until = @until WHERE token IN (SELECT token FROM share_mails " +
+            "UPDATE share_mails SET lease_until = @until WHERE share_id IN (SELECT share_id FROM share_mails " +
             "WHERE (due IS NULL OR due <= @now) AND (lease_until IS NULL OR lease_until <= @now) " +
-            $"ORDER BY received LIMIT @max{ClaimLock}) RETURNING token, attempts",
-            r => (Token: r.GetString(0), Attempts: r.GetInt32(1)),
+            $"ORDER BY share_id LIMIT @max{ClaimLock}) RETURNING share_id, attempts",
+            r => (Id: r.GetInt64(0), Attempts: r.GetInt32(1)),
             ("@until", TimeValue(now + lease)), ("@now", TimeValue(now)), ("@max", max));
         var mails = new List<ClaimedMail>();
-        foreach (var (token, attempts) in claimed)
+        foreach (var (id, attempts) in claimed.OrderBy(mail => mail.Id))
         {
-            var share = (await ReadAsync(connection, $"SELECT {BasketColumns} WHERE s.token = @token", MapBasket, ("@token", token))).Single();
-            mails.Add(new ClaimedMail(attempts, share));
+            var share = (await ReadAsync(connection, $"SELECT {BasketColumns} WHERE s.id = @id", MapBasket, ("@id", id))).Single();
+            mails.Add(new ClaimedMail(id, attempts, share));
         }
-        return (IReadOnlyList<ClaimedMail>)[.. mails.OrderBy(mail => mail.Share.Received)];
+        return (IReadOnlyList<ClaimedMail>)mails;
     });
 
-    public Task MailAcceptedAsync(string token, DateTimeOffset at) => UpdateMailAsync(token,
-        ("UPDATE shares SET mail_accepted = @at, (mail_attempts, mail_reason) = (SELECT attempts, reason FROM share_mails WHERE token = @token) " +
-            "WHERE token = @token",
+    public Task MailAcceptedAsync(long shareId, DateTimeOffset at) => UpdateMailAsync(shareId,
+        ("UPDATE shares SET mail_accepted = @at, (mail_attempts, mail_reason) = (SELECT attempts, reason FROM share_mails WHERE share_id = @id) " +
+            "WHERE id = @id",
             [("@at", TimeValue(at))]),
-        ("DELETE FROM share_mails WHERE token = @token", []));
+        ("DELETE FROM share_mails WHERE share_id = @id", []));
 
-    public Task MailRetryAsync(string token, int attempts, DateTimeOffset due, string reason) => UpdateMailAsync(token,
-        ("UPDATE share_mails SET attempts = @attempts, due = @due, reason = @reason, lease_until = NULL WHERE token = @token",
+    public Task MailRetryAsync(long shareId, int attempts, DateTimeOffset due, string reason) => UpdateMailAsync(shareId,
+        ("UPDATE share_mails SET attempts = @attempts, due = @due, reason = @reason, lease_until = NULL WHERE share_id = @id",
             [("@attempts", attempts), ("@due", TimeValue(due)), ("@reason", reason)]));
 
-    public Task MailFailedAsync(string token, int attempts, DateTimeOffset at, string reason) => UpdateMailAsync(token,
-        ("UPDATE shares SET mail_failed = @at, mail_reason = @reason, mail_attempts = @attempts WHERE token = @token",
+    public Task MailFailedAsync(long shareId, int attempts, DateTimeOffset at, string reason) => UpdateMailAsync(shareId,
+        ("UPDATE shares SET mail_failed = @at, mail_reason = @reason, mail_attempts = @attempts WHERE id = @id",
             [("@at", TimeValue(at)), ("@reason", reason), ("@attempts", attempts)]),
-        ("DELETE FROM share_mails WHERE token = @token", []));
+        ("DELETE FROM share_mails WHERE share_id = @id", []));
 
     // The statements of one change of a mail, in one transaction.
-    private Task UpdateMailAsync(string token, params (string Sql, (string Name, object Value)[] Values)[] statements) => Guarded(async () =>
+    private Task UpdateMailAsync(long shareId, params (string Sql, (string Name, object Value)[] Values)[] statements) => Guarded(async () =>
     {
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
@@ -64,7 +64,7 @@ internal abstract partial class SqlStore
             await using var command = connection.CreateCommand();
             command.Transaction = transaction;
             command.CommandText = sql;
-            Add(command, "@token", token);
+            Add(command, "@id", shareId);
             foreach (var (name, value) in values) Add(command, name, value);
             await command.ExecuteNonQueryAsync();
         }

@@ -151,18 +151,19 @@ internal abstract partial class SqlStore : IRecordStore
     /// <summary>A submission's value as the store keeps it: a time in the store's form.</summary>
     protected object? Stored(object? value) => value is DateTimeOffset at ? TimeValue(at) : value;
 
-    /// <summary>The condition under which what follows a submission is inserted: its row was inserted anew.</summary>
-    protected virtual string InsertedAnew(string table, string column, string parameter) =>
-        $"EXISTS (SELECT 1 FROM {table} WHERE {column} = {parameter})";
+    /// <summary>What selects the id of the row a submission belongs to, and nothing unless that row was inserted
+    /// anew (see <see cref="Submission.BelongsTo"/>).</summary>
+    protected virtual string NewRowId(string table, string column, string parameter) =>
+        $"id FROM {table} WHERE {column} = {parameter}";
 
     // Table and column names are the submissions' own constants; every value is a parameter.
     protected string InsertSql(Submission submission)
     {
         var columns = submission.Values.Select(value => value.Column).Prepend("received").ToList();
         var parameters = string.Join(", ", Enumerable.Range(0, columns.Count).Select(i => $"@p{i}"));
+        if (submission.BelongsTo is var (table, key, idColumn))
+            return $"INSERT INTO {submission.Table} (received, {idColumn}) SELECT @p0, {NewRowId(table, key, $"@p{columns.IndexOf(key)}")}";
         var into = $"INSERT INTO {submission.Table} ({string.Join(", ", columns)})";
-        if (submission.OnlyWith is var (table, with))
-            return $"{into} SELECT {parameters} WHERE {InsertedAnew(table, with, $"@p{columns.IndexOf(with)}")}";
         var once = submission.OnceColumn is { } column ? $" ON CONFLICT ({column}) DO NOTHING" : "";
         return $"{into} VALUES ({parameters}){once}";
     }

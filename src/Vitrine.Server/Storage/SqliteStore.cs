@@ -81,8 +81,8 @@ internal sealed class SqliteStore : SqlStore
         ALTER TABLE shares ADD COLUMN mail_attempts INTEGER;
         CREATE UNIQUE INDEX IF NOT EXISTS shares_token ON shares (token);
         CREATE TABLE IF NOT EXISTS share_mails (
-            token TEXT PRIMARY KEY, received TEXT NOT NULL, attempts INTEGER NOT NULL DEFAULT 0,
-            due TEXT, lease_until TEXT, reason TEXT) WITHOUT ROWID;
+            share_id INTEGER PRIMARY KEY, received TEXT NOT NULL, attempts INTEGER NOT NULL DEFAULT 0,
+            due TEXT, lease_until TEXT, reason TEXT);
         CREATE TABLE IF NOT EXISTS share_requests (
             id INTEGER PRIMARY KEY, received TEXT NOT NULL, token TEXT NOT NULL, method TEXT NOT NULL, kind TEXT NOT NULL,
             document INTEGER, user_agent TEXT NOT NULL, opening INTEGER NOT NULL);
@@ -297,7 +297,7 @@ internal sealed class SqliteStore : SqlStore
     }
 
     // The inserts of a batch run one after the other on the writer's connection: the one before was that row's.
-    protected override string InsertedAnew(string table, string column, string parameter) => "changes() = 1";
+    protected override string NewRowId(string table, string column, string parameter) => "last_insert_rowid() WHERE changes() = 1";
 
     protected override object TimeValue(DateTimeOffset at) => TimeText(at.UtcDateTime);
 

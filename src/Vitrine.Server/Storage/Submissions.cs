@@ -24,10 +24,11 @@ internal abstract record Submission(DateTimeOffset Received)
     public virtual IEnumerable<Submission> Following => [];
 
     /// <summary>
-    /// A table and column whose row must hold this submission's value of that column for it to be
-    /// inserted (null: always inserted): what follows a share is kept only when the share itself was new.
+    /// The row this submission belongs to (null: none): the row of Table whose Column holds this
+    /// submission's value of that column, whose id goes into IdColumn instead of that value. It is inserted
+    /// only when that row itself was: what follows a share is kept only when the share was new.
     /// </summary>
-    public virtual (string Table, string Column)? OnlyWith => null;
+    public virtual (string Table, string Column, string IdColumn)? BelongsTo => null;
 }
 
 /// <summary>
@@ -78,7 +79,7 @@ internal sealed record QueuedMail(DateTimeOffset Received, string Token) : Submi
 
     public override IReadOnlyList<(string Column, object? Value)> Values => [("token", Token)];
 
-    public override (string Table, string Column)? OnlyWith => ("shares", "token");
+    public override (string Table, string Column, string IdColumn)? BelongsTo => ("shares", "token", "share_id");
 }
 
 /// <summary>

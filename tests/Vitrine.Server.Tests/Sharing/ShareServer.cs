@@ -92,7 +92,7 @@ internal sealed partial class ShareServer : IAsyncDisposable
         Rows(Server.Store, Server.Folder,
             "SELECT coalesce(s.mail_attempts, m.attempts), CASE WHEN s.mail_accepted IS NULL THEN 0 ELSE 1 END, " +
             "CASE WHEN s.mail_failed IS NULL THEN 0 ELSE 1 END, coalesce(s.mail_reason, m.reason) " +
-            "FROM shares s LEFT JOIN share_mails m ON m.token = s.token ORDER BY s.id");
+            "FROM shares s LEFT JOIN share_mails m ON m.share_id = s.id ORDER BY s.id");
 
     /// <summary>Every row of a query on a test server's database, each column as text ("" for NULL).</summary>
     public static async Task<List<string[]>> Rows(Store store, TempFolder folder, string sql)
