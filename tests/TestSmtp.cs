@@ -27,15 +27,19 @@ internal sealed class TestSmtp : IAsyncDisposable
     private readonly SemaphoreSlim arrived = new(0);
     private int offered;
 
-    private TestSmtp(int port)
+    // Listening from the start on a port of its own: a port merely found free could be taken meanwhile by
+    // another test's server, which would then receive this one's mails.
+    private TestSmtp()
     {
-        Port = port;
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         var options = new SmtpServerOptionsBuilder().ServerName("localhost")
-            .Endpoint(endpoint => endpoint.Endpoint(new IPEndPoint(IPAddress.Loopback, port)))
+            .Endpoint(endpoint => endpoint.Endpoint(new IPEndPoint(IPAddress.Loopback, Port)))
             .Build();
         var services = new SmtpServer.ComponentModel.ServiceProvider();
         services.Add(new Store(this));
-        services.Add(new Listeners());
+        services.Add(new Listeners(listener));
         running = new SmtpServer.SmtpServer(options, services).StartAsync(stop.Token);
     }
 
@@ -49,23 +53,8 @@ internal sealed class TestSmtp : IAsyncDisposable
     /// <summary>Mails offered so far, accepted or not.</summary>
     public int Offered => Volatile.Read(ref offered);
 
-    /// <summary>Starts on a free port (or that one) and returns once it takes connections.</summary>
-    public static async Task<TestSmtp> StartAsync(int? port = null)
-    {
-        var smtp = new TestSmtp(port ?? FreePort());
-        for (var deadline = DateTime.UtcNow.AddSeconds(10); ; await Task.Delay(10))
-        {
-            try
-            {
-                using var probe = new TcpClient();
-                await probe.ConnectAsync(IPAddress.Loopback, smtp.Port);
-                return smtp;
-            }
-            catch (SocketException) when (DateTime.UtcNow < deadline)
-            {
-            }
-        }
-    }
+    /// <summary>Starts on a port of its own; connections are taken from the moment it returns.</summary>
+    public static TestSmtp Start() => new();
 
     /// <summary>Waits until at least <paramref name="count"/> mails were accepted, and returns them.</summary>
     public async Task<IReadOnlyList<MimeMessage>> WaitForAsync(int count, double seconds = 30)
@@ -75,6 +64,7 @@ internal sealed class TestSmtp : IAsyncDisposable
         return Accepted;
     }
 
+    /// <summary>A loopback port found free, for a program that binds it itself.</summary>
     public static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -98,14 +88,9 @@ internal sealed class TestSmtp : IAsyncDisposable
 
     // Replies go out without Nagle's delay, as a mail server's do: they are small writes in a row, and each
     // would otherwise wait for the acknowledgement of the one before.
-    private sealed class Listeners : IEndpointListenerFactory
+    private sealed class Listeners(TcpListener listener) : IEndpointListenerFactory
     {
-        public IEndpointListener CreateListener(IEndpointDefinition definition)
-        {
-            var listener = new TcpListener(definition.Endpoint);
-            listener.Start();
-            return new Listener(listener);
-        }
+        public IEndpointListener CreateListener(IEndpointDefinition definition) => new Listener(listener);
     }
 
     private sealed class Listener(TcpListener listener) : IEndpointListener

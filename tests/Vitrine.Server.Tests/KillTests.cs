@@ -66,7 +66,7 @@ public abstract class KillTests(Store store)
     {
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.Combine("content"));
-        await using var smtp = await TestSmtp.StartAsync();
+        await using var smtp = TestSmtp.Start();
         var offered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var killed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // The first server's mail is held in the middle of its sending until that server is dead.
@@ -90,9 +90,20 @@ public abstract class KillTests(Store store)
         process.Kill(entireProcessTree: true);
         await process.WaitForExitAsync();
         killed.SetResult();
-        await using var other = await ShareServer.StartAsync(store, folder: folder, smtp: smtp);
+        using var log = new CapturedLog();
+        await using var other = await ShareServer.StartAsync(store, folder: folder, smtp: smtp, log: log);
 
-        var mail = Assert.Single(await smtp.WaitForAsync(1));
+        try
+        {
+            await smtp.WaitForAsync(1);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new TimeoutException($"aucun mail reçu ; proposés : {smtp.Offered} ; boîte : " +
+                string.Join(" | ", (await other.MailRowsAsync()).Select(row => string.Join(",", row))) + " ; journal : " +
+                string.Join(" | ", log.Entries.Select(entry => $"{entry.Category} {entry.Message} {entry.Exception?.Message}")));
+        }
+        var mail = Assert.Single(smtp.Accepted);
         Assert.Equal("client@exemple.fr", ((MimeKit.MailboxAddress)mail.To[0]).Address);
         await other.WaitForMailsAsync(rows => rows is [[_, "1", _, _]]);
         Assert.Single(smtp.Accepted);

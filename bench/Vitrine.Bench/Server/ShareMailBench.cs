@@ -42,7 +42,7 @@ internal static class ShareMailBench
                 _ => new MailOptions { PickupDirectory = pickup, From = From },
                 () => Task.FromResult(Directory.Exists(pickup) ? Directory.GetFiles(pickup, "*.eml").Length : 0));
             Goal.Note("mails écrits en fichiers .eml", $"{written:N0} /s ({Mails} mails)");
-            await using var smtp = await TestSmtp.StartAsync();
+            await using var smtp = TestSmtp.Start();
             var sent = await DeliveryAsync(new ServerOptions(content, Path.Combine(folder, "envoi.db")) { MinimumLogLevel = LogLevel.Warning },
                 _ => new MailOptions { SmtpHost = "127.0.0.1", SmtpPort = smtp.Port, Security = SmtpSecurity.None, From = From },
                 () => Task.FromResult(smtp.Accepted.Count));

@@ -13,7 +13,7 @@ public sealed partial class ShareMailTests
     [Fact]
     public async Task A_share_sent_from_the_program_arrives_once_as_a_mail_whose_link_opens_the_page_and_its_documents()
     {
-        await using var smtp = await TestSmtp.StartAsync();
+        await using var smtp = TestSmtp.Start();
         using var content = Content().File("c.pdf", "%PDF-1.4 fiche"u8.ToArray());
         using var run = SignedIn(content, serverMail: new MailOptions
         {

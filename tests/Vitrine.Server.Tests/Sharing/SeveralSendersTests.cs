@@ -12,7 +12,7 @@ public sealed class SeveralSendersTests
     public async Task Two_servers_on_one_database_send_each_mail_once_under_200_shares_at_once()
     {
         using var folder = new TempFolder();
-        await using var smtp = await TestSmtp.StartAsync();
+        await using var smtp = TestSmtp.Start();
         await using var first = await ShareServer.StartAsync(Store.Postgres, folder: folder, smtp: smtp);
         await using var second = await ShareServer.StartAsync(Store.Postgres, folder: folder, smtp: smtp);
 

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 using MimeKit;
 using Npgsql;
 using Vitrine.Tests;
@@ -47,14 +48,16 @@ internal sealed partial class ShareServer : IAsyncDisposable
     };
 
     public static async Task<ShareServer> StartAsync(
-        Store store, Func<MailOptions, MailOptions>? mail = null, TempFolder? folder = null, TestSmtp? smtp = null)
+        Store store, Func<MailOptions, MailOptions>? mail = null, TempFolder? folder = null, TestSmtp? smtp = null,
+        ILoggerProvider? log = null)
     {
-        smtp ??= await TestSmtp.StartAsync();
+        smtp ??= TestSmtp.Start();
         var clock = new TestClock();
         var server = await TestServer.StartAsync(store, options => AdminClient.WithAdmin(options) with
         {
             Mail = mail?.Invoke(Quick(smtp.Port)) ?? Quick(smtp.Port),
             Clock = clock,
+            ExtraLogger = log,
         }, folder);
         WriteCatalogue(server);
         return new ShareServer(server, smtp, clock);
