@@ -51,18 +51,6 @@ public static class FieldCheck
     private static string Listed(List<string> names) =>
         names.Count == 1 ? names[0] : string.Join(", ", names[..^1]) + " et " + names[^1];
 
-    /// <summary>
-    /// Whether a customer's address could receive mail: one "@" with something before it, a dot inside
-    /// the domain, and no space. A typing slip is caught here, before the share goes out.
-    /// </summary>
-    public static bool IsPlausibleMail(string mail)
-    {
-        int at = mail.IndexOf('@');
-        if (at <= 0 || at != mail.LastIndexOf('@') || mail.Any(char.IsWhiteSpace)) return false;
-        int dot = mail.IndexOf('.', at + 1);
-        return dot > at + 1 && dot < mail.Length - 1 && !mail.EndsWith('.');
-    }
-
     /// <summary>A mail for the debug log: its first letter and its domain ("c***@x.fr").</summary>
     public static string MaskMail(string mail)
     {

@@ -37,7 +37,7 @@ public sealed class OnClickSendShare : NodeScript, IClickHandler
 
     private void Send()
     {
-        if (!FieldCheck.IsPlausibleMail(Champ[1].Text))
+        if (FieldFormats.MailProblem(Champ[1].Text) is not null)
         {
             Refuse(BadMailText);
             return;
