@@ -15,7 +15,7 @@ namespace Vitrine.Server.Sharing;
 /// </summary>
 internal sealed partial class ShareMailSender(
     IRecordStore store, OutboxSignal signal, IMailDelivery delivery, MailOptions options, ShareLinks links, CatalogueDocuments catalogue,
-    ContentFolder content, TimeProvider clock, ILogger<ShareMailSender> logger) : BackgroundService
+    ContentFolder content, TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<ShareMailSender> logger) : BackgroundService
 {
     private const int BatchSize = 50;
 
@@ -27,8 +27,8 @@ internal sealed partial class ShareMailSender(
 
     protected override async Task ExecuteAsync(CancellationToken stopping)
     {
-        // Off the server's start: the first look at the outbox must not hold it up.
-        await Task.Yield();
+        // Once the server listens: a mail's link may name the address it listens on.
+        if (!await Started(stopping)) return;
         while (!stopping.IsCancellationRequested)
         {
             IReadOnlyList<ClaimedMail> mails = [];
@@ -50,6 +50,22 @@ internal sealed partial class ShareMailSender(
                 LogFault(error);
             }
             if (mails.Count < BatchSize) await WaitAsync(stopping);
+        }
+    }
+
+    private async Task<bool> Started(CancellationToken stopping)
+    {
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var onStart = lifetime.ApplicationStarted.Register(() => started.TrySetResult());
+        using var onStop = stopping.Register(() => started.TrySetCanceled());
+        try
+        {
+            await started.Task;
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 
