@@ -63,34 +63,31 @@ internal static class ServerSettings
     private static MailOptions MailSettings(IConfiguration settings)
     {
         var defaults = new MailOptions();
-        var security = settings["Mail:Smtp:Security"];
+        var security = NonEmpty(settings, "Mail:Smtp:Security");
         return new MailOptions
         {
-            Enabled = settings.GetValue("Mail:Enabled", defaults.Enabled),
-            SmtpHost = settings["Mail:Smtp:Host"],
-            SmtpPort = settings.GetValue("Mail:Smtp:Port", 0),
+            Enabled = Typed(settings, "Mail:Enabled", defaults.Enabled),
+            SmtpHost = NonEmpty(settings, "Mail:Smtp:Host"),
+            SmtpPort = Typed(settings, "Mail:Smtp:Port", 0),
             Security = security is null ? defaults.Security
                 : Enum.TryParse<SmtpSecurity>(security, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) ? parsed
-                : throw new ArgumentException($"Réglage Mail:Smtp:Security invalide : {security} (none, StartTls ou Tls)."),
-            User = settings["Mail:Smtp:User"],
-            Password = settings["Mail:Smtp:PasswordFile"] is { Length: > 0 } file ? PasswordIn(file) : settings["Mail:Smtp:Password"],
-            From = settings["Mail:From"],
-            PickupDirectory = settings["Mail:PickupDirectory"],
-            LinkBase = settings["Share:LinkBase"] is { Length: > 0 } link ? new Uri(link.TrimEnd('/') + "/") : null,
-            ValidDays = settings.GetValue("Share:ValidDays", defaults.ValidDays),
-            RetryDelay = Seconds(settings, "Mail:RetrySeconds", defaults.RetryDelay),
-            MaxAttempts = settings.GetValue("Mail:MaxAttempts", defaults.MaxAttempts),
-            Lease = Seconds(settings, "Mail:LeaseSeconds", defaults.Lease),
-            PollInterval = Seconds(settings, "Mail:PollSeconds", defaults.PollInterval),
+                : throw new ArgumentException($"Réglage invalide : Mail:Smtp:Security=« {security} » (None, StartTls ou Tls attendu)."),
+            User = NonEmpty(settings, "Mail:Smtp:User"),
+            Password = NonEmpty(settings, "Mail:Smtp:PasswordFile") is { } file ? PasswordIn(file) : NonEmpty(settings, "Mail:Smtp:Password"),
+            From = NonEmpty(settings, "Mail:From"),
+            PickupDirectory = NonEmpty(settings, "Mail:PickupDirectory"),
+            LinkBase = NonEmpty(settings, "Share:LinkBase") is { } link ? new Uri(link.TrimEnd('/') + "/") : null,
+            ValidDays = Typed(settings, "Share:ValidDays", defaults.ValidDays),
+            RetryDelay = TimeSpan.FromSeconds(Typed(settings, "Mail:RetrySeconds", defaults.RetryDelay.TotalSeconds)),
+            MaxAttempts = Typed(settings, "Mail:MaxAttempts", defaults.MaxAttempts),
+            Lease = TimeSpan.FromSeconds(Typed(settings, "Mail:LeaseSeconds", defaults.Lease.TotalSeconds)),
+            PollInterval = TimeSpan.FromSeconds(Typed(settings, "Mail:PollSeconds", defaults.PollInterval.TotalSeconds)),
         };
     }
 
     private static string PasswordIn(string file) => File.Exists(file)
         ? File.ReadAllText(file).TrimEnd('\r', '\n')
         : throw new ArgumentException($"Fichier du mot de passe SMTP introuvable : {file} (Mail:Smtp:PasswordFile).");
-
-    private static TimeSpan Seconds(IConfiguration settings, string key, TimeSpan fallback) =>
-        settings[key] is { } text ? TimeSpan.FromSeconds(double.Parse(text, System.Globalization.CultureInfo.InvariantCulture)) : fallback;
 
     private static string Required(IConfiguration settings, string key, string option) =>
         settings[key] is { Length: > 0 } value
