@@ -41,7 +41,7 @@ internal static class ProgramCommandLine
     public static IReadOnlyList<string> SettingArgs(ParseResult parsed)
     {
         foreach (var arg in parsed.UnmatchedTokens)
-            if (!arg.StartsWith("--") || !arg.Contains('='))
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || !arg.Contains('='))
                 throw new ArgumentException($"argument inconnu « {arg} » (un réglage s'écrit --Section:Clé=Valeur ; --help pour l'aide)");
         return parsed.UnmatchedTokens;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Xml.Linq;
@@ -22,7 +23,7 @@ public sealed class FileTests
 
         var entry = (await FileList(server)).Single();
 
-        Assert.Equal(kib.ToString(), entry.Attribute("size")?.Value);
+        Assert.Equal(kib.ToString(CultureInfo.InvariantCulture), entry.Attribute("size")?.Value);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -53,13 +54,13 @@ public sealed class OperationTests : IDisposable
         Directory.Move(folder.Combine("content"), folder.Combine("ailleurs"));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("readyz")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("healthz")).StatusCode);
-        Process.Start("kill", ["-TERM", server.Id.ToString()]).WaitForExit();
+        Process.Start("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)]).WaitForExit();
         var (code, output, errors) = Finish(server);
 
         Assert.Equal((0, ""), (code, errors));
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement).ToList();
         Assert.Contains(lines, line => line.GetProperty("Message").GetString() == $"Serveur de catalogue à l'écoute sur http://127.0.0.1:{port}/");
-        Assert.Contains(lines, line => line.GetProperty("Message").GetString()!.StartsWith("GET /readyz 503"));
+        Assert.Contains(lines, line => line.GetProperty("Message").GetString()!.StartsWith("GET /readyz 503", StringComparison.Ordinal));
     }
 
     /// <summary>The settings packaging/Containerfile gives the server, its paths and port moved into this test's folder.</summary>

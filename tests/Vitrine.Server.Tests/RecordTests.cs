@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -25,7 +26,7 @@ public abstract class RecordTests(Store store)
         var recorded = Assert.Single(await AdminClient.ItemsAsync(server.Client, "events"));
         Assert.Equal(mail, recorded.GetProperty("mail").GetString());
         Assert.Equal(type, recorded.GetProperty("type").GetString());
-        var received = DateTimeOffset.Parse(recorded.GetProperty("received").GetString()!);
+        var received = DateTimeOffset.Parse(recorded.GetProperty("received").GetString()!, CultureInfo.InvariantCulture);
         Assert.InRange(received, before, DateTimeOffset.UtcNow.AddSeconds(1));
     }
 
@@ -128,7 +129,7 @@ public abstract class RecordTests(Store store)
         var log = new CapturedLog();
         await using var server = await TestServer.StartAsync(store, options => options with { MinimumLogLevel = LogLevel.Information, ExtraLogger = log });
         Assert.True((await server.Client.GetAsync("/")).IsSuccessStatusCode);
-        Assert.DoesNotContain(log.Entries, entry => entry.Message.StartsWith("GET /"));
+        Assert.DoesNotContain(log.Entries, entry => entry.Message.StartsWith("GET /", StringComparison.Ordinal));
     }
 
     [StoreFact]
@@ -146,9 +147,9 @@ public abstract class RecordTests(Store store)
         var answer = await new StreamReader(stream).ReadToEndAsync();
 
         Assert.StartsWith("HTTP/1.1 400", answer);
-        var line = await log.WaitForAsync(entry => entry.Message.StartsWith("POST /sarvel/insertUser.php"));
+        var line = await log.WaitForAsync(entry => entry.Message.StartsWith("POST /sarvel/insertUser.php", StringComparison.Ordinal));
         Assert.Contains(" 400 ", line.Message);
-        var unreadable = Assert.Single(log.Entries, entry => entry.Level == LogLevel.Debug && entry.Category.StartsWith("Vitrine"));
+        var unreadable = Assert.Single(log.Entries, entry => entry.Level == LogLevel.Debug && entry.Category.StartsWith("Vitrine", StringComparison.Ordinal));
         Assert.Contains("127.0.0.1", unreadable.Message);
         Assert.Contains("/sarvel/insertUser.php", unreadable.Message);
         Assert.DoesNotContain(log.Entries, entry => entry.Level >= LogLevel.Warning || entry.Exception is not null);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Vitrine.App;
 using Vitrine.Desktop;
@@ -39,19 +40,19 @@ internal sealed class BenchCatalogue : IDisposable
         void Items(string indent)
         {
             for (int i = 0; i < itemsPerCategory; i++, id++)
-                text.Append(indent).Append($"<data type=\"pdf\" date=\"mars 2024\" url=\"doc{id}.pdf\" stb=\"vignette{id % 60}.jpg\" id=\"{id}\" name=\"document {id}\">Document n°{id} &amp; annexe</data>\n");
+                text.Append(indent).Append(CultureInfo.InvariantCulture, $"<data type=\"pdf\" date=\"mars 2024\" url=\"doc{id}.pdf\" stb=\"vignette{id % 60}.jpg\" id=\"{id}\" name=\"document {id}\">Document n°{id} &amp; annexe</data>\n");
         }
         for (int t = 0; t < tops; t++)
         {
-            text.Append($"    <cat name=\"Gamme {t}\" auth=\"\">\n");
+            text.Append(CultureInfo.InvariantCulture, $"    <cat name=\"Gamme {t}\" auth=\"\">\n");
             Items("      ");
             for (int s = 0; s < seconds; s++)
             {
-                text.Append($"      <cat_sub name=\"Famille {t}.{s}\">\n");
+                text.Append(CultureInfo.InvariantCulture, $"      <cat_sub name=\"Famille {t}.{s}\">\n");
                 Items("        ");
                 for (int l = 0; l < thirds; l++)
                 {
-                    text.Append($"        <cat_sub name=\"Modèle {t}.{s}.{l}\">\n");
+                    text.Append(CultureInfo.InvariantCulture, $"        <cat_sub name=\"Modèle {t}.{s}.{l}\">\n");
                     Items("          ");
                     text.Append("        </cat_sub>\n");
                 }

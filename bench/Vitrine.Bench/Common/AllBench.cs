@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Vitrine.Bench.Common;
@@ -23,7 +24,7 @@ public static class AllBench
         // Installed first, so that no goal reads « not met » for a tool that was missing.
         if (!Tools.Install(Tools.All)) Console.WriteLine("certains outils manquent encore : les objectifs qui les comparent resteront non atteints");
         var table = new StringBuilder()
-            .AppendLine($"# Résultats des bancs d'essai ({DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cœurs)")
+            .AppendLine(CultureInfo.InvariantCulture, $"# Résultats des bancs d'essai ({DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cœurs)")
             .AppendLine()
             .AppendLine("| banc | mesure | valeur | objectif | atteint |")
             .AppendLine("|---|---|---|---|---|");
@@ -32,24 +33,24 @@ public static class AllBench
         {
             Console.WriteLine($"== {name}");
             var (lines, ended, exitCode) = RunOne(name, windowed, TimeSpan.FromMinutes(minutes));
-            var goals = lines.Where(l => l.StartsWith(Goal.Marker + "\t")).Select(l => l.Split('\t')).ToList();
+            var goals = lines.Where(l => l.StartsWith(Goal.Marker + "\t", StringComparison.Ordinal)).Select(l => l.Split('\t')).ToList();
             foreach (var g in goals)
             {
-                table.AppendLine($"| {name} | {g[1]} | {g[2]} | {g[3]} | {g[4]} |");
+                table.AppendLine(CultureInfo.InvariantCulture, $"| {name} | {g[1]} | {g[2]} | {g[3]} | {g[4]} |");
                 if (g[4] == "non") unmet++;
             }
             if (!ended)
             {
-                table.AppendLine($"| {name} | — | arrêté après {minutes} min | — | non |");
+                table.AppendLine(CultureInfo.InvariantCulture, $"| {name} | — | arrêté après {minutes} min | — | non |");
                 unmet++;
             }
             else if (goals.Count == 0 && exitCode != 0)
             {
-                table.AppendLine($"| {name} | — | en échec (code {exitCode}), voir sa sortie | — | non |");
+                table.AppendLine(CultureInfo.InvariantCulture, $"| {name} | — | en échec (code {exitCode}), voir sa sortie | — | non |");
                 unmet++;
             }
             else if (goals.Count == 0)
-                table.AppendLine($"| {name} | — | voir sa sortie (il ne publie pas ses objectifs sous cette forme) | — | — |");
+                table.AppendLine(CultureInfo.InvariantCulture, $"| {name} | — | voir sa sortie (il ne publie pas ses objectifs sous cette forme) | — | — |");
         }
         File.WriteAllText(output, table.ToString());
         Console.WriteLine();
@@ -72,7 +73,7 @@ public static class AllBench
         {
             if (e.Data is null) return;
             lock (lines) lines.Add(e.Data);
-            if (!e.Data.StartsWith(Goal.Marker)) Console.WriteLine(e.Data);
+            if (!e.Data.StartsWith(Goal.Marker, StringComparison.Ordinal)) Console.WriteLine(e.Data);
         };
         process.BeginOutputReadLine();
         bool ended = process.WaitForExit(limit);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Vitrine.App;
 using Vitrine.Bench.Catalogue;
@@ -99,7 +100,7 @@ public static class FavouritesBench
     {
         var text = new StringBuilder("<xml>");
         for (int i = 0; i < count; i++)
-            text.Append($"<data type=\"pdf\" date=\"mars 2024\" url=\"fav{i}.pdf\" stb=\"vignette{i % 60}.jpg\" id=\"{i}\">Favori n°{i} &amp; annexe</data>");
+            text.Append(CultureInfo.InvariantCulture, $"<data type=\"pdf\" date=\"mars 2024\" url=\"fav{i}.pdf\" stb=\"vignette{i % 60}.jpg\" id=\"{i}\">Favori n°{i} &amp; annexe</data>");
         return text.Append("</xml>\n").ToString();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using StbImageWriteSharp;
 using Vitrine.App;
@@ -69,13 +70,13 @@ public static class HomeBench
         var text = new StringBuilder("<xml><meta>");
         for (int i = 0; i < Entries; i++)
         {
-            text.Append($"<cat name=\"Actualité {i}\" url=\"accueil{i}.jpg\" str=\"Sous-titre {i}\" ")
-                .Append($"text=\"Le texte de l'actualité {i}, sur deux ou trois lignes dans le panneau.\" stb=\"accueil{i}.jpg\">");
+            text.Append(CultureInfo.InvariantCulture, $"<cat name=\"Actualité {i}\" url=\"accueil{i}.jpg\" str=\"Sous-titre {i}\" ")
+                .Append(CultureInfo.InvariantCulture, $"text=\"Le texte de l'actualité {i}, sur deux ou trois lignes dans le panneau.\" stb=\"accueil{i}.jpg\">");
             for (int e = 0, n = i switch { 0 => 200, 1 => 30, _ => 6 }; e < n; e++)
             {
                 int type = e % 3 + 1;
-                text.Append($"<cat_sub type=\"{type}\" name=\"Entrée {i}.{e}\" str=\"Détail {e}\" url=\"accueil{e % Entries}.jpg\" stb=\"Gamme 0\">")
-                    .Append($"Corps de l'entrée {e}.</cat_sub>");
+                text.Append(CultureInfo.InvariantCulture, $"<cat_sub type=\"{type}\" name=\"Entrée {i}.{e}\" str=\"Détail {e}\" url=\"accueil{e % Entries}.jpg\" stb=\"Gamme 0\">")
+                    .Append(CultureInfo.InvariantCulture, $"Corps de l'entrée {e}.</cat_sub>");
             }
             text.Append("</cat>");
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Vitrine.Desktop.Pdf;
 
@@ -85,8 +86,8 @@ internal static class ScrollMemory
     /// <summary>A line of /proc/self/status in bytes (Linux's peak and current resident sizes).</summary>
     private static long ProcStatus(string key)
     {
-        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith(key + ":"));
-        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith(key + ":", StringComparison.Ordinal));
+        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
     }
 
     private static long Mib(long bytes) => bytes / (1024 * 1024);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Http.Headers;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -18,7 +19,7 @@ internal static class DashboardBench
 
     public static async Task<int> RunAsync(string[] args)
     {
-        var events = args.Length > 0 ? int.Parse(args[0]) : 1_000_000;
+        var events = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1_000_000;
         var folder = Directory.CreateTempSubdirectory("vitrine-dashboard-").FullName;
         var content = Directory.CreateDirectory(Path.Combine(folder, "content")).FullName;
         using var cluster = BenchCluster.Start();
@@ -82,7 +83,7 @@ internal static class DashboardBench
         var type = command.Parameters.Add("$t", SqliteType.Text);
         foreach (var e in Events(count))
         {
-            received.Value = e.Received.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'");
+            received.Value = e.Received.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
             mail.Value = e.Mail;
             type.Value = e.Type;
             command.ExecuteNonQuery();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Vitrine.Server;
@@ -13,8 +14,8 @@ internal static class ServerEventsBench
 {
     public static async Task<int> RunAsync(string[] args)
     {
-        var seconds = args.Length > 0 ? double.Parse(args[0]) : 5;
-        var clients = args.Length > 1 ? int.Parse(args[1]) : 32;
+        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+        var clients = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32;
         var folder = Directory.CreateTempSubdirectory("vitrine-bench-").FullName;
         try
         {

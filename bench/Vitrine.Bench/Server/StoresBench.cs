@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Vitrine.Bench.Common;
@@ -17,7 +18,7 @@ internal static class StoresBench
 
     public static async Task<int> RunAsync(string[] args)
     {
-        var duration = TimeSpan.FromSeconds(args.Length > 0 ? double.Parse(args[0]) : 5);
+        var duration = TimeSpan.FromSeconds(args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 5);
         Tools.Ensure("wrk", "wrk");
         var folder = Directory.CreateTempSubdirectory("vitrine-stores-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "content"));

@@ -27,8 +27,8 @@ internal static partial class Wrk
         process.WaitForExit();
         var totals = Totals().Match(output);
         if (!totals.Success) throw new InvalidOperationException("wrk: " + output);
-        var failures = NonSuccess().Match(output) is { Success: true } m ? long.Parse(m.Groups[1].Value) : 0;
-        return new Result(long.Parse(totals.Groups[1].Value), failures,
+        var failures = NonSuccess().Match(output) is { Success: true } m ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        return new Result(long.Parse(totals.Groups[1].Value, CultureInfo.InvariantCulture), failures,
             double.Parse(totals.Groups[2].Value, CultureInfo.InvariantCulture) * (totals.Groups[3].Value == "m" ? 60 : 1));
     });
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
 using Vitrine.Desktop.Window;
@@ -48,8 +49,8 @@ public static class CategoryOpenBench
         list.BuiltChildren.Any(tile => tile.ScreenRect.Overlaps(list.ScreenRect));
 
     /// <summary>Nanoseconds this thread has run on a processor (the first field of its schedstat).</summary>
-    private static long UiThreadBusy() => long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0]);
+    private static long UiThreadBusy() => long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], CultureInfo.InvariantCulture);
 
     private static long Resident() =>
-        long.Parse(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:"))[6..].Trim().Split(' ')[0]) * 1024;
+        long.Parse(File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
 
@@ -51,7 +52,7 @@ public static class IdleBench
     {
         var counters = File.ReadLines($"/proc/{pid}/status").Select(line => line.Split(':', 2))
             .Where(pair => pair[0] is "RssAnon" or "RssFile" or "RssShmem")
-            .ToDictionary(pair => pair[0], pair => long.Parse(pair[1].Trim().Split(' ')[0]) / 1024.0);
+            .ToDictionary(pair => pair[0], pair => long.Parse(pair[1].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0);
         return $"{counters["RssAnon"]:F0} / {counters["RssFile"]:F0} / {counters["RssShmem"]:F0} Mio";
     }
 }

@@ -129,7 +129,7 @@ public sealed class DataDir
     {
         if (TempNames.IsTemporary(fileName)) return true;
         if (!TempNames.IsKeptForResume(fileName)) return false;
-        var partner = Path.ChangeExtension(path, fileName.EndsWith(TempNames.Resume) ? TempNames.Validator : TempNames.Resume);
+        var partner = Path.ChangeExtension(path, fileName.EndsWith(TempNames.Resume, StringComparison.Ordinal) ? TempNames.Validator : TempNames.Resume);
         return File.GetLastWriteTimeUtc(path) < staleBefore || !File.Exists(partner);
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vitrine.Server.Demo;
 
 /// <summary>The files under files/: every item's file and thumbnail, the home pictures and the clips.</summary>
@@ -30,7 +32,7 @@ internal static class DemoFiles
         foreach (var branch in branches)
         foreach (var (item, path) in Walk(branch.Category, branch.Category.Name))
         {
-            var variant = int.Parse(item.Id);
+            var variant = int.Parse(item.Id, CultureInfo.InvariantCulture);
             yield return new(Path.Combine(files, item.Thumbnail), () => Pictures.Thumbnail(item, branch.Motif, variant));
             if (item.Type == "pdf")
                 yield return new(Path.Combine(files, item.File), () => new PdfBrochure(item, path, branch.Motif,

@@ -1,3 +1,4 @@
+using System.Globalization;
 using PdfSharp;
 using PdfSharp.Drawing;
 using PdfSharp.Drawing.Layout;
@@ -69,7 +70,7 @@ internal sealed class PdfBrochure(DemoItem item, string branchPath, Motif motif,
     {
         var width = page.Width.Point - 2 * Margin;
         var y = DrawHeading(graphics, "Caractéristiques principales", 90);
-        var figures = texts.Figures(new Random(int.Parse(item.Id)));
+        var figures = texts.Figures(new Random(int.Parse(item.Id, CultureInfo.InvariantCulture)));
         var rowFont = new XFont(Family, 10);
         foreach (var (label, value, row) in figures.Select((figure, row) => (figure.Label, figure.Value, row)))
         {

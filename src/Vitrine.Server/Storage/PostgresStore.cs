@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Npgsql;
 
 namespace Vitrine.Server.Storage;
@@ -133,7 +134,7 @@ internal sealed class PostgresStore : SqlStore
         await ExecuteAsync(connection, $"SELECT pg_advisory_xact_lock({SchemaLock})");
         await ExecuteAsync(connection, "CREATE TABLE IF NOT EXISTS vitrine_schema (version INTEGER NOT NULL)");
         await using var read = new NpgsqlCommand("SELECT coalesce(max(version), 0) FROM vitrine_schema", connection);
-        var done = Convert.ToInt32(await read.ExecuteScalarAsync());
+        var done = Convert.ToInt32(await read.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
         for (var step = done; step < Migrations.Length; step++) await ExecuteAsync(connection, Migrations[step]);
         if (done < Migrations.Length)
         {

@@ -322,7 +322,7 @@ internal sealed class SqliteStore : SqlStore
         using var version = connection.CreateCommand();
         version.Transaction = transaction;
         version.CommandText = "PRAGMA user_version";
-        var done = Convert.ToInt32(version.ExecuteScalar());
+        var done = Convert.ToInt32(version.ExecuteScalar(), CultureInfo.InvariantCulture);
         if (done >= Migrations.Length) return;
         for (var step = done; step < Migrations.Length; step++) Execute(connection, Migrations[step], transaction);
         Execute(connection, $"PRAGMA user_version = {Migrations.Length}", transaction);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Vitrine.App.Tests.Harness;
@@ -20,7 +21,7 @@ public sealed class LaterTilesTests
     {
         var document = new StringBuilder("<xml><meta><cat name=\"Grande\" auth=\"\">");
         for (int i = 0; i < Count; i++)
-            document.Append($"<data type=\"pdf\" date=\"2024\" url=\"d{i}.pdf\" stb=\"v{i}.png\" id=\"{i}\">Document {i:D3}</data>");
+            document.Append(CultureInfo.InvariantCulture, $"<data type=\"pdf\" date=\"2024\" url=\"d{i}.pdf\" stb=\"v{i}.png\" id=\"{i}\">Document {i:D3}</data>");
         document.Append("</cat><cat name=\"Petite\" auth=\"\"><data type=\"image\" date=\"2020\" url=\"p.png\" stb=\"p.png\" id=\"p\">Seul</data></cat>");
         return document.Append("</meta></xml>").ToString();
     }

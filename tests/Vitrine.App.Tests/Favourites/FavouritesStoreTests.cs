@@ -113,7 +113,7 @@ public sealed class FavouritesStoreTests
         Assert.Equal("no\n", run.Run("exists /fav.xml"));
         Assert.Equal("plus ancien", run.StoredText("/fav.xml.illisible"));
         Assert.Equal(broken, run.StoredText("/fav.xml.illisible.2"));
-        Assert.Contains(run.Run("log").Split('\n'), line => line.StartsWith("Favoris illisibles") && line.EndsWith("« fav.xml.illisible.2 », liste vide"));
+        Assert.Contains(run.Run("log").Split('\n'), line => line.StartsWith("Favoris illisibles", StringComparison.Ordinal) && line.EndsWith("« fav.xml.illisible.2 », liste vide", StringComparison.Ordinal));
 
         run.Run("click Chaudières\nwait\nclick \"Alpha & co/FavToggle/1\"");
         Assert.Equal("<xml>" + AlphaKey + "</xml>\n", run.StoredText("/fav.xml"));

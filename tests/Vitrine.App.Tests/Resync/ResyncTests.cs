@@ -170,7 +170,7 @@ public class ResyncTests
     {
         using var content = SignedInContent().Perso("7", OldPersonal);
         using var run = SignedInRun(content);
-        if (change.EndsWith("file") || change.EndsWith("files") || change.EndsWith("fails")) content.File("neuf.pdf", Bytes(2000));
+        if (change.EndsWith("file", StringComparison.Ordinal) || change.EndsWith("files", StringComparison.Ordinal) || change.EndsWith("fails", StringComparison.Ordinal)) content.File("neuf.pdf", Bytes(2000));
         if (change == "two new files") content.File("neuf.jpg", Bytes(1000));
         if (change == "a file that fails") run.Gate.Fail("/brelo/datas_STR/neuf.pdf");
         if (change == "a new version") PublishNewVersion(content);

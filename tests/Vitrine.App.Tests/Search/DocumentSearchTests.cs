@@ -122,7 +122,7 @@ public sealed class DocumentSearchTests
             using var second = Searching(content, "1", folder);
 
             Assert.Equal(["Brochure chaudière"], Found(second, "eclatee"));
-            Assert.Contains(second.Stage.Log.Lines, line => line.StartsWith("Index des documents illisible, reconstruit"));
+            Assert.Contains(second.Stage.Log.Lines, line => line.StartsWith("Index des documents illisible, reconstruit", StringComparison.Ordinal));
             Assert.Contains("Fiche abîmée", second.StoredText("/fav.xml"));
         }
         finally { AppRun.DeleteFolder(folder); }

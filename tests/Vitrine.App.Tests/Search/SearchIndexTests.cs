@@ -103,7 +103,7 @@ public sealed class SearchIndexTests
 
         Assert.Equal("P", SearchAll(run)[0]);
         run.Run("expect-shown Premiers");
-        var judged = run.Stage.Log.Lines.Where(line => line.StartsWith("Catégorie « Lente ")).ToList();
+        var judged = run.Stage.Log.Lines.Where(line => line.StartsWith("Catégorie « Lente ", StringComparison.Ordinal)).ToList();
         Assert.Equal(60, judged.Distinct().Count());
         Assert.Equal(60, judged.Count);
     }

@@ -38,7 +38,7 @@ public class SignInTests
         run.Run("expect-hidden LoginPanel\nexpect-hidden LoginMask\nexpect-hidden LoginError\nexpect-shown Chaudières");
         Assert.Equal("Martin", run.Node("UserName").Get<Platform.Parts.TextLabel>()!.Text);
         var log = run.Run("log");
-        Assert.True(log.IndexOf("Lunch usr Off") < log.IndexOf("Lunch ACC Off"));
+        Assert.True(log.IndexOf("Lunch usr Off", StringComparison.Ordinal) < log.IndexOf("Lunch ACC Off", StringComparison.Ordinal));
         Assert.DoesNotContain("mot-secret", log);
     }
 
@@ -92,7 +92,7 @@ public class SignInTests
 
         Assert.Equal(error + "\n", run.Run("expect-shown LoginPanel\nexpect-shown LoginError\ntext LoginError"));
         Assert.False(run.Data.Exists("/dataUserSet.xml"));
-        Assert.Equal(users is not null && !users.EndsWith("usr"), run.Run("log").Contains("Lunch usr Off"));
+        Assert.Equal(users is not null && !users.EndsWith("usr", StringComparison.Ordinal), run.Run("log").Contains("Lunch usr Off"));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class SignedInStartTests
             first.Settle();
 
             Assert.Equal(["/brelo/datas_STR/fiche.jpg", "/brelo/datas_STR/fiche.pdf"],
-                first.Gate.Requests.Where(p => p.StartsWith("/brelo/datas_STR/")).Order());
+                first.Gate.Requests.Where(p => p.StartsWith("/brelo/datas_STR/", StringComparison.Ordinal)).Order());
             Assert.Equal(Bytes(3000), first.StoredBytes("/fiche.pdf"));
             Assert.Equal("100 %", Label(first, "SyncPercent"));
             Assert.Equal("Synchronisation des Fichiers       2 / 2", Label(first, "SyncCounter"));
@@ -50,7 +50,7 @@ public class SignedInStartTests
         later.Settle();
 
         // Only the home tile's picture, which the catalogue's files do not hold, is asked of the file server.
-        Assert.Equal(["/brelo/datas_STR/n.jpg"], later.Gate.Requests.Where(p => p.StartsWith("/brelo/datas_STR/")));
+        Assert.Equal(["/brelo/datas_STR/n.jpg"], later.Gate.Requests.Where(p => p.StartsWith("/brelo/datas_STR/", StringComparison.Ordinal)));
         later.Run("expect-hidden SyncScreen\nexpect-hidden LoginPanel\nexpect-shown Chaudières\nexpect-shown \"PersoTree/Mes brochures\"");
         Assert.Equal("Synchronisation des Fichiers       1 / 1", Label(later, "SyncCounter"));
     }

@@ -71,7 +71,7 @@ public class BadAnswerTests
             Assert.Contains($"Document refusé : « {app.Script<XmlDataLoader_VER>("Loader").URILoad[0][..^"ver.xml".Length]}{document} »", app.Run("log"));
             Assert.Equal("Un document du serveur est trop volumineux : les données enregistrées sont conservées.", app.Run("text OfflineNoticeText").TrimEnd('\n'));
         }
-        Assert.EndsWith(CheckedSame, app.Console[..(app.Console.LastIndexOf(Load) + Load.Length)]);
+        Assert.EndsWith(CheckedSame, app.Console[..(app.Console.LastIndexOf(Load, StringComparison.Ordinal) + Load.Length)]);
         Assert.Equal(Docs.Stored(Docs.Version("v1")), app.StoredText("/ver.xml"));
         // The catalogue is built all the same, from the last good data.
         Assert.Contains(app.Stage.FindAllWithTag("BT_Menu"), node => node.Name == "Chaudières");

@@ -168,7 +168,7 @@ public sealed class FileServer : IDisposable
         context.Response.Headers.ETag = file.ETag;
         var range = context.Request.Headers.Range.ToString();
         int from = 0;
-        if (file.HonoursRanges && range.StartsWith("bytes=") && range.EndsWith('-')
+        if (file.HonoursRanges && range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-')
             && context.Request.Headers.IfRange.ToString() == file.ETag && int.TryParse(range[6..^1], out var asked) && asked < file.Bytes.Length)
         {
             from = asked;

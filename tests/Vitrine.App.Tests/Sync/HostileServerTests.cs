@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Vitrine.App.Tests.Harness;
 using static Vitrine.App.Tests.Sync.SyncFixture;
 
@@ -170,6 +171,6 @@ public class HostileServerTests
         using var stat = Process.Start(new ProcessStartInfo("stat", ["-c", "%b %B", path]) { RedirectStandardOutput = true })!;
         var parts = stat.StandardOutput.ReadToEnd().Split(' ', StringSplitOptions.TrimEntries);
         stat.WaitForExit();
-        return long.Parse(parts[0]) * long.Parse(parts[1]);
+        return long.Parse(parts[0], CultureInfo.InvariantCulture) * long.Parse(parts[1], CultureInfo.InvariantCulture);
     }
 }

@@ -50,11 +50,11 @@ public static class SamplePdf
     private static string PageContent(int number, int count, PageSize size, bool dense)
     {
         var s = new StringBuilder();
-        s.Append($"1 0 0 rg {N(SquareLeft)} {N(size.Height - SquareTop - SquareSide)} {N(SquareSide)} {N(SquareSide)} re f\n");
-        s.Append($"0 g BT /F1 20 Tf 160 {N(size.Height - 70)} Td ({Text($"Page {number} / {count} — Chaudière à condensation")}) Tj ET\n");
+        s.Append(CultureInfo.InvariantCulture, $"1 0 0 rg {N(SquareLeft)} {N(size.Height - SquareTop - SquareSide)} {N(SquareSide)} {N(SquareSide)} re f\n");
+        s.Append(CultureInfo.InvariantCulture, $"0 g BT /F1 20 Tf 160 {N(size.Height - 70)} Td ({Text($"Page {number} / {count} — Chaudière à condensation")}) Tj ET\n");
         int lines = dense ? 70 : 12;
         for (int line = 0; line < lines && size.Height - 180 - line * 11 > 30; line++)
-            s.Append($"BT /F1 9 Tf 36 {N(size.Height - 180 - line * 11)} Td ({Text($"Ligne {line + 1} : équipement, rendement élevé, coût réduit de 12 € ; œuvre à l’étude…")}) Tj ET\n");
+            s.Append(CultureInfo.InvariantCulture, $"BT /F1 9 Tf 36 {N(size.Height - 180 - line * 11)} Td ({Text($"Ligne {line + 1} : équipement, rendement élevé, coût réduit de 12 € ; œuvre à l’étude…")}) Tj ET\n");
         if (dense) AppendDrawing(s, size);
         return s.ToString();
     }
@@ -65,7 +65,7 @@ public static class SamplePdf
         s.Append("0 0 0.6 RG 0.3 w\n");
         for (double y = 40; y < size.Height / 2; y += 8)
             for (double x = 40; x < size.Width - 40; x += 8)
-                s.Append($"{N(x)} {N(y)} m {N(x + 6)} {N(y + 2)} l {N(x + 3)} {N(y + 6)} {N(x + 1)} {N(y + 4)} {N(x)} {N(y)} c S\n");
+                s.Append(CultureInfo.InvariantCulture, $"{N(x)} {N(y)} m {N(x + 6)} {N(y + 2)} l {N(x + 3)} {N(y + 6)} {N(x + 1)} {N(y + 4)} {N(x)} {N(y)} c S\n");
     }
 
     /// <summary>A PDF string literal in WinAnsi: escapes for the delimiters, octal for bytes above ASCII.</summary>
@@ -93,19 +93,19 @@ public static class SamplePdf
         _ => (byte)'?',
     });
 
-    private static byte[] Assemble(IReadOnlyList<string> objects)
+    private static byte[] Assemble(List<string> objects)
     {
         var body = new StringBuilder("%PDF-1.4\n");
         var offsets = new List<int>();
         for (int i = 0; i < objects.Count; i++)
         {
             offsets.Add(body.Length);
-            body.Append($"{i + 1} 0 obj\n{objects[i]}\nendobj\n");
+            body.Append(CultureInfo.InvariantCulture, $"{i + 1} 0 obj\n{objects[i]}\nendobj\n");
         }
         int xref = body.Length;
-        body.Append($"xref\n0 {objects.Count + 1}\n0000000000 65535 f \n");
-        foreach (int offset in offsets) body.Append($"{offset:D10} 00000 n \n");
-        body.Append($"trailer\n<< /Size {objects.Count + 1} /Root 1 0 R >>\nstartxref\n{xref}\n%%EOF\n");
+        body.Append(CultureInfo.InvariantCulture, $"xref\n0 {objects.Count + 1}\n0000000000 65535 f \n");
+        foreach (int offset in offsets) body.Append(CultureInfo.InvariantCulture, $"{offset:D10} 00000 n \n");
+        body.Append(CultureInfo.InvariantCulture, $"trailer\n<< /Size {objects.Count + 1} /Root 1 0 R >>\nstartxref\n{xref}\n%%EOF\n");
         return Encoding.ASCII.GetBytes(body.ToString());
     }
 

@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>French text keeps its no-break spaces (« Quitter », "1 000") as wide as spaces, on screen.</summary>
 [Collection(WindowedCollection.Name)]
-public class NoBreakSpaceTests : IDisposable
+public sealed class NoBreakSpaceTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vitrine-nbsp-").FullName;
 
@@ -31,7 +32,7 @@ public class NoBreakSpaceTests : IDisposable
         var (code, output, errors) = WindowedRun.Finish(WindowedRun.StartDemo(Path.Combine(folder, "data"), script, scene: scene));
 
         Assert.True(code == 0, errors);
-        var widths = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => int.Parse(line.Split(' ')[2])).ToArray();
+        var widths = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => int.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(widths[0], widths[1]);
         Assert.Equal(widths[0], widths[2]);
         Assert.True(widths[3] < widths[0], string.Join(" ", widths));

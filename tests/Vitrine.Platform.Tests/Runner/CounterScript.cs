@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 
@@ -15,7 +16,7 @@ public sealed class CounterScript : NodeScript, IClickHandler
     {
         clicks++;
         await NextFrame();
-        Node.Get<TextLabel>()!.Text = clicks.ToString();
+        Node.Get<TextLabel>()!.Text = clicks.ToString(CultureInfo.InvariantCulture);
         Stage.Data.WriteAllText("/clicks.txt", $"{clicks}\n");
         Find("Pdf")!.Get<PdfPanel>()!.OpenFile("doc.pdf");
     });

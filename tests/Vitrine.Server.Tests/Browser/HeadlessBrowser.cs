@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -109,7 +110,7 @@ internal sealed partial class HeadlessBrowser : IAsyncDisposable
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         while (await process.StandardError.ReadLineAsync(timeout.Token) is { } line)
-            if (DevToolsLine().Match(line) is { Success: true } match) return int.Parse(match.Groups[1].Value);
+            if (DevToolsLine().Match(line) is { Success: true } match) return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
         throw new InvalidOperationException("Chromium s'est arrêté sans ouvrir son port de débogage.");
     }
 
