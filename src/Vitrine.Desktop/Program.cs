@@ -48,8 +48,10 @@ public static class Program
         }
     }
 
+    private static readonly string[] WaitOnly = ["wait"];
+
     private static int RunHeadless(AppHost host, Options options) =>
-        RunScenario(new HeadlessDriver(host.Stage), options.Script is null ? new[] { "wait" } : File.ReadLines(options.Script), options);
+        RunScenario(new HeadlessDriver(host.Stage), options.Script is null ? WaitOnly : File.ReadLines(options.Script), options);
 
     /// <summary>The window until it is closed or the application quits; with a script, the script's frames instead.</summary>
     private static int RunWindowed(AppHost host, Options options)
@@ -66,6 +68,7 @@ public static class Program
     {
         using var stdout = Console.OpenStandardOutput();
         var name = options.Script is null ? "script" : Path.GetFileName(options.Script);
-        return new ScenarioRunner(driver, stdout, Console.Error) { EndsOnQuit = true }.Run(lines, name);
+        using var runner = new ScenarioRunner(driver, stdout, Console.Error) { EndsOnQuit = true };
+        return runner.Run(lines, name);
     }
 }

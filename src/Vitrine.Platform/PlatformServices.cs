@@ -32,7 +32,7 @@ public sealed class PlatformServices : IDisposable
             ? new CacheFolder(folder, (long)(settings.GetNumber("PictureCache:MaxMegabytes", 200) * 1_000_000))
             : null;
 
-    private readonly IDisposable disposeWeb;
+    private readonly HttpWebClient disposeWeb;
 
     public DataDir Data { get; }
     public AppSettings Settings { get; }

@@ -25,7 +25,7 @@ public static class CatalogueServer
         }
         var address = BaseAddressOf(app);
         // Through the log, so that a JSON or journal log holds nothing but log lines.
-        app.Logger.LogInformation("Serveur de catalogue à l'écoute sur {Address}", address);
+        if (app.Logger.IsEnabled(LogLevel.Information)) app.Logger.LogInformation("Serveur de catalogue à l'écoute sur {Address}", address);
         return new RunningServer(app, address);
     }
 

@@ -8,7 +8,7 @@ public sealed record ServerOptions(string ContentDir, string DbPath)
     public string? PostgresConnectionString { get; init; }
 
     /// <summary>The loopback port to listen on; 0 takes a free one. Ignored when <see cref="Urls"/> is set.</summary>
-    public int Port { get; init; } = 0;
+    public int Port { get; init; }
 
     /// <summary>Addresses to listen on, separated by ";" (the program's --urls); null: loopback and <see cref="Port"/>.</summary>
     public string? Urls { get; init; }

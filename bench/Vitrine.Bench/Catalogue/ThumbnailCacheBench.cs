@@ -56,7 +56,7 @@ public static class ThumbnailCacheBench
         bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: Tiles));
         bench.Catalogue.XMLMenuOffline();
         bench.Stage.RunFrame(1f / 60f);
-        var runner = new ScenarioRunner(new HeadlessDriver(bench.Stage), Stream.Null, Console.Error);
+        using var runner = new ScenarioRunner(new HeadlessDriver(bench.Stage), Stream.Null, Console.Error);
         var clock = Stopwatch.StartNew();
         var code = runner.Run(["click \"Gamme 0\""]);
         var click = clock.Elapsed.TotalMilliseconds;

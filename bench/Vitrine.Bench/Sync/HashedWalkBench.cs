@@ -23,8 +23,10 @@ public static class HashedWalkBench
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    private static readonly int[] Counts = [20_000, 100_000];
+
     public static bool Run(string folder) =>
-        new[] { 20_000, 100_000 }.Select(count => Walks(folder, count)).ToList().All(met => met);
+        Counts.Select(count => Walks(folder, count)).ToList().All(met => met);
 
     private static bool Walks(string folder, int count)
     {

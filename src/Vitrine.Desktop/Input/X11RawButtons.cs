@@ -24,7 +24,7 @@ public sealed class X11RawButtons : IDisposable
             if (display == 0) return null;
             if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || !Select(display))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             return new X11RawButtons(display, opcode);
@@ -48,7 +48,7 @@ public sealed class X11RawButtons : IDisposable
         {
             while (display != 0 && XPending(display) > 0)
             {
-                XNextEvent(display, buffer);
+                _ = XNextEvent(display, buffer);
                 if (Marshal.ReadInt32(buffer) != GenericEvent || Marshal.ReadInt32(buffer, CookieExtension) != opcode) continue;
                 if (!XGetEventData(display, buffer)) continue;
                 int type = Marshal.ReadInt32(buffer, CookieEvType);
@@ -59,7 +59,7 @@ public sealed class X11RawButtons : IDisposable
             }
         }
         finally { Marshal.FreeHGlobal(buffer); }
-        if (actions.Count > 0) XSync(display, false);
+        if (actions.Count > 0) _ = XSync(display, false);
         return actions;
     }
 
@@ -71,14 +71,14 @@ public sealed class X11RawButtons : IDisposable
         mask[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
         mask[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
         var eventMask = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
-        XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
-        XFlush(display);
+        _ = XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
+        _ = XFlush(display);
         return true;
     }
 
     public void Dispose()
     {
-        if (display != 0) XCloseDisplay(display);
+        if (display != 0) _ = XCloseDisplay(display);
         display = 0;
     }
 
@@ -100,7 +100,7 @@ public sealed class X11RawButtons : IDisposable
     [DllImport("libX11.so.6")] private static extern bool XGetEventData(nint display, nint cookie);
     [DllImport("libX11.so.6")] private static extern void XFreeEventData(nint display, nint cookie);
     [DllImport("libX11.so.6")]
-    private static extern bool XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+    private static extern bool XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport("libXi.so.6")] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
     [DllImport("libXi.so.6")] private static extern int XISelectEvents(nint display, nint window, ref XIEventMask masks, int count);
 }

@@ -41,7 +41,7 @@ internal sealed class PdfEngine : IDisposable
             if (bitmap == 0) throw new InvalidOperationException($"PDFium refuse une image de {width}x{height}");
             try
             {
-                PdfiumApi.FPDFBitmap_FillRect(bitmap, 0, 0, width, height, PdfiumApi.OpaqueWhite);
+                _ = PdfiumApi.FPDFBitmap_FillRect(bitmap, 0, 0, width, height, PdfiumApi.OpaqueWhite);
                 PdfiumApi.FPDF_RenderPageBitmap(bitmap, page, -tile.Rect.X, -tile.Rect.Y, tile.PageWidth, tile.PageHeight, 0,
                     PdfiumApi.RenderAnnotations | PdfiumApi.RenderReverseByteOrder);
             }

@@ -55,7 +55,7 @@ public sealed class PdfWorker : IDisposable
     private Task<T> Post<T>(Func<PdfEngine, T> work, CancellationToken cancel = default)
     {
         var job = new Job<T>(work, cancel);
-        try { queue.Add(job); }
+        try { queue.Add(job, CancellationToken.None); } // a job cancelled while it waits is skipped at its turn
         catch (InvalidOperationException) { job.Fail(new ObjectDisposedException(nameof(PdfWorker))); }
         return job.Result;
     }

@@ -26,12 +26,6 @@ public sealed class TileCache<T> : IDisposable
         this.textures = textures;
     }
 
-    /// <summary>Rendered ahead of the reader: one viewport height above and below.</summary>
-    public static float PrefetchMargin(PdfViewport view) => view.Height;
-
-    /// <summary>Kept beyond the prefetch area, so that scrolling back and forth does not render again.</summary>
-    public static float KeepMargin(PdfViewport view) => 2 * view.Height;
-
     public int PendingCount => pending.Count;
     public IReadOnlyDictionary<PageTile, T> Loaded => loaded;
 
@@ -96,7 +90,7 @@ public sealed class TileCache<T> : IDisposable
     private void Request(PdfViewport view)
     {
         if (pending.Count >= MaxInFlight) return;
-        var wanted = view.TilesWithin(PrefetchMargin(view))
+        var wanted = view.TilesWithin(TileCache.PrefetchMargin(view))
             .Where(t => !loaded.ContainsKey(t) && !pending.ContainsKey(t) && !failed.Contains(t))
             .Take(MaxInFlight - pending.Count);
         foreach (var tile in wanted.ToList())
@@ -108,5 +102,15 @@ public sealed class TileCache<T> : IDisposable
 
     private static bool IsWorthKeeping(PageTile tile, PdfViewport view) => tile.Zoom == view.Zoom && IsWithinKeep(tile, view);
 
-    private static bool IsWithinKeep(PageTile tile, PdfViewport view) => view.DistanceFromView(view.TileRect(tile)) <= KeepMargin(view);
+    private static bool IsWithinKeep(PageTile tile, PdfViewport view) => view.DistanceFromView(view.TileRect(tile)) <= TileCache.KeepMargin(view);
+}
+
+/// <summary>How far around the view the tiles are rendered and kept, whatever holds their pictures.</summary>
+public static class TileCache
+{
+    /// <summary>Rendered ahead of the reader: one viewport height above and below.</summary>
+    public static float PrefetchMargin(PdfViewport view) => view.Height;
+
+    /// <summary>Kept beyond the prefetch area, so that scrolling back and forth does not render again.</summary>
+    public static float KeepMargin(PdfViewport view) => 2 * view.Height;
 }

@@ -50,7 +50,7 @@ public sealed class FrameBuffers : IDisposable
         return 1;
     }
 
-    public void Cleanup(ref IntPtr opaque) { }
+    public static void Cleanup(ref IntPtr opaque) { }
 
     /// <summary>Lock callback: the decoder draws into the writing buffer.</summary>
     public IntPtr Lock(IntPtr opaque, IntPtr planes)
@@ -59,7 +59,7 @@ public sealed class FrameBuffers : IDisposable
         return IntPtr.Zero;
     }
 
-    public void Unlock(IntPtr opaque, IntPtr picture, IntPtr planes) { }
+    public static void Unlock(IntPtr opaque, IntPtr picture, IntPtr planes) { }
 
     /// <summary>Display callback: the picture just written becomes the ready one.</summary>
     public void Display(IntPtr opaque, IntPtr picture)

@@ -30,8 +30,8 @@ public sealed class VideoPlayback : IDisposable
         this.openLimit = openLimit;
         media = IsUrl(pathOrUrl) ? new Media(vlc, new Uri(pathOrUrl)) : new Media(vlc, pathOrUrl, FromType.FromPath);
         player = new MediaPlayer(media);
-        player.SetVideoFormatCallbacks(Frames.Format, Frames.Cleanup);
-        player.SetVideoCallbacks(Frames.Lock, Frames.Unlock, Frames.Display);
+        player.SetVideoFormatCallbacks(Frames.Format, FrameBuffers.Cleanup);
+        player.SetVideoCallbacks(Frames.Lock, FrameBuffers.Unlock, Frames.Display);
         StartedAt = Stopwatch.GetTimestamp();
         player.Play();
     }

@@ -156,7 +156,7 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
     }
 
     /// <summary>The pages up to <see cref="MaxCharacters"/> in all, the last one cut there.</summary>
-    private static IReadOnlyList<string> Capped(IReadOnlyList<string> pages)
+    private static List<string> Capped(IReadOnlyList<string> pages)
     {
         var kept = new List<string>(Math.Min(pages.Count, MaxPages));
         int left = MaxCharacters;

@@ -9,7 +9,7 @@ namespace Vitrine.Platform.Runner;
 /// Runs a scenario: one command a line, '#' starts a comment. Output goes to <paramref name="output"/>;
 /// the first failing line stops the run and is reported on <paramref name="errors"/>.
 /// </summary>
-public sealed class ScenarioRunner
+public sealed class ScenarioRunner : IDisposable
 {
     private readonly IFrameDriver driver;
     private readonly Stream output;
@@ -181,4 +181,7 @@ public sealed class ScenarioRunner
             ? v : throw new ScenarioFailure($"durée invalide « {s} »");
 
     private sealed class ScenarioFailure(string message) : Exception(message);
+
+    /// <summary>Lets the writer go; the output stream stays open, it is the caller's.</summary>
+    public void Dispose() => text.Dispose();
 }

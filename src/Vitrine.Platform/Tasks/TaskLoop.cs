@@ -7,6 +7,8 @@ namespace Vitrine.Platform.Tasks;
 /// The UI thread's queue of continuations and its count of work in flight. Async methods started
 /// under its context run their first step inside the caller and every later step from <see cref="Pump"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
+    Justification = "The loop lives as long as the program, and a request ending after the last frame may still post to it.")]
 public sealed class TaskLoop
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();

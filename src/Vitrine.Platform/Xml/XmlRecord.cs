@@ -42,7 +42,7 @@ public sealed class XmlRecord
     /// <summary>All the elements of this record's selection followed by "/<paramref name="name"/>", in document order.</summary>
     public IEnumerable<XmlElement> Children(string name) => elements.SelectMany(e => ChildrenNamed(e, name));
 
-    private static IReadOnlyList<XmlRecord> Positions(XmlElement[] parents, string name)
+    private static XmlRecord[] Positions(XmlElement[] parents, string name)
     {
         if (parents.Length == 1) return [.. ChildrenNamed(parents[0], name).Select(e => new XmlRecord([e]))];
         var lists = parents.Select(p => ChildrenNamed(p, name).ToList()).ToList();

@@ -39,7 +39,7 @@ internal sealed class AdminAccess(string token)
         response.Cookies.Append(CookieName, $"{expires}.{Sign(expires)}", CookieOptions(response, now.Add(SessionLifetime)));
     }
 
-    public void CloseSession(HttpResponse response) =>
+    public static void CloseSession(HttpResponse response) =>
         response.Cookies.Delete(CookieName, CookieOptions(response, expires: null));
 
     private bool IsValidSession(string? value, DateTimeOffset now)

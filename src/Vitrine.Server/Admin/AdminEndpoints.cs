@@ -56,7 +56,7 @@ internal static class AdminEndpoints
 
     private static IResult SignOut(HttpContext context, AdminAccess access)
     {
-        access.CloseSession(context.Response);
+        AdminAccess.CloseSession(context.Response);
         return Results.Redirect("/admin");
     }
 

@@ -47,8 +47,9 @@ internal sealed partial class SubmittedFields
         catch (BadHttpRequestException refused)
         {
             // The client's fault, not the server's: a debug line that names who sends such bodies.
-            LogUnreadable(request.HttpContext.RequestServices.GetRequiredService<ILogger<SubmittedFields>>(),
-                request.HttpContext.Connection.RemoteIpAddress, request.Path, refused.Message);
+            var logger = request.HttpContext.RequestServices.GetRequiredService<ILogger<SubmittedFields>>();
+            if (logger.IsEnabled(LogLevel.Debug))
+                LogUnreadable(logger, request.HttpContext.Connection.RemoteIpAddress, request.Path, refused.Message);
             return (null, refused.StatusCode);
         }
         if (body is null) return (null, StatusCodes.Status413PayloadTooLarge);

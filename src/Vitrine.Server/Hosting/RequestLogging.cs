@@ -19,8 +19,8 @@ internal sealed partial class RequestLogging(RequestDelegate next, ILogger<Reque
         }
         finally
         {
-            LogRequest(context.Request.Method, context.Request.Path, status,
-                Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            var milliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            LogRequest(context.Request.Method, context.Request.Path, status, milliseconds);
         }
     }
 

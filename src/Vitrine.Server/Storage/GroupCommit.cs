@@ -50,7 +50,7 @@ internal sealed class GroupCommit : IAsyncDisposable
     public Task SaveAsync(Submission submission)
     {
         var pending = new Pending(submission);
-        if (!queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(GroupCommit));
+        ObjectDisposedException.ThrowIf(!queue.Writer.TryWrite(pending), this);
         return pending.Done.Task;
     }
 

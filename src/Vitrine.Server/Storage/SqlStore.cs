@@ -94,7 +94,7 @@ internal abstract partial class SqlStore : IRecordStore
     /// <summary>Done with the writer's connection after a batch, committed or <paramref name="failed"/>.</summary>
     protected virtual ValueTask ReleaseWriterAsync(DbConnection connection, bool failed) => connection.DisposeAsync();
 
-    private Task CommitAsync(IReadOnlyList<Submission> batch) => Guarded(async () =>
+    private Task<bool> CommitAsync(IReadOnlyList<Submission> batch) => Guarded(async () =>
     {
         var connection = await OpenWriterAsync();
         var failed = true;
@@ -172,7 +172,7 @@ internal abstract partial class SqlStore : IRecordStore
         Guarded(async () =>
         {
             await using var connection = await OpenAsync();
-            var total = Convert.ToInt64(await ScalarAsync(connection, $"SELECT count(*) FROM {table}"));
+            var total = Convert.ToInt64(await ScalarAsync(connection, $"SELECT count(*) FROM {table}"), CultureInfo.InvariantCulture);
             var items = await ReadAsync(connection,
                 $"SELECT {columns} FROM {table} ORDER BY id DESC LIMIT @limit OFFSET @offset", map,
                 ("@limit", size), ("@offset", (long)(page - 1) * size));

@@ -120,7 +120,7 @@ public sealed partial class XmlDataLoader_VER
     }
 
     /// <summary>Completes once every document fetch begun so far has ended; at once when none is under way.</summary>
-    private Task DocumentFetchesEnded() =>
+    private Task<Task> DocumentFetchesEnded() =>
         // A fetch that failed ends faulted: waiting on WhenAny only waits, it does not rethrow.
         Task.WhenAny(Task.WhenAll(new[] { dataFetch, accFetch, usrFetch }.Where(fetch => fetch is not null).Select(fetch => fetch!.Task)));
 }
