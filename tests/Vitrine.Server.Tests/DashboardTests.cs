@@ -22,7 +22,7 @@ public abstract class DashboardTests(Store store)
 
         var page = await Read(server, "/admin");
 
-        Assert.Equal(5, Regex.Matches(page, "<svg ").Count);
+        Assert.Equal(5, Regex.Count(page, "<svg "));
         // Only openings of documents are consultations: not the start, the share or the form.
         Assert.Contains("3 ouvertures de documents", page);
         Assert.Contains("1 partage, 0 mail remis, 0 ouverture par le client", page);

@@ -50,7 +50,7 @@ public sealed class ImageLoaderTests
 
         Assert.Single(run.Gate.Requests, "/brelo/datas_STR/plan.png");
         Assert.Equal("avant.png", loader.urlREF);
-        Assert.Equal("FALL_BACK", run.Stage.Log.Lines.Last());
+        Assert.Equal("FALL_BACK", run.Stage.Log.Lines[^1]);
         Assert.Equal("image 300x200", run.Node("ImageViewer").Get<ImageView>()!.Describe());
     }
 
@@ -163,7 +163,7 @@ public sealed class ImageLoaderTests
         run.Settle();
 
         Assert.Null(loader.urlREF);
-        Assert.Equal("FALL_BACK", run.Stage.Log.Lines.Last());
+        Assert.Equal("FALL_BACK", run.Stage.Log.Lines[^1]);
     }
 
     [Fact]

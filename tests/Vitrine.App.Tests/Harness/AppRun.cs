@@ -139,7 +139,7 @@ public sealed class AppRun : IDisposable
         ?? throw new InvalidOperationException($"pas de {typeof(T).Name} sur « {node} »");
 
     public UiNode Node(string name) =>
-        Stage.AllNamed(name).FirstOrDefault() ?? throw new InvalidOperationException($"aucun nœud « {name} »");
+        (Stage.AllNamed(name) is [var first, ..] ? first : null) ?? throw new InvalidOperationException($"aucun nœud « {name} »");
 
     public string StoredText(string name) => Data.ReadAllText(name);
 
@@ -195,7 +195,8 @@ public sealed class AppRun : IDisposable
     {
         using var output = new MemoryStream();
         var errors = new StringWriter();
-        var code = new ScenarioRunner(new HeadlessDriver(Stage), output, errors).Run(script.Split('\n'));
+        using var runner = new ScenarioRunner(new HeadlessDriver(Stage), output, errors);
+        var code = runner.Run(script.Split('\n'));
         var printed = Encoding.UTF8.GetString(output.ToArray());
         return code == 0 ? printed : throw new InvalidOperationException($"scénario en échec : {errors}\n{printed}");
     }

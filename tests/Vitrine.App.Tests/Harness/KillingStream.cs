@@ -6,29 +6,29 @@ public sealed class KillingStream(Stream inner, int after, Func<Task> kill) : St
     private long written;
     private bool done;
 
-    public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken ct = default)
+    public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
         if (done)
         {
-            await inner.WriteAsync(buffer, ct);
+            await inner.WriteAsync(buffer, cancellationToken);
             return;
         }
         int head = (int)Math.Min(buffer.Length, after - written);
-        await inner.WriteAsync(buffer[..head], ct);
-        await inner.FlushAsync(ct);
+        await inner.WriteAsync(buffer[..head], cancellationToken);
+        await inner.FlushAsync(cancellationToken);
         written += head;
         if (written < after) return;
         done = true;
         await kill();
-        await inner.WriteAsync(buffer[head..], ct);
+        await inner.WriteAsync(buffer[head..], cancellationToken);
     }
 
-    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken ct) =>
-        WriteAsync(buffer.AsMemory(offset, count), ct).AsTask();
+    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+        WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
     public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count, default).GetAwaiter().GetResult();
 
-    public override Task FlushAsync(CancellationToken ct) => inner.FlushAsync(ct);
+    public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
 
     public override void Flush() => inner.Flush();
 

@@ -5,7 +5,7 @@ using Vitrine.Desktop;
 namespace Vitrine.App.Tests.Startup;
 
 /// <summary>A run given no server: the embedded demo server (signed-in mode), its content generated once into the cache folder.</summary>
-public class DefaultRunTests : IDisposable
+public sealed class DefaultRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vitrine-demo-").FullName;
 

@@ -49,7 +49,7 @@ public class KillTests
     private static async Task KillThenRestart(ServerContent content, Moment moment, string folder)
     {
         var data = Path.Combine(folder, "data");
-        var killer = new Killer(moment, data);
+        using var killer = new Killer(moment, data);
         await using var server = await ProgramRun.Server(content, folder, killer.BeforeResponse);
 
         var first = await ProgramRun.Run(server.BaseAddress, data, "wait 120\n", started: killer.Watch);
@@ -79,7 +79,7 @@ public class KillTests
     /// Sits before the server's answers, which it gives one at a time, 20 ms apart, so that the program
     /// handles each before the next comes; kills the program at its moment. Disarmed, it lets all go.
     /// </summary>
-    private sealed class Killer(Moment moment, string data)
+    private sealed class Killer(Moment moment, string data) : IDisposable
     {
         private const int HalfAFile = 48 * 1024;
 
@@ -89,6 +89,8 @@ public class KillTests
         private volatile bool armed = true;
 
         public bool Killed { get; private set; }
+
+        public void Dispose() => turn.Dispose();
 
         public void Watch(Process process) => victim.TrySetResult(process);
 

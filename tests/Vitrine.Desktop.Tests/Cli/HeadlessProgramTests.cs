@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Vitrine.Desktop.Tests.Cli;
 
 /// <summary>The program itself, started as a process, headless with a scenario.</summary>
-public class HeadlessProgramTests : IDisposable
+public sealed class HeadlessProgramTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vitrine-cli-").FullName;
 

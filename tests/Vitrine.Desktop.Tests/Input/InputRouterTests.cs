@@ -6,7 +6,7 @@ using Vitrine.Platform.Parts;
 
 namespace Vitrine.Desktop.Tests.Input;
 
-public class InputRouterTests : IDisposable
+public sealed class InputRouterTests : IDisposable
 {
     private const string Scene = """
         <node name="First" width="100" height="40"><Panel fill="#FFFFFF"/><Toggle/></node>

@@ -7,7 +7,7 @@ using Vitrine.Platform.Parts;
 namespace Vitrine.Desktop.Tests.Input;
 
 /// <summary>The keyboard focus through the window's input path, without a window: Tab order, activation, layers, shortcuts.</summary>
-public class KeyboardFocusTests : IDisposable
+public sealed class KeyboardFocusTests : IDisposable
 {
     // "Paire" takes its clicks for a child, as a tile's favourite pair does; "Voile" is a viewer over the
     // whole screen, "Bulle" a card over the top row only.

@@ -34,7 +34,7 @@ public sealed class TileCacheTests
 
     /// <summary>Updates until every tile of the prefetch area is loaded.</summary>
     private static void Settle(PdfViewport view, TileCache<RgbaBitmap> cache) =>
-        Until(() => cache.PendingCount == 0 && view.TilesWithin(TileCache<RgbaBitmap>.PrefetchMargin(view)).All(cache.Loaded.ContainsKey),
+        Until(() => cache.PendingCount == 0 && view.TilesWithin(TileCache.PrefetchMargin(view)).All(cache.Loaded.ContainsKey),
             () => cache.Update(view));
 
     [Fact]

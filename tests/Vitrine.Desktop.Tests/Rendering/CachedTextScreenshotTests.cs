@@ -5,7 +5,7 @@ namespace Vitrine.Desktop.Tests.Rendering;
 
 /// <summary>The demonstration scene drawn three times without running it: glyphs, glyphs again, then labels from the text cache.</summary>
 [Collection(WindowedCollection.Name)]
-public class CachedTextScreenshotTests : IDisposable
+public sealed class CachedTextScreenshotTests : IDisposable
 {
     private readonly TempFolder folder = new();
 

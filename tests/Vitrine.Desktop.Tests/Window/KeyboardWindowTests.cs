@@ -5,7 +5,7 @@ namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>The keyboard and the text fields in the program's own window, on its own screens and the embedded demo.</summary>
 [Collection(WindowedCollection.Name)]
-public class KeyboardWindowTests : IDisposable
+public sealed class KeyboardWindowTests : IDisposable
 {
     private readonly TempFolder folder = new();
 

@@ -2,7 +2,7 @@ namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>A notice lying over a control: a click on it reaches the control beneath and dismisses the notice.</summary>
 [Collection(WindowedCollection.Name)]
-public class NoticeClickThroughTests : IDisposable
+public sealed class NoticeClickThroughTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vitrine-notice-").FullName;
 

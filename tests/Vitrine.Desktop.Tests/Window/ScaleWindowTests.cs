@@ -4,7 +4,7 @@ namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>The window under a UI scale: larger, and its text as sharp as at scale 1.</summary>
 [Collection(WindowedCollection.Name)]
-public class ScaleWindowTests : IDisposable
+public sealed class ScaleWindowTests : IDisposable
 {
     private const string Scene = """
         <scene>

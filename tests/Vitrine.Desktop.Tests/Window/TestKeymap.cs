@@ -18,19 +18,19 @@ public static class TestKeymap
         if (display == 0) return;
         try
         {
-            XDisplayKeycodes(display, out int min, out int max);
+            _ = XDisplayKeycodes(display, out int min, out int max);
             int count = max - min + 1;
             var table = XGetKeyboardMapping(display, (byte)min, count, out int perKey);
             var keysyms = new nint[count * perKey];
             Marshal.Copy(table, keysyms, 0, keysyms.Length);
-            XFree(table);
+            _ = XFree(table);
             var spare = Enumerable.Range(0, count).Where(k => keysyms.AsSpan(k * perKey, perKey).IndexOfAnyExcept(NoSymbol) < 0);
             var missing = text.EnumerateRunes().Select(r => Keysym(r.Value)).Distinct().Where(s => Array.IndexOf(keysyms, s) < 0);
             foreach (var (keysym, key) in missing.Zip(spare))
-                XChangeKeyboardMapping(display, min + key, 2, new[] { keysym, keysym }, 1);
-            XSync(display, false);
+                _ = XChangeKeyboardMapping(display, min + key, 2, new[] { keysym, keysym }, 1);
+            _ = XSync(display, false);
         }
-        finally { XCloseDisplay(display); }
+        finally { _ = XCloseDisplay(display); }
     }
 
     /// <summary>Latin-1 characters are their own keysyms; the others have one of Unicode's.</summary>

@@ -5,7 +5,7 @@ namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>The program in a real window on the demonstration scene, driven by a scenario, checked on its screenshots.</summary>
 [Collection(WindowedCollection.Name)]
-public class WindowedDemoTests : IDisposable
+public sealed class WindowedDemoTests : IDisposable
 {
     private readonly TempFolder folder = new();
 

@@ -4,7 +4,7 @@ namespace Vitrine.Desktop.Tests.Window;
 
 /// <summary>The main scene in a real window on the embedded demo: a word of the brochures' second page, found and opened there.</summary>
 [Collection(WindowedCollection.Name)]
-public class WindowedSearchTests : IDisposable
+public sealed class WindowedSearchTests : IDisposable
 {
     private readonly TempFolder folder = new();
 

@@ -13,11 +13,17 @@ public sealed class DocumentIndexTests : IDisposable
     public DocumentIndexTests() => index = new DocumentIndex(test.Stage.Data, pdf, test.Stage.Tasks, test.Stage.Log);
 
     /// <summary>Reads a file's text as its pages, one per line; the file named by <see cref="HoldAt"/> waits for <see cref="Go"/>.</summary>
-    private sealed class PageFiles : IPdfText
+    private sealed class PageFiles : IPdfText, IDisposable
     {
         public readonly ConcurrentQueue<string> Read = new();
         public readonly SemaphoreSlim Reached = new(0), Go = new(0);
         public string? HoldAt;
+
+        public void Dispose()
+        {
+            Reached.Dispose();
+            Go.Dispose();
+        }
 
         public async Task<IReadOnlyList<string>?> PageTexts(string path, int maxPages)
         {
@@ -105,5 +111,6 @@ public sealed class DocumentIndexTests : IDisposable
         pdf.Go.Release(10);
         index.Dispose();
         test.Dispose();
+        pdf.Dispose();
     }
 }

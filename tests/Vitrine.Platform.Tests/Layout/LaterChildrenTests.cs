@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
@@ -51,7 +52,7 @@ public sealed class LaterChildrenTests : IDisposable
 
     public void Dispose() => test.Dispose();
 
-    private string[] Expected(int count) => Cells(0, count).ToArray();
+    private static string[] Expected(int count) => Cells(0, count).ToArray();
 
     [Fact]
     public void The_grid_builds_a_screen_below_the_view_and_more_as_it_scrolls_with_the_whole_list_as_its_range()
@@ -140,7 +141,7 @@ public sealed class LaterChildrenTests : IDisposable
 
         var cells = list.Children;
         Assert.Equal(Expected(1000), cells.Select(c => c.Name));
-        Assert.Equal(Expected(1000), filled.OrderBy(n => int.Parse(n[1..])));
+        Assert.Equal(Expected(1000), filled.OrderBy(n => int.Parse(n[1..], CultureInfo.InvariantCulture)));
         Assert.Equal(cells, test.Stage.FindAllWithTag("cell"));
         Assert.Equal(cells.Select(c => c.BuiltChildren[0]), test.Stage.AllNamed("Label"));
         Assert.Same(cells[0].BuiltChildren[0], test.Stage.Find("Label"));

@@ -15,7 +15,8 @@ public class ScenarioRunnerTests
             .Load(scene, t.Stage);
         var output = new MemoryStream();
         var errors = new StringWriter();
-        int code = new ScenarioRunner(new HeadlessDriver(t.Stage), output, errors).Run(script.Split('\n'), "s.txt");
+        using var runner = new ScenarioRunner(new HeadlessDriver(t.Stage), output, errors);
+        int code = runner.Run(script.Split('\n'), "s.txt");
         return (code, Encoding.UTF8.GetString(output.ToArray()), errors.ToString());
     }
 

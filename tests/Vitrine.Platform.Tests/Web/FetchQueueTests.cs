@@ -9,7 +9,7 @@ public sealed class FetchQueueTests
 {
     /// <summary>A scrolled list of cells 100 high on a screen 300 high; one request at a time.</summary>
     [Fact]
-    public void The_next_turn_goes_to_the_node_nearest_the_screen_as_it_is_now_scrolled()
+    public async Task The_next_turn_goes_to_the_node_nearest_the_screen_as_it_is_now_scrolled()
     {
         using var test = new TestStage();
         test.Stage.ScreenWidth = 400;
@@ -34,7 +34,7 @@ public sealed class FetchQueueTests
             test.Frames();
             var next = waiting.Single(w => w.Value.IsCompleted && !granted.Contains(w.Key));
             granted.Add(next.Key);
-            current = next.Value.Result;
+            current = await next.Value;
         }
 
         // 5, 6, 8 nearest the top; then scrolled to the end, where 18 and 19 show (ties in the order asked).

@@ -20,8 +20,8 @@ public sealed class StoreFactDiscoverer(IMessageSink sink) : FactDiscoverer(sink
     private readonly IMessageSink sink = sink;
 
     public override IEnumerable<IXunitTestCase> Discover(
-        ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo attribute) =>
-        StoreSkip.Skipped(sink, options, method) ?? base.Discover(options, method, attribute);
+        ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute) =>
+        StoreSkip.Skipped(sink, discoveryOptions, testMethod) ?? base.Discover(discoveryOptions, testMethod, factAttribute);
 }
 
 public sealed class StoreTheoryDiscoverer(IMessageSink sink) : TheoryDiscoverer(sink)
@@ -29,8 +29,8 @@ public sealed class StoreTheoryDiscoverer(IMessageSink sink) : TheoryDiscoverer(
     private readonly IMessageSink sink = sink;
 
     public override IEnumerable<IXunitTestCase> Discover(
-        ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo attribute) =>
-        StoreSkip.Skipped(sink, options, method) ?? base.Discover(options, method, attribute);
+        ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute) =>
+        StoreSkip.Skipped(sink, discoveryOptions, testMethod) ?? base.Discover(discoveryOptions, testMethod, theoryAttribute);
 }
 
 internal static class StoreSkip
