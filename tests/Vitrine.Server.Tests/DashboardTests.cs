@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.RegularExpressions;
@@ -7,7 +8,7 @@ namespace Vitrine.Server.Tests;
 /// <summary>The dashboard at /admin and its CSV exports, read as the organisation would, on each store.</summary>
 public abstract class DashboardTests(Store store)
 {
-    private static readonly string Today = DateTime.UtcNow.ToString("yyyy-MM-dd");
+    private static readonly string Today = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     [StoreFact]
     public async Task The_dashboard_draws_its_charts_from_what_was_recorded()

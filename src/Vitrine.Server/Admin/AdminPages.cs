@@ -70,8 +70,8 @@ internal static class AdminPages
         var body = new StringBuilder()
             .Append("<header><h1>Tableau de bord du catalogue</h1>")
             .Append("<form method=\"get\" action=\"/admin\">")
-            .Append($"<label>Du <input type=\"date\" name=\"from\" value=\"{Day(dashboard.Range.First)}\"></label>")
-            .Append($"<label>au <input type=\"date\" name=\"to\" value=\"{Day(dashboard.Range.Last)}\"></label>")
+            .Append(CultureInfo.InvariantCulture, $"<label>Du <input type=\"date\" name=\"from\" value=\"{Day(dashboard.Range.First)}\"></label>")
+            .Append(CultureInfo.InvariantCulture, $"<label>au <input type=\"date\" name=\"to\" value=\"{Day(dashboard.Range.Last)}\"></label>")
             .Append("<button type=\"submit\">Afficher</button></form>")
             .Append("<form method=\"post\" action=\"/admin/logout\" class=\"sortie\"><button type=\"submit\">Se déconnecter</button></form>")
             .Append("</header><main>");
@@ -94,16 +94,16 @@ internal static class AdminPages
     // A chart's table is folded under it; a table without a chart is shown as it is. A wide section takes the whole row.
     private static void Section(StringBuilder body, DataTable table, string range, string total, string? chart, bool wide = false)
     {
-        body.Append(wide ? "<section class=\"large\">" : "<section>").Append($"<h2>{Escape(table.Title)}</h2>");
-        if (total.Length > 0) body.Append($"<p class=\"total\">{Escape(total)}</p>");
+        body.Append(wide ? "<section class=\"large\">" : "<section>").Append(CultureInfo.InvariantCulture, $"<h2>{Escape(table.Title)}</h2>");
+        if (total.Length > 0) body.Append(CultureInfo.InvariantCulture, $"<p class=\"total\">{Escape(total)}</p>");
         if (chart is null) Table(body, table);
         else
         {
-            body.Append(chart).Append($"<details><summary>Tableau : {Escape(table.Title.ToLowerInvariant())}</summary>");
+            body.Append(chart).Append(CultureInfo.InvariantCulture, $"<details><summary>Tableau : {Escape(table.Title.ToLowerInvariant())}</summary>");
             Table(body, table);
             body.Append("</details>");
         }
-        body.Append($"<p class=\"export\"><a href=\"/admin/export/{table.Slug}.csv?{range}\">Exporter « {Escape(table.Title)} » en CSV</a></p>");
+        body.Append(CultureInfo.InvariantCulture, $"<p class=\"export\"><a href=\"/admin/export/{table.Slug}.csv?{range}\">Exporter « {Escape(table.Title)} » en CSV</a></p>");
         body.Append("</section>");
     }
 
@@ -115,12 +115,12 @@ internal static class AdminPages
             return;
         }
         body.Append("<div class=\"defile\"><table><thead><tr>");
-        foreach (var header in table.Headers) body.Append($"<th>{Escape(header)}</th>");
+        foreach (var header in table.Headers) body.Append(CultureInfo.InvariantCulture, $"<th>{Escape(header)}</th>");
         body.Append("</tr></thead><tbody>");
         foreach (var row in table.Rows)
         {
             body.Append("<tr>");
-            foreach (var cell in row) body.Append($"<td>{Escape(cell)}</td>");
+            foreach (var cell in row) body.Append(CultureInfo.InvariantCulture, $"<td>{Escape(cell)}</td>");
             body.Append("</tr>");
         }
         body.Append("</tbody></table></div>");

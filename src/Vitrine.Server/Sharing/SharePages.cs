@@ -61,14 +61,14 @@ internal static class SharePages
         {
             body.Append("<li>");
             if (document.Withdrawn)
-                body.Append($"<span class=\"titre\">{Escape(document.Title)} : retiré du catalogue</span>");
+                body.Append(French, $"<span class=\"titre\">{Escape(document.Title)} : retiré du catalogue</span>");
             else
-                body.Append($"<a href=\"{Escape(share.Token)}/{document.N}\">{Escape(document.Title)}</a>")
-                    .Append($"<span class=\"type\">{Escape(document.Kind)}</span><span class=\"taille\">{Escape(document.Size)}</span>");
+                body.Append(CultureInfo.InvariantCulture, $"<a href=\"{Escape(share.Token)}/{document.N}\">{Escape(document.Title)}</a>")
+                    .Append(French, $"<span class=\"type\">{Escape(document.Kind)}</span><span class=\"taille\">{Escape(document.Size)}</span>");
             body.Append("</li>");
         }
         body.Append("</ul>")
-            .Append($"<p class=\"note\">Ces documents restent disponibles jusqu'au {Escape(validUntil.ToString("d MMMM yyyy", French))}.</p>");
+            .Append(French, $"<p class=\"note\">Ces documents restent disponibles jusqu'au {Escape(validUntil.ToString("d MMMM yyyy", French))}.</p>");
         if (rep is not null)
             body.Append("<p>Votre contact : ").Append(Escape(rep.Contact)).Append("</p>");
         return HtmlPage.Write("Documents partagés", Style, body.Append("</section></main>").ToString(), Beacon);

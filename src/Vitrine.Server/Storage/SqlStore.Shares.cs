@@ -55,7 +55,7 @@ internal abstract partial class SqlStore
         ("DELETE FROM share_mails WHERE share_id = @id", []));
 
     // The statements of one change of a mail, in one transaction.
-    private Task UpdateMailAsync(long shareId, params (string Sql, (string Name, object Value)[] Values)[] statements) => Guarded(async () =>
+    private Task<bool> UpdateMailAsync(long shareId, params (string Sql, (string Name, object Value)[] Values)[] statements) => Guarded(async () =>
     {
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
