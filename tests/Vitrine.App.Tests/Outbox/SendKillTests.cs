@@ -50,7 +50,10 @@ public class SendKillTests
         var data = SignedInData(content, folder);
 
         var first = await ProgramRun.Run(server.BaseAddress, data, Pressing, started: killer.Watch);
-        if (!killer.Killed) throw new InvalidOperationException($"jamais tué (sortie {first.Code}) : {first.Errors}");
+        // A delay after the last answer may outlast the scenario itself: the program ended on its own first,
+        // and what follows checks that ending like any other.
+        bool endedFirst = moment.When == When.Answered && first.Code == 0;
+        if (!killer.Killed && !endedFirst) throw new InvalidOperationException($"jamais tué (sortie {first.Code}) : {first.Errors}");
         var formPressed = killer.Saw(FormPath) || Directory.GetFiles(data, "outbox-*-form.json").Length > 0;
         var again = await ProgramRun.Run(server.BaseAddress, data, "wait 60\n");
         if (again.Code != 0) throw new InvalidOperationException($"nouveau départ en échec : {again.Errors}");
