@@ -66,7 +66,7 @@ internal sealed class SyncStage : IDisposable
         return clock.Elapsed;
     }
 
-    /// <summary>The list's fetch and parse alone, through the stage's own web client as a run fetches it.</summary>
+    /// <summary>The list's fetch and reading alone, through the stage's own web client and reader, as a run does them.</summary>
     public TimeSpan ListOnly()
     {
         var clock = Stopwatch.StartNew();
@@ -77,7 +77,7 @@ internal sealed class SyncStage : IDisposable
             Stage.Tasks.WaitForWork(TimeSpan.FromMilliseconds(50));
             Stage.RunFrame(0f);
         }
-        Vitrine.Platform.Xml.XmlTree.TryParse(answer.Result.Body)?.SelectAll("/xml/data/fichier");
+        ListedFile.ReadAll(answer.Result.Body);
         return clock.Elapsed;
     }
 

@@ -58,12 +58,13 @@ public sealed class DowloadTester : NodeScript
     public ConnectionNotice? Connection;
     /// <summary>What the last resynchronisation did: up to date, files updated, or what failed.</summary>
     public Notice? SyncNotice;
-    private XmlTree? FichierListe;
+    /// <summary>The file list's entries as read; null until a list has come.</summary>
+    private IReadOnlyList<ListedFile>? FichierListe;
     private float FichierCounts;
     private int Current_NumberFile = 1;
     private bool noNotif = true;
 
-    private IReadOnlyList<XmlNode> entries = [];
+    private IReadOnlyList<ListedFile> entries = [];
     private SyncPhase phase;
     private bool userCheckHeld, userCheckDue;
     private bool userCheckAtEnd = true, connectionLost;
@@ -125,7 +126,7 @@ public sealed class DowloadTester : NodeScript
         RetryControl?.Hide();
         var answer = await Stage.Web.GetText(UrlConfig);
         (phase, FichierListe) = (SyncPhase.Idle, null);
-        if (XmlTree.TryParse(answer.Body) is not { } list)
+        if (ListedFile.ReadAll(answer.Body) is not { } list)
         {
             if (!answer.Connected)
             {
@@ -136,8 +137,7 @@ public sealed class DowloadTester : NodeScript
             RetryControl?.Show();
             return;
         }
-        FichierListe = list;
-        entries = list.SelectAll("/xml/data/fichier");
+        FichierListe = entries = list;
         FichierCounts = entries.Count;
         JudgeEntries();
         SetState(estimate?.Text() ?? SyncTexts.Walking);
@@ -349,7 +349,7 @@ public sealed class DowloadTester : NodeScript
     /// <summary>The walk read its list whole: withdrawn files go, and a walk with nothing missing is the last complete one.</summary>
     private void RecordWalk()
     {
-        var listed = entries.Select(entry => entry.InnerText).ToHashSet(StringComparer.Ordinal);
+        var listed = entries.Select(entry => entry.Name).ToHashSet(StringComparer.Ordinal);
         bool lost = networkFailed || connectionLost;
         State.WalkEnded(listed, lost, complete: !lost && missing == 0, DebugLog);
     }

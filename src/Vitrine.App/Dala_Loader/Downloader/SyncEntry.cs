@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Xml;
 using Vitrine.Platform.Storage;
-using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
@@ -14,17 +12,17 @@ namespace Vitrine.App;
 internal readonly record struct SyncEntry(string Name, string? Path, bool IsCurrent, long? ListedBytes, string? Refusal,
     string? Sha256 = null, bool Present = false, bool NeedsHash = false)
 {
-    public static SyncEntry Of(XmlNode entry, DataDir data, SyncState state)
+    public static SyncEntry Of(ListedFile entry, DataDir data, SyncState state)
     {
-        var name = entry.InnerText;
+        var name = entry.Name;
         var path = PathOrNull(data, name);
         if (path is null) return Refused(name, "nom hors du dossier de données");
         // A name the program keeps for its own documents would be downloaded over them.
         if (ReservedNames.IsReserved(name)) return Refused(name, "nom réservé au programme");
-        var listedKib = ListedKib(entry.Attr("size"));
+        var listedKib = ListedKib(entry.Size);
         long? listedBytes = listedKib is >= 0 and <= long.MaxValue / 1024 ? listedKib * 1024 : null;
         var file = new FileInfo(path);
-        var sha256 = ListedHash(entry.Attr("sha256"));
+        var sha256 = ListedHash(entry.Sha256);
         if (sha256 is null || !file.Exists)
             return new SyncEntry(name, path, Matches(file, listedKib), listedBytes, null, sha256, file.Exists);
         // With a listed hash, the size says nothing: the stored file must have that hash.
