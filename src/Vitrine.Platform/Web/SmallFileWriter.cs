@@ -1,4 +1,4 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Vitrine.Platform.Storage;
 
 namespace Vitrine.Platform.Web;
@@ -14,8 +14,7 @@ internal static class SmallFileWriter
     /// <summary>The largest file held in memory whole before it is written.</summary>
     public const int Largest = 64 * 1024;
 
-    private static readonly Channel<(string Target, byte[] Bytes, int Length, TaskCompletionSource Done)> Queue =
-        Channel.CreateUnbounded<(string, byte[], int, TaskCompletionSource)>(new UnboundedChannelOptions { SingleReader = true });
+    private static readonly BlockingCollection<(string Target, byte[] Bytes, int Length, TaskCompletionSource Done)> Queue = new();
 
     static SmallFileWriter() => new Thread(Write) { IsBackground = true, Name = "Écriture des petits fichiers" }.Start();
 
@@ -23,29 +22,27 @@ internal static class SmallFileWriter
     public static Task Store(string targetPath, byte[] bytes, int length)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Queue.Writer.TryWrite((targetPath, bytes, length, done));
+        Queue.Add((targetPath, bytes, length, done));
         return done.Task;
     }
 
     private static void Write()
     {
-        var reader = Queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
-            while (reader.TryRead(out var file))
+        foreach (var file in Queue.GetConsumingEnumerable())
+        {
+            var temp = TempNames.NewIn(Path.GetDirectoryName(Path.GetFullPath(file.Target))!, "part");
+            try
             {
-                var temp = TempNames.NewIn(Path.GetDirectoryName(Path.GetFullPath(file.Target))!, "part");
-                try
-                {
-                    using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-                        stream.Write(file.Bytes, 0, file.Length);
-                    File.Move(temp, file.Target, overwrite: true);
-                    file.Done.SetResult();
-                }
-                catch (Exception e)
-                {
-                    try { File.Delete(temp); } catch (IOException) { }
-                    file.Done.SetException(e);
-                }
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+                    stream.Write(file.Bytes, 0, file.Length);
+                File.Move(temp, file.Target, overwrite: true);
+                file.Done.SetResult();
             }
+            catch (Exception e)
+            {
+                try { File.Delete(temp); } catch (IOException) { }
+                file.Done.SetException(e);
+            }
+        }
     }
 }

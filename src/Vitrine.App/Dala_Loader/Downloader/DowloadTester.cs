@@ -1,10 +1,8 @@
 using System.Globalization;
-using System.Xml;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Tasks;
 using Vitrine.Platform.Web;
-using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
@@ -79,7 +77,9 @@ public sealed class DowloadTester : NodeScript
     private readonly List<string> failedNames = new();
     private DownloadEstimate? estimate;
 
-    private SyncState State => SyncState.Of(Stage.Data);
+    private SyncState? state;
+    /// <summary>Looked up once: the walk asks for it at every entry.</summary>
+    private SyncState State => state ??= SyncState.Of(Stage.Data);
 
     private enum SyncPhase { Idle, Listing, Walking, Finished }
 
