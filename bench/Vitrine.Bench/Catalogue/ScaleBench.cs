@@ -214,7 +214,7 @@ public static class ScaleBench
     }
 
     /// <summary>Whether every tile in the list's view shows its thumbnail (the picture over the type's default).</summary>
-    private static bool InViewShowPictures(Platform.Nodes.UiNode list)
+    internal static bool InViewShowPictures(Platform.Nodes.UiNode list)
     {
         var view = list.ScreenRect;
         var inView = list.BuiltChildren.Where(t => t.ScreenRect.Overlaps(view)).ToList();

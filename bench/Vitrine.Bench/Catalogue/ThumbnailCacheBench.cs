@@ -7,7 +7,8 @@ namespace Vitrine.Bench.Catalogue;
 /// <summary>
 /// A scripted opening ("click" then "wait") of a category of 10,000 tiles whose thumbnails come from a catalogue
 /// server on this machine, 60 JPEG pictures of 60 KiB each answered after 20 ms, as a distant server would:
-/// under 1 s to the end of "wait", every thumbnail fetched. Then the same opening in a new run over the same
+/// under 1 s to the end of "wait", every tile in view showing its thumbnail. The stage is laid out as the
+/// program's are, so the list builds the tiles near its view. Then the same opening in a new run over the same
 /// cache folder: revalidations only, every answer a 304 without a body.
 /// </summary>
 public static class ThumbnailCacheBench
@@ -55,17 +56,18 @@ public static class ThumbnailCacheBench
         using var bench = new BenchCatalogue(server, pictures);
         bench.Store("/data.xml", BenchCatalogue.Document(tops: 1, seconds: 0, thirds: 0, itemsPerCategory: Tiles));
         bench.Catalogue.XMLMenuOffline();
-        bench.Stage.RunFrame(1f / 60f);
-        using var runner = new ScenarioRunner(new HeadlessDriver(bench.Stage), Stream.Null, Console.Error);
+        // A frame as the program's headless runs have them, laid out: the list then builds the tiles near its view.
+        var driver = new HeadlessDriver(bench.Stage);
+        driver.RunFrame();
+        using var runner = new ScenarioRunner(driver, Stream.Null, Console.Error);
         var clock = Stopwatch.StartNew();
         var code = runner.Run(["click \"Gamme 0\""]);
         var click = clock.Elapsed.TotalMilliseconds;
         code |= runner.Run(["wait"]);
         var elapsed = clock.Elapsed.TotalMilliseconds;
         Goal.Note($"{label}, le clic seul (avant « wait »)", $"{click:F0} ms");
-        var tiles = bench.Catalogue.Container[1].Children;
-        bool shown = code == 0 && tiles.Count == Tiles
-            && tiles.All(t => t.Get<Vitrine.App.B64ImgSV>()!.Target!.Get<Vitrine.Platform.Parts.ImageView>()!.Picture is not null);
+        var list = bench.Catalogue.Container[1];
+        bool shown = code == 0 && list.BuiltChildren.Count + list.LaterCount == Tiles && ScaleBench.InViewShowPictures(list);
         return (elapsed, shown);
     }
 
