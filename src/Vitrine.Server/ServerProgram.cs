@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Connections;
+using Vitrine.Server.Demo;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server;

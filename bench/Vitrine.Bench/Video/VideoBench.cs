@@ -121,7 +121,7 @@ public static class VideoBench
     private static string DemoClip(string folder)
     {
         var path = Path.Combine(folder, "presentation.mp4");
-        using var resource = typeof(Vitrine.Server.DemoContent).Assembly.GetManifestResourceStream("Demo.presentation-orvanne.mp4")!;
+        using var resource = typeof(Vitrine.Server.Demo.DemoContent).Assembly.GetManifestResourceStream("Demo.presentation-orvanne.mp4")!;
         using var file = File.Create(path);
         resource.CopyTo(file);
         return path;

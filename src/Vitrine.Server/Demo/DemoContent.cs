@@ -1,7 +1,6 @@
 using Vitrine.Server.Content;
-using Vitrine.Server.Demo;
 
-namespace Vitrine.Server;
+namespace Vitrine.Server.Demo;
 
 /// <summary>
 /// Writes the demo content (what init-demo does): Thermévia's catalogue, home, users and personal

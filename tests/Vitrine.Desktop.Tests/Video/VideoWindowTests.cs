@@ -26,7 +26,7 @@ public sealed class VideoWindowTests : IDisposable
     private string DemoClip()
     {
         var path = Path.Combine(folder.Path, "presentation.mp4");
-        using var resource = typeof(Vitrine.Server.DemoContent).Assembly.GetManifestResourceStream("Demo.presentation-orvanne.mp4")!;
+        using var resource = typeof(Vitrine.Server.Demo.DemoContent).Assembly.GetManifestResourceStream("Demo.presentation-orvanne.mp4")!;
         using var file = File.Create(path);
         resource.CopyTo(file);
         return path;
