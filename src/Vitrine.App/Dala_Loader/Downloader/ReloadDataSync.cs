@@ -9,8 +9,10 @@ namespace Vitrine.App;
 /// </summary>
 public sealed class ReloadDataSync : NodeScript, IClickHandler
 {
-    /// <summary>Authored children that each cleared container keeps: [0] its first, [2] none.</summary>
-    private static readonly (int Slot, int Kept)[] Cleared = [(0, 1), (2, 0)];
+    /// <summary>Positions in <see cref="Container"/>.</summary>
+    private const int MenuColumn = 0, Catalogue = 1, PersonalTree = 2, Loader = 3, Home = 4;
+    /// <summary>Authored children that each cleared container keeps: the menu column its first, the personal tree none.</summary>
+    private static readonly (int Slot, int Kept)[] Cleared = [(MenuColumn, 1), (PersonalTree, 0)];
 
     /// <summary>[0], [2] the cleared containers; [1] carries the catalogue builder; [3] the loader; [4] carries the
     /// home screen builder, whose tiles go while the children the scene authors beside them stay.</summary>
@@ -21,16 +23,16 @@ public sealed class ReloadDataSync : NodeScript, IClickHandler
     public void OnClick(UiNode hit)
     {
         if (hit.Name != Node.Name || !activeBT) return;
-        var loader = Container[3].Get<XmlDataLoader_VER>()!;
+        var loader = Container[Loader].Get<XmlDataLoader_VER>()!;
         if (loader.StartStalled)
         {
             loader.RetryStart();
             return;
         }
-        if (Container[1].Get<XmlDataConstructMono>()!.IsOpenMode) return;
+        if (Container[Catalogue].Get<XmlDataConstructMono>()!.IsOpenMode) return;
         DebugLog("ReSync");
         foreach (var (slot, kept) in Cleared) Container[slot].DestroyChildrenFrom(kept);
-        Container[4].Get<XmlDataConstructSPE>()!.RemoveTiles();
+        Container[Home].Get<XmlDataConstructSPE>()!.RemoveTiles();
         loader.reloadDATA();
     }
 }

@@ -7,6 +7,8 @@ namespace Vitrine.App;
 public sealed class B64Img : NodeScript
 {
     private const int MinimumWidth = 400;
+    /// <summary>Position in <see cref="ErrorImage"/>.</summary>
+    private const int NoPicture = 0;
 
     public UiNode? Target;
     /// <summary>[0] is shown when there is no picture.</summary>
@@ -17,7 +19,7 @@ public sealed class B64Img : NodeScript
     {
         if (STB.Length == 0 || Decode() is not { } picture)
         {
-            ErrorImage[0].Show();
+            ErrorImage[NoPicture].Show();
             return;
         }
         var target = Target!;

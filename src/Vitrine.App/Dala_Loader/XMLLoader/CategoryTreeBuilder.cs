@@ -30,7 +30,7 @@ internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
         NameAfter(node, config, category);
         string[] path = [.. parents, node.Name];
         WireButtons(node, path);
-        if (subs.Count == 0) config.ParOBJ[1].Hide();
+        if (subs.Count == 0) config.ParOBJ[ConfigCat.Arrow].Hide();
         for (int i = 0; i < subs.Count; i++)
         {
             var (sub, subConfig) = Clone(path.Length);
@@ -61,7 +61,7 @@ internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
     private static void NameAfter(UiNode node, ConfigCat config, XmlRecord category)
     {
         var name = category.Attr("name");
-        config.ParOBJ[0].SetText(name);
+        config.ParOBJ[ConfigCat.NameLabel].SetText(name);
         node.Name = name;
     }
 

@@ -1,4 +1,5 @@
 using Vitrine.Platform.Nodes;
+using static Vitrine.App.XmlDataConstructMono;
 
 namespace Vitrine.App;
 
@@ -15,10 +16,14 @@ internal sealed record CategoryTreeSetup(
     UiNode[] Inactive)
 {
     /// <summary>The main tree: its clicks hide nine panels, the viewers included.</summary>
-    public static CategoryTreeSetup For(XmlDataConstructMono catalogue)
-    {
-        var panels = catalogue.ForSwitchActive;
-        return new CategoryTreeSetup(catalogue.GrdCat, catalogue.Container[0],
-            [panels[2]], [panels[0], panels[1], panels[3], panels[4], panels[5], panels[6], panels[7], panels[8], panels[9]]);
-    }
+    public static CategoryTreeSetup For(XmlDataConstructMono catalogue) =>
+        new(catalogue.GrdCat, catalogue.Container[ContainerSlot.MenuColumn],
+            [catalogue.ForSwitchActive[SwitchSlot.CataloguePanel]], Panels(catalogue.ForSwitchActive, SwitchSlot.HiddenByMainTree));
+
+    /// <summary>The personal tree: its clicks leave the viewers as they are.</summary>
+    public static CategoryTreeSetup ForPersonal(XmlDataConstructMonoUser catalogue) =>
+        new(catalogue.GrdCat, catalogue.Container[XmlDataConstructMonoUser.TreeColumn],
+            [catalogue.ForSwitchActive[SwitchSlot.CataloguePanel]], Panels(catalogue.ForSwitchActive, SwitchSlot.HiddenByPersonalTree));
+
+    private static UiNode[] Panels(UiNode[] table, int[] slots) => [.. slots.Select(slot => table[slot])];
 }

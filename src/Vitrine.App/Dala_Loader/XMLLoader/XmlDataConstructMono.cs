@@ -23,14 +23,13 @@ public sealed class XmlDataConstructMono : NodeScript
     public UiNode? BtAccueil;
     /// <summary>Category templates: [0] top level, [1] second level, [2] third level.</summary>
     public UiTemplate[] GrdCat = [];
-    /// <summary>[0] menu column, [1] item list, [2] PDF panel, [3] video panel, [4] player, [5] image panel,
-    /// [6] image node, [7] picture entry panel, [8] list line panel.</summary>
+    /// <summary>The main screen's panels and containers, at the positions of <see cref="ContainerSlot"/>.</summary>
     public UiNode[] Container = [];
-    /// <summary>[2] the catalogue panel every category click shows; the others are hidden by it.</summary>
+    /// <summary>The panels a category click switches, at the positions of <see cref="SwitchSlot"/>.</summary>
     public UiNode[] ForSwitchActive = [];
     /// <summary>Hidden in open mode.</summary>
     public UiNode[] HideStl = [];
-    /// <summary>The user panel: name, mail, first name, job title, telephone, groups.</summary>
+    /// <summary>The user panel's labels, at the positions of <see cref="UserInfoSlot"/>.</summary>
     public TextLabel[] User_info = [];
     public string userID = "";
     public string userMail = "";
@@ -40,6 +39,39 @@ public sealed class XmlDataConstructMono : NodeScript
     private CategoryAuthorisation? authorisation;
 
     public bool IsOpenMode => val?.validate == true;
+
+    /// <summary>Positions in <see cref="Container"/>.</summary>
+    public static class ContainerSlot
+    {
+        /// <summary>The parent of every category node, tagged for the reload that removes them.</summary>
+        public const int MenuColumn = 0;
+        /// <summary>The parent of the item tiles of the category last clicked.</summary>
+        public const int ItemList = 1;
+        public const int PdfPanel = 2, VideoPanel = 3, VideoPlayer = 4, ImagePanel = 5, ImageViewer = 6;
+        /// <summary>The panels of an opened home picture entry and home list line, each with its parts.</summary>
+        public const int EntryPanel = 7, LinePanel = 8;
+    }
+
+    /// <summary>Positions in <see cref="ForSwitchActive"/>: a category click shows the catalogue panel and
+    /// hides the others; the personal tree's table is the first seven of these.</summary>
+    public static class SwitchSlot
+    {
+        public const int HomePanel = 0, FavorisPanel = 1, CataloguePanel = 2, SearchPanel = 3, SharePanel = 4,
+            FormPanel = 5, CalculPanel = 6, PdfPanel = 7, VideoPanel = 8, ImagePanel = 9;
+
+        /// <summary>Hidden by every category click and by a home shortcut.</summary>
+        internal static readonly int[] HiddenByShortcut = [HomePanel, FavorisPanel, SearchPanel, SharePanel, FormPanel];
+        /// <summary>Hidden by a click in the personal tree.</summary>
+        internal static readonly int[] HiddenByPersonalTree = [.. HiddenByShortcut, CalculPanel];
+        /// <summary>Hidden by a click in the main tree: the viewers go as well.</summary>
+        internal static readonly int[] HiddenByMainTree = [.. HiddenByPersonalTree, PdfPanel, VideoPanel, ImagePanel];
+    }
+
+    /// <summary>Positions in <see cref="User_info"/>, each filled from the user record's attribute of that meaning.</summary>
+    public static class UserInfoSlot
+    {
+        public const int Name = 0, Mail = 1, FirstName = 2, JobTitle = 3, Telephone = 4, Groups = 5;
+    }
 
     /// <summary>The left inset of <see cref="setRatio"/> (its left edge inside its stretched parent) by the aspect ratio.</summary>
     protected override void OnFrame()
@@ -121,13 +153,13 @@ public sealed class XmlDataConstructMono : NodeScript
     private void FillUserPanel()
     {
         var user = userAuth.SelectOne("/xml/meta/usr[1]")!;
-        User_info[0].Text = user.Attr("name");
-        User_info[1].Text = user.Attr("mail");
+        User_info[UserInfoSlot.Name].Text = user.Attr("name");
+        User_info[UserInfoSlot.Mail].Text = user.Attr("mail");
         userMail = user.Attr("mail");
-        User_info[2].Text = user.Attr("prenom");
-        User_info[3].Text = user.Attr("fonction");
-        User_info[4].Text = user.Attr("tel");
-        User_info[5].Text = GroupsForDisplay(user.Attr("auth"));
+        User_info[UserInfoSlot.FirstName].Text = user.Attr("prenom");
+        User_info[UserInfoSlot.JobTitle].Text = user.Attr("fonction");
+        User_info[UserInfoSlot.Telephone].Text = user.Attr("tel");
+        User_info[UserInfoSlot.Groups].Text = GroupsForDisplay(user.Attr("auth"));
         userID = user.Attr("id");
         FindWithTag(Tags.MainUI)!.Get<Stat>()!.statSend(userMail, "utilisation");
     }

@@ -12,6 +12,9 @@ namespace Vitrine.App;
 /// </summary>
 public sealed class XmlDataConstructMonoUser : NodeScript
 {
+    /// <summary>Position in <see cref="Container"/>.</summary>
+    public const int TreeColumn = 0;
+
     /// <summary>The personal catalogue's address; the user's id is appended to it as it is.</summary>
     public string UrlOnline = "";
     public bool ActiveMenu = true;
@@ -19,7 +22,8 @@ public sealed class XmlDataConstructMonoUser : NodeScript
     public UiTemplate[] GrdCat = [];
     /// <summary>[0] the parent of the personal tree.</summary>
     public UiNode[] Container = [];
-    /// <summary>[2] shown by a category click; [0], [1], [3], [4], [5], [6] hidden by it.</summary>
+    /// <summary>The main catalogue's first seven panels, at the same positions
+    /// (<see cref="XmlDataConstructMono.SwitchSlot"/>): the catalogue panel shown by a category click, the others hidden.</summary>
     public UiNode[] ForSwitchActive = [];
     private XmlTree XmlShema = Documents.Empty();
     private XmlTree userAuth = Documents.Empty();
@@ -78,14 +82,7 @@ public sealed class XmlDataConstructMonoUser : NodeScript
     /// <summary>Every top-level category is built, whatever its groups.</summary>
     public void readData()
     {
-        var builder = new CategoryTreeBuilder(TreeSetup());
+        var builder = new CategoryTreeBuilder(CategoryTreeSetup.ForPersonal(this));
         foreach (var category in CategoryTreeBuilder.TopLevel(XmlShema)) builder.BuildTop(category);
-    }
-
-    private CategoryTreeSetup TreeSetup()
-    {
-        var panels = ForSwitchActive;
-        return new CategoryTreeSetup(GrdCat, Container[0],
-            [panels[2]], [panels[0], panels[1], panels[3], panels[4], panels[5], panels[6]]);
     }
 }

@@ -22,6 +22,8 @@ public sealed class XmlDataUSR : NodeScript
     public XmlDataConstructMonoUser lunchAppUser = null!;
     private XmlTree XmlShema = Documents.Empty();
 
+    /// <summary>Positions in <see cref="champs"/>.</summary>
+    private const int MailLabel = 0, PasswordField = 1, ErrorNotice = 2;
     private const string WrongCredentials = "Identifiant ou mot de passe incorrect.";
     private const string NoUserList = "Liste des utilisateurs indisponible : relancez en ligne.";
 
@@ -53,7 +55,7 @@ public sealed class XmlDataUSR : NodeScript
     }
 
     public void checkUser() =>
-        readData(champs[0].Get<TextLabel>()!.Text, champs[1].Get<InputBox>()!.Text);
+        readData(champs[MailLabel].Get<TextLabel>()!.Text, champs[PasswordField].Get<InputBox>()!.Text);
 
     /// <summary>The first record whose mail and hash both equal, ordinally, what was typed signs the user in.</summary>
     public void readData(string mail, string password)
@@ -74,8 +76,8 @@ public sealed class XmlDataUSR : NodeScript
 
     private void ShowError(string text)
     {
-        if (champs[2].Get<TextLabel>() is { } label) label.Text = text;
-        champs[2].Show();
+        if (champs[ErrorNotice].Get<TextLabel>() is { } label) label.Text = text;
+        champs[ErrorNotice].Show();
     }
 
     /// <summary>A record without the attribute never matches, not even an empty typed value.</summary>

@@ -17,6 +17,8 @@ public sealed class billanCal : NodeScript
     /// <summary>Conversion factors of inputs [2] to [7]; [6] is taken as it is, less the deduction.</summary>
     private static readonly float[] Factors = [0, 0, 9.5f, 11.5f, 1700f, 2.58f, 1f, 4700f];
     private const int DeductionInput = 1, SurfaceInput = 0, NetInput = 6, FirstQuantity = 2, LastQuantity = 7;
+    /// <summary>Positions in <see cref="result"/>.</summary>
+    private const int ValueOutput = 0, GradeOutput = 1;
 
     /// <summary>The texts of the inputs: [0] surface, [1] deduction in thousands, [2]..[7] quantities.</summary>
     public List<TextLabel> ChampCalcule = new();
@@ -31,13 +33,13 @@ public sealed class billanCal : NodeScript
         var culture = this.culture ??= DeviceLocale.Of(Stage.Settings);
         if (Compute(culture) is not { } q)
         {
-            Write(result[0], NoFigure);
-            Write(result[1], NoFigure);
+            Write(result[ValueOutput], NoFigure);
+            Write(result[GradeOutput], NoFigure);
             return;
         }
-        Write(result[0], q.ToString(culture));
-        if (float.TryParse(result[0].Text, NumberStyles.Float, culture, out var g) && Grade(g) is { } grade)
-            Write(result[1], grade);
+        Write(result[ValueOutput], q.ToString(culture));
+        if (float.TryParse(result[ValueOutput].Text, NumberStyles.Float, culture, out var g) && Grade(g) is { } grade)
+            Write(result[GradeOutput], grade);
     }
 
     /// <summary>The quotient, or null when a filled input does not read (each such input is marked).</summary>

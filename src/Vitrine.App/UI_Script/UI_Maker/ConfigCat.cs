@@ -6,6 +6,9 @@ namespace Vitrine.App;
 /// <summary>A category node's data (items, sub-category nodes, parts) and the filling of the item list.</summary>
 public sealed class ConfigCat : NodeScript
 {
+    /// <summary>Positions in <see cref="ParOBJ"/>.</summary>
+    public const int NameLabel = 0, Arrow = 1;
+
     /// <summary>[0] the node whose label shows the name, [1] the open/closed arrow.</summary>
     public UiNode[] ParOBJ = [];
     /// <summary>The direct sub-category nodes, in document order.</summary>
@@ -20,7 +23,7 @@ public sealed class ConfigCat : NodeScript
     {
         FindWithTag(Tags.ItemList)!.DestroyChildrenFrom(0);
         var main = FindWithTag(Tags.MainUI)!;
-        var list = main.Get<XmlDataConstructMono>()!.Container[1];
+        var list = main.Get<XmlDataConstructMono>()!.Container[XmlDataConstructMono.ContainerSlot.ItemList];
         var source = Node.Get<OnClikBT>()!.NameBt;
         var liked = main.Get<favXMLData>()!.Likes();
         var inBasket = main.Get<PHPShare>()!.share.ToHashSet();

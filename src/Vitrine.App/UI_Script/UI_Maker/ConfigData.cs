@@ -7,6 +7,8 @@ public sealed class ConfigData : NodeScript
 {
     /// <summary>Positions in <see cref="likeBT"/>.</summary>
     public const int AddFavourite = 0, IsFavourite = 1, AddToBasket = 2, InBasket = 3;
+    /// <summary>Positions in <see cref="ParOBJ"/>; a home entry shows its subtitle where an item shows its type.</summary>
+    public const int TitleText = 0, TypeText = 1, SubtitleText = 1, DateText = 2, SourceText = 3;
 
     /// <summary>Text parts: [0] title, [1] type, [2] date, [3] source.</summary>
     public UiNode[] ParOBJ = [];

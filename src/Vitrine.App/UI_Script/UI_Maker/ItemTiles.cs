@@ -34,10 +34,10 @@ public static class ItemTiles
     private static ConfigData Fill(UiNode tile, ItemRecord item, string source)
     {
         var data = tile.Get<ConfigData>()!;
-        data.ParOBJ[0].SetText(item.Title);
-        data.ParOBJ[1].SetText(item.Type);
-        data.ParOBJ[2].SetText(item.Date);
-        data.ParOBJ[3].SetText(source);
+        data.ParOBJ[ConfigData.TitleText].SetText(item.Title);
+        data.ParOBJ[ConfigData.TypeText].SetText(item.Type);
+        data.ParOBJ[ConfigData.DateText].SetText(item.Date);
+        data.ParOBJ[ConfigData.SourceText].SetText(source);
         tile.Get<B64ImgSV>()!.loadImage(item.Stb);
         var opening = tile.Get<OnClikDATA>()!;
         opening.Url = item.Url;

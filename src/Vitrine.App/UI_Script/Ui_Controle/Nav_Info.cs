@@ -14,6 +14,8 @@ public sealed class Nav_Info : NodeScript
 {
     private static readonly Rgba CurrentColour = Rgba.FromHex("#1F3A5F");
     private static readonly Rgba PathColour = Rgba.FromHex("#5A6473");
+    /// <summary>The levels of the trail: positions in <see cref="nv"/>, in <see cref="deco"/> and in a path of names.</summary>
+    private const int Top = 0, Second = 1, Third = 2;
 
     /// <summary>Labels: [0] top level, [1] second level, [2] third level.</summary>
     public UiNode[] nv = [];
@@ -64,21 +66,21 @@ public sealed class Nav_Info : NodeScript
         switch (names.Count)
         {
             case 1:
-                Hide(nv[0], nv[1], nv[2]);
-                SetTexts(names[0], "", "");
-                Show(nv[0], deco[0]);
-                Hide(deco[1], deco[2]);
+                Hide(nv[Top], nv[Second], nv[Third]);
+                SetTexts(names[Top], "", "");
+                Show(nv[Top], deco[Top]);
+                Hide(deco[Second], deco[Third]);
                 break;
             case 2:
-                Hide(nv[1], nv[2]);
-                SetTexts(names[0], names[1], "");
-                Show(nv[1], deco[0], deco[1]);
-                deco[2].Hide();
+                Hide(nv[Second], nv[Third]);
+                SetTexts(names[Top], names[Second], "");
+                Show(nv[Second], deco[Top], deco[Second]);
+                deco[Third].Hide();
                 break;
             case 3:
-                nv[2].Hide();
-                SetTexts(names[0], names[1], names[2]);
-                Show(nv[2], deco[0], deco[1], deco[2]);
+                nv[Third].Hide();
+                SetTexts(names[Top], names[Second], names[Third]);
+                Show(nv[Third], deco[Top], deco[Second], deco[Third]);
                 break;
         }
         Emphasise();
@@ -90,15 +92,15 @@ public sealed class Nav_Info : NodeScript
         switch (names.Count)
         {
             case 1:
-                Hide(nv[0], nv[1], nv[2]);
-                SetTexts(names[0], "", "");
-                Hide(deco[0], deco[1], deco[2]);
+                Hide(nv[Top], nv[Second], nv[Third]);
+                SetTexts(names[Top], "", "");
+                Hide(deco[Top], deco[Second], deco[Third]);
                 break;
             case 2:
-                Hide(nv[1], nv[2]);
-                SetTexts(names[0], names[1], "");
-                nv[0].Show();
-                Hide(deco[1], deco[2]);
+                Hide(nv[Second], nv[Third]);
+                SetTexts(names[Top], names[Second], "");
+                nv[Top].Show();
+                Hide(deco[Second], deco[Third]);
                 break;
         }
         Emphasise();
@@ -119,14 +121,14 @@ public sealed class Nav_Info : NodeScript
     public void Clear()
     {
         SetTexts("", "", "");
-        Hide(deco[0], deco[1], deco[2]);
+        Hide(deco[Top], deco[Second], deco[Third]);
     }
 
     private void SetTexts(string top, string second, string third)
     {
-        nv[0].SetText(top);
-        nv[1].SetText(second);
-        nv[2].SetText(third);
+        nv[Top].SetText(top);
+        nv[Second].SetText(second);
+        nv[Third].SetText(third);
     }
 
     private static void Show(params UiNode[] nodes)

@@ -5,6 +5,9 @@ namespace Vitrine.App;
 /// <summary>A control that sets a trail of two fixed names; signed-in mode only.</summary>
 public sealed class Nav_Info_Mono : NodeScript, IClickHandler
 {
+    /// <summary>The levels of the trail: positions in <see cref="textData"/>, <see cref="nv"/> and <see cref="deco"/>.</summary>
+    private const int First = 0, Second = 1, Third = 2, Fourth = 3;
+
     /// <summary>[0] and [1]: the two names shown.</summary>
     public string[] textData = [];
     /// <summary>At least four labels.</summary>
@@ -16,24 +19,24 @@ public sealed class Nav_Info_Mono : NodeScript, IClickHandler
 
     public void Setinfo()
     {
-        nv[0].Show();
-        nv[1].Show();
-        nv[2].Hide();
-        nv[3].Hide();
-        nv[0].SetText(textData[0]);
-        nv[1].SetText(textData[1]);
-        nv[2].SetText("");
-        nv[0].Show();
-        deco[0].SetActive(setActiveFirstDeco);
-        deco[1].Hide();
+        nv[First].Show();
+        nv[Second].Show();
+        nv[Third].Hide();
+        nv[Fourth].Hide();
+        nv[First].SetText(textData[First]);
+        nv[Second].SetText(textData[Second]);
+        nv[Third].SetText("");
+        nv[First].Show();
+        deco[First].SetActive(setActiveFirstDeco);
+        deco[Second].Hide();
     }
 
     public void OnClick(UiNode hit)
     {
         DebugLog("ASSET");
         if (Valid is null || Valid.IsOpenMode) return;
-        nv[0].SetText(textData[0]);
-        for (int i = 1; i < nv.Length; i++) nv[i].SetText("");
+        nv[First].SetText(textData[First]);
+        for (int i = Second; i < nv.Length; i++) nv[i].SetText("");
         foreach (var node in deco) node.Hide();
         Setinfo();
     }

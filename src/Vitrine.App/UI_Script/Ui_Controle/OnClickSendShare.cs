@@ -13,6 +13,8 @@ public sealed class OnClickSendShare : NodeScript, IClickHandler
 {
     public const string MissingText = "Ajoutez au moins un document au panier et indiquez l'adresse e-mail du client.";
     public const string BadMailText = "L'adresse e-mail du client n'est pas valide : vérifiez-la (par exemple client@exemple.fr).";
+    /// <summary>Positions in <see cref="Champ"/>.</summary>
+    private const int CustomerName = 0, CustomerMail = 1, CustomerPhone = 2;
 
     public string NameBt = "";
     public PHPShare? DataToShare;
@@ -31,26 +33,26 @@ public sealed class OnClickSendShare : NodeScript, IClickHandler
         var basket = XmlTree.Parse(DataToShare!.dataSTR);
         int n = basket.Count("/xml/data");
         for (int i = 1; i <= n; i++) ids += basket.SelectOne("/xml/data[" + i + "]")!.Attr("id") + ",";
-        if (n >= 1 && Champ[1].Text != "") Send();
+        if (n >= 1 && Champ[CustomerMail].Text != "") Send();
         else Refuse(MissingText);
     }
 
     private void Send()
     {
-        if (FieldFormats.MailProblem(Champ[1].Text) is not null)
+        if (FieldFormats.MailProblem(Champ[CustomerMail].Text) is not null)
         {
             Refuse(BadMailText);
             return;
         }
         (string, string)[] typed =
-            [("Nom du client", Champ[0].Text), ("Adresse e-mail", Champ[1].Text), ("Téléphone", Champ[2].Text), ("Documents du panier", ids)];
-        var request = DataToShare!.Fields("", Champ[0].Text, Champ[1].Text, Champ[2].Text, ids);
+            [("Nom du client", Champ[CustomerName].Text), ("Adresse e-mail", Champ[CustomerMail].Text), ("Téléphone", Champ[CustomerPhone].Text), ("Documents du panier", ids)];
+        var request = DataToShare!.Fields("", Champ[CustomerName].Text, Champ[CustomerMail].Text, Champ[CustomerPhone].Text, ids);
         if ((FieldCheck.FirstProblem(typed) ?? FieldCheck.RequestProblem(request, typed)) is { } problem)
         {
             Refuse(problem);
             return;
         }
-        sending = DataToShare!.CreateShare("", Champ[0].Text, Champ[1].Text, Champ[2].Text, ids);
+        sending = DataToShare!.CreateShare("", Champ[CustomerName].Text, Champ[CustomerMail].Text, Champ[CustomerPhone].Text, ids);
         err?.Hide();
         StartTask(() => SendingLabel.While(Node.Get<TextLabel>(), sending), nameof(SendingLabel));
     }

@@ -55,7 +55,7 @@ public sealed class OnClikBT : NodeScript, IClickHandler
         ArrowOf(branch).SetBool(OpenFlag, false);
         trail?.SetinfoCLS(NameOfAll);
         colours?.unColorMenu();
-        var childArrow = child.Get<ConfigCat>()!.ParOBJ[1];
+        var childArrow = child.Get<ConfigCat>()!.ParOBJ[ConfigCat.Arrow];
         foreach (var grandchild in child.Get<ConfigCat>()!.OpenCat)
         {
             childArrow.Rotation = System.Numerics.Vector3.Zero;
@@ -64,7 +64,7 @@ public sealed class OnClikBT : NodeScript, IClickHandler
         }
     }
 
-    private static FlagAnimation ArrowOf(UiNode category) => category.Get<ConfigCat>()!.ParOBJ[1].Get<FlagAnimation>()!;
+    private static FlagAnimation ArrowOf(UiNode category) => category.Get<ConfigCat>()!.ParOBJ[ConfigCat.Arrow].Get<FlagAnimation>()!;
 
     /// <summary>Turns the arrow of a category node, for callers that close branches themselves.</summary>
     internal static void CloseArrow(UiNode category) => ArrowOf(category).SetBool(OpenFlag, false);

@@ -11,8 +11,17 @@ namespace Vitrine.App;
 /// </summary>
 public sealed class OnClikBTAcc : NodeScript, IClickHandler
 {
+    /// <summary>Position in <see cref="objControl"/>.</summary>
+    public const int DetailPanel = 0;
+    /// <summary>Positions in the detail panel's <see cref="libOBJ"/> parts.</summary>
+    public const int DetailColumn = 0, DetailTitle = 1, DetailSubtitle = 2, DetailBody = 3, DetailPictures = 4, DetailShortcuts = 5;
+    /// <summary>Positions in <see cref="MenuACC"/>.</summary>
+    public const int PictureTemplate = 0, LineTemplate = 1, ShortcutTemplate = 2;
+
     /// <summary>Children of the detail column that the scene authors and that stay.</summary>
     private const int AuthoredColumnChildren = 3;
+    /// <summary>A sub-entry's kind, its "type".</summary>
+    private const string PictureKind = "1", LineKind = "2", ShortcutKind = "3";
 
     /// <summary>The tile's title: the name the hit node must have.</summary>
     public string NameBt = "";
@@ -27,43 +36,49 @@ public sealed class OnClikBTAcc : NodeScript, IClickHandler
     public void OnClick(UiNode hit)
     {
         DebugLog(Node.Name);
-        var panel = objControl[0]!;
+        var panel = objControl[DetailPanel]!;
         var parts = panel.Get<libOBJ>()!.libOBJS;
-        parts[4].DestroyChildrenFrom(0);
-        parts[5].DestroyChildrenFrom(0);
-        parts[0].DestroyChildrenFrom(AuthoredColumnChildren);
+        parts[DetailPictures].DestroyChildrenFrom(0);
+        parts[DetailShortcuts].DestroyChildrenFrom(0);
+        parts[DetailColumn].DestroyChildrenFrom(AuthoredColumnChildren);
         if (hit.Name != NameBt) return;
         panel.Show();
         var entry = XmlNds.SelectOne("/cat[1]")!;
-        parts[1].SetText(entry.Attr("name"));
-        parts[2].SetText(entry.Attr("str"));
-        parts[3].SetText(entry.Attr("text"));
+        parts[DetailTitle].SetText(entry.Attr("name"));
+        parts[DetailSubtitle].SetText(entry.Attr("str"));
+        parts[DetailBody].SetText(entry.Attr("text"));
         panel.Get<B64ImgSV>()!.loadImage(entry.Attr("stb"));
         int n = XmlNds.Count("/cat[1]/cat_sub");
         for (int p = 1; p <= n; p++) AddEntry(XmlNds.SelectOne("/cat[1]/cat_sub[" + p + "]")!, parts);
-        parts[0].RebuildLayoutNow();
+        parts[DetailColumn].RebuildLayoutNow();
     }
 
     private void AddEntry(XmlNode entry, UiNode[] parts)
     {
         switch (entry.Attr("type"))
         {
-            case "1":
-                var picture = Entry(parts[4], MenuACC[0], entry, "accData", entry.Attr("name"), entry.Attr("str"), entry.InnerMarkup, entry.Attr("url"));
-                picture.Get<ConfigData>()!.ParOBJ[1].SetText(entry.Attr("str"));
+            case PictureKind:
+                var picture = Entry(parts[DetailPictures], MenuACC[PictureTemplate], entry, "accData",
+                    entry.Attr("name"), entry.Attr("str"), entry.InnerMarkup, entry.Attr("url"));
+                picture.Get<ConfigData>()!.ParOBJ[ConfigData.SubtitleText].SetText(entry.Attr("str"));
                 picture.Get<B64ImgSV>()!.loadImage(entry.Attr("url"));
                 break;
-            case "2": Entry(parts[0], MenuACC[1], entry, "accData2", entry.Attr("name"), entry.Attr("str"), entry.InnerMarkup); break;
-            case "3": Entry(parts[5], MenuACC[2], entry, "accData3", entry.Attr("stb")); break;
+            case LineKind:
+                Entry(parts[DetailColumn], MenuACC[LineTemplate], entry, "accData2", entry.Attr("name"), entry.Attr("str"), entry.InnerMarkup);
+                break;
+            case ShortcutKind:
+                Entry(parts[DetailShortcuts], MenuACC[ShortcutTemplate], entry, "accData3", entry.Attr("stb"));
+                break;
         }
     }
 
-    /// <summary>A clone named and titled after the entry, whose opening gets the kind and the texts.</summary>
+    /// <summary>A clone named and titled after the entry, whose opening gets the kind and the texts, in the
+    /// order of <see cref="OnClikDATA.data_Advise"/>.</summary>
     private static UiNode Entry(UiNode parent, UiTemplate template, XmlNode entry, string kind, params string[] advise)
     {
         var node = parent.Clone(template);
         node.Name = entry.Attr("name");
-        node.Get<ConfigData>()!.ParOBJ[0].SetText(entry.Attr("name"));
+        node.Get<ConfigData>()!.ParOBJ[ConfigData.TitleText].SetText(entry.Attr("name"));
         var opening = node.Get<OnClikDATA>()!;
         opening.TypeData = kind;
         opening.data_Advise = [.. advise];

@@ -9,6 +9,8 @@ namespace Vitrine.App;
 public sealed class OnClikBTLS : NodeScript, IClickHandler
 {
     private const string AddName = "1", RemoveName = "2";
+    /// <summary>Positions in <see cref="REF"/>.</summary>
+    private const int OutOfList = 0, InList = 1;
 
     /// <summary>[0] shown while the item is not in the list, [1] while it is.</summary>
     public UiNode[] REF = [];
@@ -39,7 +41,7 @@ public sealed class OnClikBTLS : NodeScript, IClickHandler
             else basket.RemoveShare(Configs.id);
         }
         if (!kept) return;
-        REF[0].SetActive(!listed);
-        REF[1].SetActive(listed);
+        REF[OutOfList].SetActive(!listed);
+        REF[InList].SetActive(listed);
     }
 }

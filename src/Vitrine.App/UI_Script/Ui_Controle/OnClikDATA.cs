@@ -1,5 +1,6 @@
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using static Vitrine.App.XmlDataConstructMono;
 
 namespace Vitrine.App;
 
@@ -12,6 +13,11 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
 {
     /// <summary>The top-level category that holds the home screen's shortcuts.</summary>
     private const string ShortcutBranch = "Orvanne";
+
+    /// <summary>Positions in <see cref="data_Advise"/>; a shortcut's one value is the category it opens.</summary>
+    public const int AdviseName = 0, AdviseSubtitle = 1, AdviseBody = 2, AdvisePicture = 3, AdviseCategory = 0;
+    /// <summary>Positions in the <see cref="libOBJ"/> parts of a home entry's panel.</summary>
+    public const int EntryTitle = 0, EntrySubtitle = 1, EntryBody = 2, EntryContent = 3;
 
     /// <summary>The panel the last click showed.</summary>
     public UiNode? REF;
@@ -38,15 +44,15 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
             case "pdf": OpenPdf(catalogue.Container); break;
             case "video": OpenVideo(catalogue.Container); break;
             case "image": OpenPicture(catalogue.Container); break;
-            case "accData": OpenEntry(catalogue.Container[7], withPicture: true); break;
-            case "accData2": OpenEntry(catalogue.Container[8], withPicture: false); break;
+            case "accData": OpenEntry(catalogue.Container[ContainerSlot.EntryPanel], withPicture: true); break;
+            case "accData2": OpenEntry(catalogue.Container[ContainerSlot.LinePanel], withPicture: false); break;
             case "accData3": OpenShortcut(catalogue.ForSwitchActive); break;
         }
     }
 
     private void OpenPdf(UiNode[] container)
     {
-        REF = container[2];
+        REF = container[ContainerSlot.PdfPanel];
         var pdf = REF.Get<PdfPanel>()!;
         if (CatalogueFiles.IsStored(Stage, Url)) pdf.OpenFile(Url, Page);
         else pdf.OpenUrl(FallbackAddress(), Page);
@@ -56,18 +62,18 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
 
     private void OpenVideo(UiNode[] container)
     {
-        REF = container[3];
+        REF = container[ContainerSlot.VideoPanel];
         REF.Get<Viewer>()?.ShowTitle(Title());
         REF.Show();
-        tpsObj = container[4];
+        tpsObj = container[ContainerSlot.VideoPlayer];
         tpsObj.Get<VideoPanel>()!.Play(CatalogueFiles.IsStored(Stage, Url) ? Stage.Data.PathOf(Url) : FallbackAddress());
     }
 
     private void OpenPicture(UiNode[] container)
     {
-        REF = container[5];
+        REF = container[ContainerSlot.ImagePanel];
         REF.Show();
-        tpsObj = container[6];
+        tpsObj = container[ContainerSlot.ImageViewer];
         // The viewer shows nothing of the previous picture while this one loads, nor if it never comes.
         tpsObj.Get<ImageView>()!.Picture = null;
         tpsObj.Get<B64ImgSV>()!.loadImage(Url);
@@ -79,9 +85,11 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         REF = panel;
         REF.Show();
         var parts = REF.Get<libOBJ>()!.libOBJS;
-        for (int i = 0; i < 3; i++) parts[i].SetText(data_Advise[i]);
-        if (withPicture) REF.Get<B64ImgSV>()!.loadImage(data_Advise[3]);
-        parts[3].RebuildLayoutNow();
+        parts[EntryTitle].SetText(data_Advise[AdviseName]);
+        parts[EntrySubtitle].SetText(data_Advise[AdviseSubtitle]);
+        parts[EntryBody].SetText(data_Advise[AdviseBody]);
+        if (withPicture) REF.Get<B64ImgSV>()!.loadImage(data_Advise[AdvisePicture]);
+        parts[EntryContent].RebuildLayoutNow();
     }
 
     /// <summary>Opens the shortcut's branch and its category in the menu, then switches to the catalogue panel
@@ -92,10 +100,10 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
         DebugLog("AccData-load");
         if (Find(ShortcutBranch) is not { } branch) return;
         branch.Get<OnClikBT>()!.appPlus();
-        if (Find(data_Advise[0]) is not { } category) return;
+        if (Find(data_Advise[AdviseCategory]) is not { } category) return;
         category.Get<OnClikBT>()!.appPlus();
-        foreach (var i in (int[])[0, 1, 3, 4, 5]) panels[i].Hide();
-        panels[2].Show();
+        foreach (var slot in SwitchSlot.HiddenByShortcut) panels[slot].Hide();
+        panels[SwitchSlot.CataloguePanel].Show();
         category.Get<ConfigCat>()!.readDATA();
     }
 
@@ -109,7 +117,7 @@ public sealed class OnClikDATA : NodeScript, IClickHandler
 
     /// <summary>What the viewer's band names: the tile's title as it shows it, else the tile's name.</summary>
     private string Title() =>
-        Node.Get<ConfigData>() is { ParOBJ: [var title, ..] } && title.Get<TextLabel>() is { } label ? label.Text : Node.Name;
+        Node.Get<ConfigData>()?.ParOBJ.ElementAtOrDefault(ConfigData.TitleText)?.Get<TextLabel>() is { } label ? label.Text : Node.Name;
 
     private string FallbackAddress() => CatalogueFiles.Address(FallBackUrl.Length > 0 ? FallBackUrl : CatalogueFiles.ServerBase(Stage), Url);
 }

@@ -9,6 +9,8 @@ namespace Vitrine.App;
 public sealed class OnClikFavorit : NodeScript, IClickHandler
 {
     private const string Source = "FAVORIS";
+    /// <summary>Positions in <see cref="Ref"/>.</summary>
+    private const int Panel = 0, TileList = 1;
 
     public string NameBt = "";
     /// <summary>The item tile template.</summary>
@@ -27,11 +29,11 @@ public sealed class OnClikFavorit : NodeScript, IClickHandler
 
     public void appFav()
     {
-        Ref[0].Show();
-        ItemTiles.Clear(Ref[1]);
+        Ref[Panel].Show();
+        ItemTiles.Clear(Ref[TileList]);
         PanelButton.Current(Node, Trail);
         var stored = favXMLData.ReadFile(Stage.Data, out _)?.SelectAll("/xml/data") ?? [];
-        ItemTiles.Add(Ref[1], instance!, [.. stored.Select(ItemRecord.Of)], Source, tile =>
+        ItemTiles.Add(Ref[TileList], instance!, [.. stored.Select(ItemRecord.Of)], Source, tile =>
         {
             tile.likeBT[ConfigData.AddFavourite].Hide();
             tile.likeBT[ConfigData.IsFavourite].Show();

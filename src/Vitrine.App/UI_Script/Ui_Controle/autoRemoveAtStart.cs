@@ -27,9 +27,9 @@ public sealed class autoRemoveAtStart : NodeScript
     {
         var line = container!.Clone(instance!);
         var data = line.Get<ConfigData>()!;
-        data.ParOBJ[0].SetText(item.InnerText);
-        data.ParOBJ[1].SetText(item.Attr("type"));
-        data.ParOBJ[2].SetText(item.Attr("date"));
+        data.ParOBJ[ConfigData.TitleText].SetText(item.InnerText);
+        data.ParOBJ[ConfigData.TypeText].SetText(item.Attr("type"));
+        data.ParOBJ[ConfigData.DateText].SetText(item.Attr("date"));
         data.id = item.OuterMarkup;
         line.Get<B64ImgSV>()!.loadImage(item.Attr("stb"));
     }

@@ -12,6 +12,8 @@ namespace Vitrine.App;
 public sealed class onClickFind : NodeScript, IClickHandler
 {
     private const string Source = "RECHERCHE";
+    /// <summary>Position in <see cref="Ref"/>.</summary>
+    private const int ResultList = 0;
     /// <summary>The time one query may take over the whole index.</summary>
     public static readonly TimeSpan QueryBudget = TimeSpan.FromSeconds(1);
     /// <summary>The shortest query searched, from the field or the button alike.</summary>
@@ -74,7 +76,7 @@ public sealed class onClickFind : NodeScript, IClickHandler
         if (CurrentIndex() is not { } searched) return;
         Clear();
         var (found, cutShort) = searched.Find(SearchQuery.For(rch, QueryBudget));
-        ItemTiles.Add(Ref[0], instance!, [.. found.Select(ItemRecord.Of)], Source, tile => ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite));
+        ItemTiles.Add(Ref[ResultList], instance!, [.. found.Select(ItemRecord.Of)], Source, tile => ItemTiles.ShowWhenListed(tile, liked, ConfigData.IsFavourite));
         if (Status is not null) Status.Text = SearchTexts.Outcome(rch, found.Count, cutShort);
         if (Control is not null) PanelButton.Current(Control, SearchTexts.Trail(rch));
         documents?.Show(rch, searched, liked);
@@ -82,7 +84,7 @@ public sealed class onClickFind : NodeScript, IClickHandler
 
     private void Clear()
     {
-        ItemTiles.Clear(Ref[0]);
+        ItemTiles.Clear(Ref[ResultList]);
         if (Results is not null) ItemTiles.ScrollToStart(Results);
     }
 
