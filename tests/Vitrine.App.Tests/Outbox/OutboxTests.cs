@@ -7,7 +7,7 @@ namespace Vitrine.App.Tests.Outbox;
 
 public sealed class OutboxTests
 {
-    private const string SharePath = "/sarvel/insertUser.php";
+    private const string SharePath = "/sarvel/insertUser.php", FormPath = "/php/form.php";
 
     /// <summary>An answer that never comes (the server recorded the share but its answer is lost), or a 500.</summary>
     [Theory]
@@ -114,6 +114,38 @@ public sealed class OutboxTests
         run.Run("expect-hidden OutboxStatus");
     }
 
+    /// <summary>
+    /// A share or a form the server refuses at its first try (a NUL in the user's id, which no check on the
+    /// screen sees) is set aside and said, its sheet kept as typed; one that waited for a 500 is said once sent.
+    /// </summary>
+    [Theory]
+    [InlineData("share", "ShareNotice", "Le serveur a refusé le partage : le panier est conservé et le partage mis de côté.", "Partage en attente envoyé.")]
+    [InlineData("form", "FormNotice", "Le serveur a refusé le formulaire : il reste affiché et mis de côté, rien n'est perdu.", "Formulaire en attente envoyé.")]
+    public void A_refusal_at_the_first_try_and_a_later_acceptance_are_said_on_the_kinds_notice(
+        string kind, string notice, string refused, string sentLater)
+    {
+        using var content = Content();
+        using var run = SignedIn(content);
+        var builder = run.Script<XmlDataConstructMono>("MainUI");
+        builder.userID = "7\u0000";
+
+        Press(run, kind);
+
+        Assert.Equal(refused, run.Node(notice).Get<TextLabel>()!.Text);
+        Assert.EndsWith($"-{kind}.refuse", Assert.Single(run.Data.NamesStartingWith("outbox-")));
+        if (kind == "share") Assert.NotEmpty(Basket(run).share);
+        else run.Run("expect-shown FormSheet");
+
+        builder.userID = "7";
+        run.Gate.Fail(kind == "share" ? SharePath : FormPath, times: 1);
+        Press(run, kind);
+        run.Script<App.Outbox>("MainUI").Flush();
+        run.Run("wait");
+
+        Assert.Equal(sentLater, run.Node(notice).Get<TextLabel>()!.Text);
+        Assert.Empty(OutboxFiles(run));
+    }
+
     /// <summary>From the press to the answer, the share is on disk: a kill in between cannot lose it.</summary>
     [Fact]
     public void A_share_is_on_disk_from_the_press_until_its_answer_and_the_top_bar_does_not_count_it_meanwhile()
@@ -176,6 +208,18 @@ public sealed class OutboxTests
         run.Gate.Hold(SharePath);
         Basket(run).AddShare(Key("12", "A"));
         run.Run("click Panier\nwait\ntype ShareMail a@b.fr\nclick Envoyer\nframes 2");
+    }
+
+    private static void Press(AppRun run, string kind)
+    {
+        if (kind == "share")
+        {
+            Share(run, "client@exemple.fr");
+            return;
+        }
+        run.Run("click Formulaire\nwait");
+        Form.FormTests.Fill(run, Form.FormTests.Required(n => $"v{n}"));
+        run.Run("click Valider\nwait");
     }
 
     private static void MakeFifo(string path)
