@@ -128,7 +128,7 @@ internal static class OutboxBench
             sender.CreateUserURL = deadUrl;
             var clock = Stopwatch.StartNew();
             var outcomes = Drive(() => Task.WhenAll(Enumerable.Range(0, count).Select(i =>
-                outbox.Deliver(new OutboxItem(OutboxItem.ShareKind, Fields(i), "bench@vitrine.local")))));
+                outbox.Deliver(new OutboxItem(PHPShare.ItemKind, Fields(i), "bench@vitrine.local")))));
             if (outcomes.Any(o => o != SendOutcome.Deferred)) throw new InvalidOperationException("un partage n'a pas été gardé");
             return clock.Elapsed.TotalSeconds;
         }

@@ -49,7 +49,7 @@ public static class FieldCheck
     private static long Weight(string value) => FormBody.Length([KeyValuePair.Create("", value)]) - 1;
 
     private static string Listed(List<string> names) =>
-        names.Count == 1 ? names[0] : string.Join(", ", names[..^1]) + " et " + names[^1];
+        names is [var only] ? only : string.Join(", ", names[..^1]) + " et " + names[^1];
 
     /// <summary>A mail for the debug log: its first letter and its domain ("c***@x.fr").</summary>
     public static string MaskMail(string mail)

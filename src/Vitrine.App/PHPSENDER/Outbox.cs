@@ -22,8 +22,9 @@ namespace Vitrine.App;
 /// </list>
 /// </summary>
 /// <remarks>
-/// The senders (<see cref="IOutboxSender"/> scripts on the <see cref="Senders"/> nodes) say where each kind
-/// goes and what its answer means; the outbox knows none of them by type.
+/// The senders (<see cref="IOutboxSender"/> scripts on the <see cref="Senders"/> nodes) register their kinds,
+/// each with its address and what to do when an item that waited is accepted or refused; the outbox knows
+/// none of them by type.
 /// </remarks>
 public sealed partial class Outbox : NodeScript
 {
@@ -43,13 +44,13 @@ public sealed partial class Outbox : NodeScript
     private readonly SortedSet<string> waiting = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> waitingByKind = new();
     private readonly HashSet<string> firstTries = new();
-    private Dictionary<string, IOutboxSender>? senders;
+    private Dictionary<string, OutboxKind>? kinds;
     private bool flushing;
     private double nextTry;
     private long lastStamp;
 
-    /// <summary>The shares and forms waiting, as the top bar counts them.</summary>
-    public int Pending => SendersByKind().Where(s => s.Value.Shown).Sum(s => waitingByKind.GetValueOrDefault(s.Key));
+    /// <summary>The items of the shown kinds waiting (shares and forms), as the top bar counts them.</summary>
+    public int Pending => Kinds().Values.Where(kind => kind.Shown).Sum(kind => waitingByKind.GetValueOrDefault(kind.Name));
 
     protected override void OnStart()
     {
@@ -72,7 +73,7 @@ public sealed partial class Outbox : NodeScript
         var name = Write(item);
         if (name is not null) firstTries.Add(name);
         int status;
-        try { status = await SenderOf(item.Kind).Send(item); }
+        try { status = await KindNamed(item.Kind).Send(Stage.Web, item); }
         finally { if (name is not null) firstTries.Remove(name); }
         var outcome = SendOutcomes.Of(status);
         if (name is null) return outcome == SendOutcome.Deferred ? SendOutcome.NotKept : outcome;
@@ -81,12 +82,14 @@ public sealed partial class Outbox : NodeScript
         return outcome;
     }
 
-    /// <summary>Keeps an item that could not be sent, for the next flush; false when the data directory refused it.</summary>
-    public bool Keep(OutboxItem item)
+    /// <summary>
+    /// Sends an item not kept before its try (a usage event); one that could not reach the server is kept for
+    /// the next flush, unless the data directory refuses it.
+    /// </summary>
+    public async Task SendOrKeep(OutboxItem item)
     {
-        if (Write(item) is not { } name) return false;
-        Wait(name);
-        return true;
+        if (SendOutcomes.Of(await KindNamed(item.Kind).Send(Stage.Web, item)) == SendOutcome.Deferred && Write(item) is { } name)
+            Wait(name);
     }
 
     /// <summary>Sends what waits, oldest first, until nothing waits or the server stops answering.</summary>
@@ -110,15 +113,15 @@ public sealed partial class Outbox : NodeScript
     /// <summary>False when the server could not take it now: the flush stops there.</summary>
     private async Task<bool> SendOne(string name)
     {
-        var kind = KindOf(name)!;
-        if (Read(name, kind) is not { } item) return true;
-        var sender = SenderOf(kind);
-        int status = await sender.Send(item);
+        var kind = KindNamed(KindOf(name)!);
+        if (Read(name, kind.Name) is not { } item) return true;
+        int status = await kind.Send(Stage.Web, item);
         var outcome = SendOutcomes.Of(status);
         if (outcome == SendOutcome.Deferred) return false;
         Forget(name);
-        Settle(name, kind, outcome, status);
-        sender.AnsweredLater(item, outcome, status);
+        Settle(name, kind.Name, outcome, status);
+        if (outcome == SendOutcome.Sent) kind.Accepted(item);
+        else kind.Refused(item, status);
         return true;
     }
 
@@ -175,10 +178,11 @@ public sealed partial class Outbox : NodeScript
         ShowCount();
     }
 
-    /// <summary>Past its sender's bound, a kind's oldest items go, with one line for them all.</summary>
+    /// <summary>Past its bound, a kind's oldest items go, with one line for them all.</summary>
     private void DropOldest(string kind)
     {
-        int excess = waitingByKind[kind] - SenderOf(kind).MaxWaiting;
+        int bound = KindNamed(kind).MaxWaiting();
+        int excess = waitingByKind[kind] - bound;
         if (excess <= 0) return;
         var oldest = waiting.Where(name => KindOf(name) == kind).Take(excess).ToList();
         foreach (var name in oldest)
@@ -186,7 +190,7 @@ public sealed partial class Outbox : NodeScript
             Forget(name);
             Stage.Data.Delete(name);
         }
-        DebugLog($"Outbox : {oldest.Count} envoi(s) « {kind} » les plus anciens abandonnés ({SenderOf(kind).MaxWaiting} au plus en attente)");
+        DebugLog($"Outbox : {oldest.Count} envoi(s) « {kind} » les plus anciens abandonnés ({bound} au plus en attente)");
     }
 
     /// <summary>The item of a file; a file that is no item is set aside (kept for inspection, never sent).</summary>
@@ -224,15 +228,19 @@ public sealed partial class Outbox : NodeScript
         }
     }
 
-    /// <summary>The kind of a name this script makes, with a sender for it; null for any other name.</summary>
+    /// <summary>The kind of a name this script makes, registered by a sender; null for any other name.</summary>
     private string? KindOf(string name) =>
-        OwnName().Match(name) is { Success: true } match && SendersByKind().ContainsKey(match.Groups[1].Value)
-            ? match.Groups[1].Value : null;
+        OwnName().Match(name) is { Success: true } match && Kinds().ContainsKey(match.Groups[KindGroup].Value)
+            ? match.Groups[KindGroup].Value : null;
 
-    private IOutboxSender SenderOf(string kind) => SendersByKind()[kind];
+    private OutboxKind KindNamed(string name) => Kinds()[name];
 
-    private Dictionary<string, IOutboxSender> SendersByKind() => senders ??=
-        Senders.SelectMany(node => node.Components.OfType<IOutboxSender>()).ToDictionary(sender => sender.Kind);
+    /// <summary>The kinds the senders register, once; a name that file names could not carry is refused at once.</summary>
+    private Dictionary<string, OutboxKind> Kinds() => kinds ??= Senders
+        .SelectMany(node => node.Components.OfType<IOutboxSender>())
+        .Select(sender => sender.OutboxKind)
+        .ToDictionary(kind => KindName().IsMatch(kind.Name) ? kind.Name
+            : throw new InvalidOperationException($"« {kind.Name} » ne peut pas nommer un genre d'envoi : des minuscules non accentuées seulement."));
 
     private void ShowCount()
     {
@@ -242,6 +250,11 @@ public sealed partial class Outbox : NodeScript
         Status.Node.SetActive(pending > 0);
     }
 
-    [GeneratedRegex(@"\A" + FilePrefix + @"[0-9]{19}-([a-z]+)\.json\z")]
+    private const string KindGroup = "kind", KindPattern = "[a-z]+";
+
+    [GeneratedRegex(@"\A" + FilePrefix + @"[0-9]{19}-(?<" + KindGroup + ">" + KindPattern + @")\.json\z")]
     private static partial Regex OwnName();
+
+    [GeneratedRegex(@"\A" + KindPattern + @"\z")]
+    private static partial Regex KindName();
 }

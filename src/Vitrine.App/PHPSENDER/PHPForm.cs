@@ -16,7 +16,16 @@ public sealed class PHPForm : NodeScript, IOutboxSender
 {
     public const string RequiredText = "Les champs marqués d'un astérisque (*) sont obligatoires.";
     public const string FormatText = "Corrigez les champs signalés en rouge.";
+    /// <summary>The kind of its items in the outbox, and the end of their file names.</summary>
+    public const string ItemKind = "form";
     private const int Groups = 17, TextFields = 22, CheckBoxes = 3, RequiredFields = 7;
+
+    private static readonly SendNotices Notices = new(
+        Sent: "Formulaire envoyé.",
+        Refused: "Le serveur a refusé le formulaire : il reste affiché et mis de côté, rien n'est perdu.",
+        NotKept: "Envoi impossible, et le formulaire n'a pas pu être gardé pour plus tard : il reste affiché.",
+        SentLater: "Formulaire en attente envoyé.",
+        RefusedLater: "Un formulaire en attente a été refusé par le serveur (erreur {0}) : il est mis de côté, rien n'est effacé.");
 
     public string CreateFormURL = "";
     /// <summary>Shown when a required field is empty or a field would be refused.</summary>
@@ -26,9 +35,16 @@ public sealed class PHPForm : NodeScript, IOutboxSender
     /// <summary>The text fields whose meaning is known, checked before sending when filled.</summary>
     public TextLabel? Mail, Telephone, Postcode;
 
-    public string Kind => OutboxItem.FormKind;
-    public bool Shown => true;
-    public int MaxWaiting => int.MaxValue;
+    /// <summary>A form that waited and is accepted counts its usage event then.</summary>
+    public OutboxKind OutboxKind => new(ItemKind, OutboxRequest.Form, () => CreateFormURL)
+    {
+        Accepted = item =>
+        {
+            CountSent(item.UserMail);
+            Notices.SaySentLater(notice);
+        },
+        Refused = (_, status) => Notices.SayRefusedLater(notice, status),
+    };
 
     public ResumableTask CreateForm(List<string> toggleDATA, List<TextLabel> Conts, List<string> DATATG) => StartTask(async () =>
     {
@@ -49,28 +65,15 @@ public sealed class PHPForm : NodeScript, IOutboxSender
             Refuse(problem);
             return;
         }
-        var outcome = await main.Get<Outbox>()!.Deliver(new OutboxItem(OutboxItem.FormKind, fields, builder.userMail));
+        var outcome = await main.Get<Outbox>()!.Deliver(new OutboxItem(ItemKind, fields, builder.userMail));
         if (outcome == SendOutcome.Sent) CountSent(builder.userMail);
         if (outcome is SendOutcome.Sent or SendOutcome.Deferred)
         {
             ErrorMSG?.Hide();
             Node.Hide();
         }
-        Tell(outcome);
+        Notices.Say(notice, outcome);
     }, nameof(CreateForm));
-
-    public Task<int> Send(OutboxItem item) => Stage.Web.PostForm(CreateFormURL, item.Fields);
-
-    public void AnsweredLater(OutboxItem item, SendOutcome outcome, int status)
-    {
-        if (outcome != SendOutcome.Sent)
-        {
-            notice?.Say($"Un formulaire en attente a été refusé par le serveur (erreur {status}) : il est mis de côté, rien n'est effacé.", NoticeTone.Failure);
-            return;
-        }
-        CountSent(item.UserMail);
-        notice?.Say("Formulaire en attente envoyé.", NoticeTone.Success);
-    }
 
     /// <summary>The usage event of an accepted form.</summary>
     private void CountSent(string userMail)
@@ -142,16 +145,5 @@ public sealed class PHPForm : NodeScript, IOutboxSender
         ErrorMSG.Show();
         ErrorMSG.RebuildLayoutNow();
         ScrollView.Reveal(shown ?? ErrorMSG);
-    }
-
-    private void Tell(SendOutcome outcome)
-    {
-        switch (outcome)
-        {
-            case SendOutcome.Sent: notice?.Say("Formulaire envoyé.", NoticeTone.Success); break;
-            case SendOutcome.Deferred: notice?.Say("Pas de connexion : envoi différé", NoticeTone.Pending); break;
-            case SendOutcome.Refused: notice?.Say("Le serveur a refusé le formulaire : il reste affiché et mis de côté, rien n'est perdu.", NoticeTone.Failure); break;
-            default: notice?.Say("Envoi impossible, et le formulaire n'a pas pu être gardé pour plus tard : il reste affiché.", NoticeTone.Failure); break;
-        }
     }
 }

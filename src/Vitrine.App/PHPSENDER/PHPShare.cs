@@ -14,6 +14,15 @@ namespace Vitrine.App;
 public sealed class PHPShare : NodeScript, IOutboxSender
 {
     public const string EmptyBasket = "<xml></xml>";
+    /// <summary>The kind of its items in the outbox, and the end of their file names.</summary>
+    public const string ItemKind = "share";
+
+    private static readonly SendNotices Notices = new(
+        Sent: "Partage envoyé à {0}",
+        Refused: "Le serveur a refusé le partage : le panier est conservé et le partage mis de côté.",
+        NotKept: "Envoi impossible, et le partage n'a pas pu être gardé pour plus tard : le panier est conservé.",
+        SentLater: "Partage en attente envoyé.",
+        RefusedLater: "Un partage en attente a été refusé par le serveur (erreur {0}) : il est mis de côté, rien n'est effacé.");
 
     public List<string> share = new();
     /// <summary>The basket count label.</summary>
@@ -26,9 +35,11 @@ public sealed class PHPShare : NodeScript, IOutboxSender
     /// <summary>Says what became of the last share.</summary>
     public Notice? notice;
 
-    public string Kind => OutboxItem.ShareKind;
-    public bool Shown => true;
-    public int MaxWaiting => int.MaxValue;
+    public OutboxKind OutboxKind => new(ItemKind, OutboxRequest.Form, () => CreateUserURL)
+    {
+        Accepted = _ => Notices.SaySentLater(notice),
+        Refused = (_, status) => Notices.SayRefusedLater(notice, status),
+    };
 
     public void AddShare(string id)
     {
@@ -50,10 +61,10 @@ public sealed class PHPShare : NodeScript, IOutboxSender
         var builder = Node.Get<XmlDataConstructMono>()!;
         Node.Get<Stat>()!.statSend(builder.userMail, "partage");
         DebugLog(FieldCheck.MaskMail(mail));
-        var item = new OutboxItem(OutboxItem.ShareKind, Fields(message, client, mail, tel, idsend), builder.userMail);
+        var item = new OutboxItem(ItemKind, Fields(message, client, mail, tel, idsend), builder.userMail);
         var outcome = await Node.Get<Outbox>()!.Deliver(item);
         if (outcome is SendOutcome.Sent or SendOutcome.Deferred) EmptyAndResetTiles();
-        Tell(outcome, mail);
+        Notices.Say(notice, outcome, mail);
     }, nameof(CreateShare));
 
     /// <summary>The share's fields in order, with a new uid.</summary>
@@ -62,25 +73,6 @@ public sealed class PHPShare : NodeScript, IOutboxSender
         new("user", Node.Get<XmlDataConstructMono>()!.userID), new("message", message), new("client", client), new("mail", mail),
         new("tel", tel), new("idsend", idsend), new("uid", SendOutcomes.NewId()),
     ];
-
-    public Task<int> Send(OutboxItem item) => Stage.Web.PostForm(CreateUserURL, item.Fields);
-
-    public void AnsweredLater(OutboxItem item, SendOutcome outcome, int status)
-    {
-        if (outcome == SendOutcome.Sent) notice?.Say("Partage en attente envoyé.", NoticeTone.Success);
-        else notice?.Say($"Un partage en attente a été refusé par le serveur (erreur {status}) : il est mis de côté, rien n'est effacé.", NoticeTone.Failure);
-    }
-
-    private void Tell(SendOutcome outcome, string mail)
-    {
-        switch (outcome)
-        {
-            case SendOutcome.Sent: notice?.Say($"Partage envoyé à {mail}", NoticeTone.Success); break;
-            case SendOutcome.Deferred: notice?.Say("Pas de connexion : envoi différé", NoticeTone.Pending); break;
-            case SendOutcome.Refused: notice?.Say("Le serveur a refusé le partage : le panier est conservé et le partage mis de côté.", NoticeTone.Failure); break;
-            default: notice?.Say("Envoi impossible, et le partage n'a pas pu être gardé pour plus tard : le panier est conservé.", NoticeTone.Failure); break;
-        }
-    }
 
     private void EmptyAndResetTiles()
     {
