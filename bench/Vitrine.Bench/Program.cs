@@ -20,6 +20,7 @@ switch (name)
     case "scenario": return Vitrine.Bench.Scenario.ScenarioBench.Run();
     case "sync-child": return Vitrine.Bench.Sync.SyncBench.RunChild(args[1]);
     case "sync": return Vitrine.Bench.Sync.SyncBench.Run();
+    case "sync-small": return Vitrine.Bench.Sync.SyncBench.RunSmall();
     case "sync-walk": return Vitrine.Bench.Sync.HashedWalkBench.RunAlone();
     case "sync-resume": return Vitrine.Bench.Sync.ResumeBench.Run();
     case "search": return Vitrine.Bench.Search.SearchBench.Run();
@@ -39,7 +40,7 @@ switch (name)
     case "server-list": return await Vitrine.Bench.Server.FileListBench.RunAsync(args[1..]);
     case "share-mail": return await Vitrine.Bench.Server.ShareMailBench.RunAsync();
     default:
-        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | scenario | sync | sync-walk | sync-resume | search | search-text | favourites | outbox | window | idle | category-window | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS] | share-mail");
+        Console.Error.WriteLine("Usage : Vitrine.Bench all [FICHIER] | engine | catalogue | scale | thumbnails | pdf | pdf-click | home | startup | scenario | sync | sync-small | sync-walk | sync-resume | search | search-text | favourites | outbox | window | idle | category-window | video | server [SECONDES] | document [SECONDES] | server-events [SECONDES] [CLIENTS] | server-stores [SECONDES] | dashboard [ÉVÉNEMENTS] | server-list [FICHIERS] | share-mail");
         return 2;
 }
 return 0;

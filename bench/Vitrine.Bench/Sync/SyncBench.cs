@@ -29,6 +29,14 @@ public static class SyncBench
         }
     }
 
+    /// <summary>The small files against parallel curl alone.</summary>
+    public static int RunSmall()
+    {
+        var folder = Directory.CreateTempSubdirectory("vitrine-bench-sync-").FullName;
+        try { return SmallFilesAgainstCurl(folder) ? 0 : 1; }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     private static bool LargeFiles(string folder)
     {
         const int count = 200, size = 1 << 20;
