@@ -14,16 +14,16 @@ public sealed partial class XmlDataLoader_VER
 {
     private ResumableTask? dataFetch, accFetch, usrFetch;
 
-    public ResumableTask GetDATAVer() => Download("\nRécupération Vers Online", 0,
+    public ResumableTask GetDATAVer() => Download("\nRécupération Vers Online", VersionDocument,
         "\nChargement du fichier VERS via Web Request.", tree => xmlDocSAV = tree, WriteXMLVer, VersionUnreadable);
 
-    public ResumableTask GetDATADat() => dataFetch = Download("\nCoroutine GET_DATA_Dat", 1,
+    public ResumableTask GetDATADat() => dataFetch = Download("\nCoroutine GET_DATA_Dat", CatalogueDocument,
         "\nRécupération Fichier DATA", tree => xmlDocSAV = tree, WriteXMLData);
 
-    public ResumableTask GetDATAACC() => accFetch = Download("\nCoroutine GET_DATA_ACC", 2,
+    public ResumableTask GetDATAACC() => accFetch = Download("\nCoroutine GET_DATA_ACC", HomeDocument,
         "\nRécupération Fichier ACC", tree => xmlDocACCSAV = tree, WriteXMLACC);
 
-    public ResumableTask GetDATAUSR() => usrFetch = Download("\nCoroutine GET_DATA_USER", 3,
+    public ResumableTask GetDATAUSR() => usrFetch = Download("\nCoroutine GET_DATA_USER", UserDocument,
         "\nRécupération Fichier USER", tree => xmlDocUSERSAV = tree, WriteXMLUSR);
 
     private ResumableTask Download(string sendingLine, int document, string completionLine,
@@ -85,28 +85,6 @@ public sealed partial class XmlDataLoader_VER
         Stage.Data.WriteAllText(file, dataSTR + "\n");
         Complete.Stored(file);
         Append(Separator);
-    }
-
-    /// <summary>
-    /// Open mode needs the catalogue and the home document. A hand-over that finds one missing once the
-    /// fetches under way have ended fetches it again, waits for that fetch to end and checks again;
-    /// after <see cref="MaxIncompleteChecks"/> such checks the start-up stops and says so.
-    /// </summary>
-    private void RetryIncomplete()
-    {
-        if (++incompleteChecks >= MaxIncompleteChecks)
-        {
-            Append("\nDonnées incomplètes : vérifiez le serveur");
-            StopAtNotice(StartTexts.Incomplete);
-            return;
-        }
-        if (!Stage.Data.Exists("/data.xml")) GetDATADat();
-        if (!Stage.Data.Exists("/dataACC.xml")) GetDATAACC();
-        StartTask(async () =>
-        {
-            await DocumentFetchesEnded();
-            checkExit();
-        }, nameof(RetryIncomplete));
     }
 
     /// <summary>

@@ -14,12 +14,10 @@ public sealed partial class XmlDataLoader_VER : NodeScript
 {
     private const string Separator = "\n----------------------------------------------------------------------------------";
 
-    /// <summary>Checks in open mode that may find a document missing before the start-up gives up.</summary>
-    private const int MaxIncompleteChecks = 5;
-
     public string curentClientVr = "";
-    /// <summary>[0] version, [1] catalogue, [2] home, [3] user list.</summary>
+    /// <summary>The documents' addresses, in the slots named below.</summary>
     public List<string> URILoad = new();
+    public const int VersionDocument = 0, CatalogueDocument = 1, HomeDocument = 2, UserDocument = 3;
     private XmlTree? xmlDocSAV;
     private XmlTree? xmlDocACCSAV;
     private XmlTree? xmlDocUSERSAV;
@@ -112,7 +110,7 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     /// <summary>The offline way on, with the local version document in <see cref="xmlDocVerLec"/>.</summary>
     private void ContinueWithLocalVersion()
     {
-        if (VerText(3) != "0") Lunch(1);
+        if (VerText(StartMode) != NoSyncOffline) Lunch(StartPath.StoredData);
         else
         {
             HandOver();
@@ -160,148 +158,6 @@ public sealed partial class XmlDataLoader_VER : NodeScript
     {
         foreach (var node in HideAtHandOver) node.Hide();
     }
-
-    public void checkExit()
-    {
-        if (Stage.Data.Exists("/ver.xml"))
-        {
-            Append("\nFichier Vers Exist: vérification de la version.");
-            Append(Separator);
-            CheckVers();
-            return;
-        }
-        Append("\nFichier Vers Not Found: création du fichier de base.");
-        Append(Separator);
-        BeginFetch();
-        GetDATAVer();
-        Append("\nFist_Time_Down");
-        GetDATADat();
-        GetDATAACC();
-        GetDATAUSR();
-    }
-
-    public void CheckVers()
-    {
-        ReadLocalVersion();
-        Append(Separator);
-        CheckDATAVerOnline();
-    }
-
-    private void ReadLocalVersion()
-    {
-        xmlDocVerLec = XmlTree.Load(Stage.Data.PathOf("/ver.xml"), keepWhitespace: true);
-        Append("\nLecture Fichier Vers Local:");
-        Append("\n" + VerText(1));
-        CurentLocalVer = VerText(1);
-    }
-
-    public ResumableTask CheckDATAVerOnline() => StartTask(async () =>
-    {
-        Append("\nRécupération Vers Online |X|");
-        var answer = await Stage.Web.GetText(URILoad[0]);
-        if (XmlTree.TryParse(answer.Body) is not { } online)
-        {
-            FallBackToLocalData(answer.Connected);
-            return;
-        }
-        xmlDocVerLec = online;
-        FindWithTag(Tags.MainUI)?.Get<Outbox>()?.Flush(); // the server answers: what waits can go
-        Append("\nCompare Version Offline de Online");
-        returnTEXT.Text = ShownVersion(CurentLocalVer);
-        bool same = CurentLocalVer == VerText(1);
-        Append(Separator);
-        if (same && !fetchedThisRun && !Complete.Trusts(CurentLocalVer, openMode: VerText(3) == "1"))
-        {
-            // An earlier start or update was cut short: fetch again, as for a new version.
-            Append("\nDonnées locales incomplètes : nouveau téléchargement");
-            same = false;
-        }
-        Append(same ? "\nVersion Identique" : "\nVersion Différente");
-        Append(same ? "\nProcédure de chargement " : "\nChargement Du Processus De Mise à Jours");
-        Lunch(same ? 1 : 2);
-        AlertHS.SetActive(VerText(2) != curentClientVr);
-    }, nameof(CheckDATAVerOnline));
-
-    /// <summary>
-    /// The server's version could not be read (no answer, an error page): go on with the data already
-    /// stored, as an offline start does, and say so, rather than leave the user before an empty screen.
-    /// </summary>
-    private void FallBackToLocalData(bool answered)
-    {
-        Append("\nVersion en ligne illisible : poursuite avec les données locales");
-        Append(Separator);
-        if (answered) Connection.Say(StartTexts.UnreadableLocal);
-        else Connection.SayOffline();
-        ContinueWithLocalVersion();
-    }
-
-    private void Lunch(int i)
-    {
-        if (i == 2) ReloadData();
-        else if (i == 1) LoadData();
-    }
-
-    private void ReloadData()
-    {
-        Append(Separator);
-        Append("\nLunch Function: Version diférente Reload_Data ");
-        BeginFetch();
-        GetDATADat();
-        GetDATAACC();
-        GetDATAUSR();
-        WriteXMLVer(xmlDocVerLec!.StoredMarkup);
-    }
-
-    /// <summary>
-    /// The version check may end before the documents that a new version brought are stored: the hand-over
-    /// waits for them, so that no screen is built from the previous ones.
-    /// </summary>
-    private void LoadData()
-    {
-        Append(Separator);
-        Append("\nLunch Function: Chargement des données");
-        bool openMode = VerText(3) == "1";
-        StartTask(async () =>
-        {
-            await DocumentFetchesEnded();
-            HandOverOnceStored(openMode);
-        }, nameof(LoadData));
-    }
-
-    private void HandOverOnceStored(bool openMode)
-    {
-        if (!openMode)
-        {
-            if (lunchFileTester.TakeResyncHandOver(documentsFetched: fetchedThisRun)) return;
-            HandOver();
-            foreach (var node in UnHideAtStart) node.Show();
-            lunchFileTester.StartAPP();
-            return;
-        }
-        validate = true;
-        if (checkAllHere())
-        {
-            HandOver();
-            BuilderStart.Run(lunchAcc, lunchApp, personal: null);
-        }
-        else RetryIncomplete();
-    }
-
-    private void BeginFetch()
-    {
-        fetchedThisRun = true;
-        Complete.BeginFetch();
-    }
-
-    private bool checkAllHere() =>
-        Stage.Data.Exists("/ver.xml") && Stage.Data.Exists("/dataACC.xml") && Stage.Data.Exists("/data.xml");
-
-    /// <summary>
-    /// A version document may lack one of its three values: a missing one reads as empty text.
-    /// Positions are 1-based, as in the document's "/xml/meta/ver_data[n]".
-    /// </summary>
-    private string VerText(int position) =>
-        xmlDocVerLec?.SelectOne("/xml/meta/ver_data[" + position + "]")?.InnerText ?? "";
 
     private void Append(string message) => consol_Text.Text += message;
 }
