@@ -68,7 +68,7 @@ public sealed class DowloadTester : NodeScript, IWalkSteps
 
     private int Current_NumberFile => FichierListe?.Current ?? 1;
     private float FichierCounts => FichierListe?.Entries.Count ?? 0;
-    /// <summary>Looked up once: the walk asks for it at every entry.</summary>
+    /// <summary>Looked up once: the walk judges every entry against it, and each download records itself in it.</summary>
     private SyncState State => state ??= SyncState.Of(Stage.Data);
     private SyncDisplay Display => display ??= new(Loader, indicator, Txtprct, Txtindicator, TxtEtat, MissingNotice, MissingText);
     private SyncHandOver HandOver => handOver ??= new(CheckExitUSER, SyncNotice);
@@ -157,10 +157,10 @@ public sealed class DowloadTester : NodeScript, IWalkSteps
         var outcome = await Stage.Web.Download(CatalogueFiles.Address(FilesBase(), nameDATA), paths, listedBytes, progress, sha256);
         if (outcome.Succeeded) State.Downloaded(nameDATA, new FileInfo(paths), sha256, replacing);
         walk.Estimate?.Done(progress, outcome.Bytes);
-        walk.Arrived(index, new Examined(nameDATA, NeededFetch: true, Outcome: outcome));
+        walk.Arrived(index, new FileWalk.Examined(nameDATA, NeededFetch: true, Outcome: outcome));
     }, nameof(downDataEI));
 
-    void IWalkSteps.Reached(Examined examined)
+    void IWalkSteps.Reached(FileWalk.Examined examined)
     {
         if (examined.NeededFetch) noNotif = false;
         if (examined.Skipped) run.Failed(examined.Name);

@@ -4,14 +4,11 @@ using Vitrine.Platform.Web;
 
 namespace Vitrine.App;
 
-/// <summary>An entry examined: whether it had to be fetched, and how that went (skipped: the connection was lost).</summary>
-internal sealed record Examined(string Name, bool NeededFetch, bool Skipped = false, DownloadResult? Outcome = null);
-
 /// <summary>The synchroniser's side of a walk: the download of one file, each entry as the walk reaches it, and the end.</summary>
 internal interface IWalkSteps
 {
     ResumableTask downDataEI(string paths, string nameDATA, long? listedBytes, int index, string? sha256, bool replacing);
-    void Reached(Examined examined);
+    void Reached(FileWalk.Examined examined);
     void Ended();
 }
 
@@ -25,6 +22,9 @@ internal interface IWalkSteps
 /// </summary>
 internal sealed class FileWalk
 {
+    /// <summary>An entry examined: whether it had to be fetched, and how that went (skipped: the connection was lost).</summary>
+    public sealed record Examined(string Name, bool NeededFetch, bool Skipped = false, DownloadResult? Outcome = null);
+
     private readonly Stage stage;
     private readonly SyncState state;
     private readonly SyncRun run;
