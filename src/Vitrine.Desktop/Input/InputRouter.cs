@@ -109,31 +109,40 @@ public sealed class InputRouter(Stage stage, EditStates editors, IPdfViews? pdf,
         if (!dragging && Vector2.Distance(at, pressAt) < DragDistance) return;
         var delta = at - (dragging ? lastPointer : pressAt);
         dragging = true;
-        for (var node = pressed; node is not null; node = node.Parent)
-        {
-            if (node.Get<PdfPanel>() is { } panel && pdf?.ViewOf(panel) is { } view) { view.ScrollBy(-delta.Y); return; }
-            if (node.Get<PictureZoom>() is { } zoom) { zoom.DragBy(delta); return; }
-            if (node.Get<ScrollView>() is { } scroll && scroll.ScrollBy(-delta)) return;
-        }
+        Move(pressed, -delta, view => view.ScrollBy(-delta.Y), (zoom, _) => zoom.DragBy(delta));
     }
 
     private void Wheel(Vector2 at, Vector2 wheel, bool ctrl, bool shift)
     {
         var delta = shift ? new Vector2(-wheel.Y, 0) * WheelStep : -wheel * WheelStep;
-        for (var node = HitTest.Find(stage, at); node is not null; node = node.Parent)
-        {
-            if (node.Get<PdfPanel>() is { } panel && pdf?.ViewOf(panel) is { } view)
+        Move(HitTest.Find(stage, at), delta,
+            view =>
             {
                 if (ctrl) view.ZoomBy(MathF.Pow(WheelZoom, wheel.Y), at);
                 else view.ScrollBy(delta.Y);
+            },
+            (zoom, node) => zoom.ZoomBy(MathF.Pow(PictureZoom.Step, wheel.Y), at - node.ScreenRect.Position));
+    }
+
+    /// <summary>
+    /// Gives a drag or the wheel to the nearest node from <paramref name="from"/> up that takes it: a shown
+    /// document, a zoomable picture, or a scroll view that can still move by <paramref name="scroll"/>.
+    /// </summary>
+    private void Move(UiNode? from, Vector2 scroll, Action<PdfDocumentView> document, Action<PictureZoom, UiNode> picture)
+    {
+        for (var node = from; node is not null; node = node.Parent)
+        {
+            if (node.Get<PdfPanel>() is { } panel && pdf?.ViewOf(panel) is { } view)
+            {
+                document(view);
                 return;
             }
             if (node.Get<PictureZoom>() is { } zoom)
             {
-                zoom.ZoomBy(MathF.Pow(PictureZoom.Step, wheel.Y), at - node.ScreenRect.Position);
+                picture(zoom, node);
                 return;
             }
-            if (node.Get<ScrollView>() is { } scroll && scroll.ScrollBy(delta)) return;
+            if (node.Get<ScrollView>() is { } area && area.ScrollBy(scroll)) return;
         }
     }
 
