@@ -6,18 +6,15 @@ namespace Vitrine.Desktop.Pdf;
 /// </summary>
 public sealed class PdfDocumentHandle
 {
-    internal PdfDocumentHandle(nint native, IReadOnlyList<PageSize> pageSizes, Action? onClose)
+    internal PdfDocumentHandle(nint native, IReadOnlyList<PageSize> pageSizes)
     {
         Native = native;
         PageSizes = pageSizes;
-        OnClose = onClose;
     }
 
     public IReadOnlyList<PageSize> PageSizes { get; }
     public int PageCount => PageSizes.Count;
 
     internal nint Native { get; }
-    /// <summary>Frees what the document was read from (a memory buffer), after PDFium let go of it.</summary>
-    internal Action? OnClose { get; }
     internal bool IsClosed { get; set; }
 }

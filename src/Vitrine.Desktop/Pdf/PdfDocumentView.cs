@@ -110,8 +110,6 @@ public sealed class PdfDocumentView : IDisposable
     /// <summary>Positive pixels move towards the end of the document.</summary>
     public void ScrollBy(float pixels) => viewport?.ScrollBy(pixels * scale);
 
-    public void ScrollHorizontallyBy(float pixels) => viewport?.ScrollHorizontallyBy(pixels * scale);
-
     /// <summary>Zooms by the factor around a point of the window (the pointer, usually).</summary>
     public void ZoomBy(float factor, Vector2 anchor) => viewport?.ZoomBy(factor, anchor * scale - origin);
 

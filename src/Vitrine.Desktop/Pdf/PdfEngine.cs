@@ -16,17 +16,7 @@ internal sealed class PdfEngine : IDisposable
         PdfiumApi.FPDF_InitLibrary();
     }
 
-    public PdfDocumentHandle OpenFile(string path) => Adopt(PdfiumApi.FPDF_LoadDocument(path, 0), onClose: null);
-
-    public PdfDocumentHandle OpenMemory(byte[] bytes)
-    {
-        if (bytes.Length == 0) throw new PdfOpenException(PdfError.Format);
-        nint buffer = Marshal.AllocHGlobal(bytes.Length);
-        Marshal.Copy(bytes, 0, buffer, bytes.Length);
-        nint native = PdfiumApi.FPDF_LoadMemDocument64(buffer, (nuint)bytes.Length, 0);
-        if (native == 0) Marshal.FreeHGlobal(buffer);
-        return Adopt(native, () => Marshal.FreeHGlobal(buffer));
-    }
+    public PdfDocumentHandle OpenFile(string path) => Adopt(PdfiumApi.FPDF_LoadDocument(path, 0));
 
     /// <summary>Renders the tile's rectangle of the page, scaled to the tile's page size, on white.</summary>
     public RgbaBitmap Render(PdfDocumentHandle document, PageTile tile)
@@ -80,7 +70,6 @@ internal sealed class PdfEngine : IDisposable
         if (document.IsClosed) return;
         pages.Forget(document);
         PdfiumApi.FPDF_CloseDocument(document.Native);
-        document.OnClose?.Invoke();
         document.IsClosed = true;
         open.Remove(document);
     }
@@ -92,10 +81,10 @@ internal sealed class PdfEngine : IDisposable
     }
 
     /// <summary>Reads the page sizes at once: the layout needs them all before anything is drawn.</summary>
-    private PdfDocumentHandle Adopt(nint native, Action? onClose)
+    private PdfDocumentHandle Adopt(nint native)
     {
         if (native == 0) throw new PdfOpenException(LastError());
-        var document = new PdfDocumentHandle(native, ReadPageSizes(native), onClose);
+        var document = new PdfDocumentHandle(native, ReadPageSizes(native));
         open.Add(document);
         if (document.PageCount > 0) return document;
         Close(document);

@@ -54,8 +54,6 @@ public sealed class PdfViewport
     /// <summary>Positive pixels move towards the end of the document.</summary>
     public void ScrollBy(float pixels) => ScrollTo(ScrollX, ScrollY + pixels);
 
-    public void ScrollHorizontallyBy(float pixels) => ScrollTo(ScrollX + pixels, ScrollY);
-
     /// <summary>Multiplies the zoom, keeping the point of the page under <paramref name="anchor"/> (viewport coordinates) in place.</summary>
     public void ZoomBy(float factor, Vector2 anchor)
     {

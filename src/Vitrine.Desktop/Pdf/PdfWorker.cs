@@ -26,9 +26,6 @@ public sealed class PdfWorker : IDisposable
     /// <summary>Opens a file from disk; fails with <see cref="PdfOpenException"/> when PDFium refuses it.</summary>
     public Task<PdfDocumentHandle> OpenFile(string path) => Post(engine => engine.OpenFile(path));
 
-    /// <summary>Opens a document from a copy of the bytes, kept until the document is closed.</summary>
-    public Task<PdfDocumentHandle> OpenMemory(byte[] bytes) => Post(engine => engine.OpenMemory(bytes));
-
     /// <summary>Renders one tile; a request cancelled before its turn is skipped.</summary>
     public Task<RgbaBitmap> Render(PdfDocumentHandle document, PageTile tile, CancellationToken cancel = default) =>
         Post(engine => engine.Render(document, tile), cancel);

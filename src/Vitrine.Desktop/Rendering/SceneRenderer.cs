@@ -59,7 +59,6 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>A tip waits for the pointer's rest to last: the frames until it shows must be drawn.</summary>
     public bool TipWaiting => tips.Waiting;
-    public int TextureCount => textures.Count;
 
     /// <summary>Pages of the label text cache in use (each <see cref="TextAtlas.PageWidth"/> by <see cref="TextAtlas.PageHeight"/>) and the lines they hold.</summary>
     public (int Pages, int Lines) TextAtlasUse => (atlas.PageCount, atlas.SlotCount);

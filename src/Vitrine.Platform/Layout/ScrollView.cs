@@ -35,8 +35,6 @@ public sealed class ScrollView : LayoutPart
         }
     }
 
-    public bool CanScroll => MaxOffset != Vector2.Zero;
-
     /// <summary>Scrolls by a distance; true when the offset moved.</summary>
     public bool ScrollBy(Vector2 delta)
     {

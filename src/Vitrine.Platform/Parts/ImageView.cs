@@ -53,8 +53,6 @@ public sealed class ImageView : NodeComponent, IViewerPart, ICloneAware
     /// <summary>What the program holds for this picture (a texture); disposed with the node.</summary>
     public IDisposable? RendererState { get; set; }
 
-    public void SetColor(int r, int g, int b, int a) => Color = Rgba.FromBytes(r, g, b, a);
-
     public string Describe() => picture is null && released is null ? "none" : $"image {NaturalWidth}x{NaturalHeight}";
 
     /// <summary>Whether a picture was let go for being far off screen.</summary>

@@ -24,7 +24,6 @@ public readonly record struct Rgba(float R, float G, float B, float A)
     public byte RByte => ToByte(R);
     public byte GByte => ToByte(G);
     public byte BByte => ToByte(B);
-    public byte AByte => ToByte(A);
 
     public Rgba WithAlpha(float alpha) => this with { A = alpha };
 

@@ -15,8 +15,6 @@ internal sealed record DateRange(DateOnly First, DateOnly Last)
 
     public IEnumerable<DateOnly> Days => Enumerable.Range(0, Last.DayNumber - First.DayNumber + 1).Select(First.AddDays);
 
-    public static DateRange LastDays(DateOnly today, int days = DefaultDays) => new(today.AddDays(1 - days), today);
-
     /// <summary>The range of "from" and "to" (yyyy-MM-dd, either may be absent), or null when they do not make one.</summary>
     public static DateRange? TryParse(string? from, string? to, DateOnly today)
     {

@@ -9,7 +9,17 @@ internal static class PdfFixtures
 
     public static T Wait<T>(Task<T> task) => task.WaitAsync(Patience).GetAwaiter().GetResult();
 
-    public static PdfDocumentHandle OpenBytes(byte[] pdf) => Wait(PdfWorker.Shared.OpenMemory(pdf));
+    /// <summary>
+    /// Opens the bytes the way the program opens a document, from a file. The file goes once it is open:
+    /// the open document keeps reading it.
+    /// </summary>
+    public static PdfDocumentHandle OpenBytes(byte[] pdf)
+    {
+        var path = Path.GetTempFileName();
+        File.WriteAllBytes(path, pdf);
+        try { return Wait(PdfWorker.Shared.OpenFile(path)); }
+        finally { File.Delete(path); }
+    }
 
     /// <summary>The R, G, B, A bytes of one pixel.</summary>
     public static (byte R, byte G, byte B, byte A) Pixel(RgbaBitmap bitmap, int x, int y)

@@ -26,10 +26,6 @@ internal static class PdfiumApi
     [DllImport(Library)]
     public static extern nint FPDF_LoadDocument([MarshalAs(UnmanagedType.LPUTF8Str)] string path, nint password);
 
-    /// <summary>PDFium reads from the buffer for as long as the document is open.</summary>
-    [DllImport(Library)]
-    public static extern nint FPDF_LoadMemDocument64(nint data, nuint size, nint password);
-
     [DllImport(Library)]
     public static extern void FPDF_CloseDocument(nint document);
 
