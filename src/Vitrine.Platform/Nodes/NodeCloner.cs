@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -7,7 +6,8 @@ namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Deep copy of a subtree: nodes, parts and scripts with their field values. A reference to a node or
-/// component inside the subtree points to its copy; one outside keeps its target. Lists are copied.
+/// component inside the subtree points to its copy; one outside keeps its target. Collections are copied
+/// and a collection that cannot be is refused (<see cref="FieldValues"/>).
 /// Each component type's fields are copied by reflection for its first copies, then by a delegate
 /// compiled once: a catalogue clones its tile template thousands of times a click, but compiling costs
 /// about a millisecond a type (several for the first in a process), more than a small catalogue's copies.
@@ -18,7 +18,7 @@ internal static class NodeCloner
     private const int ReflectedCopies = 256;
 
     private static readonly ConcurrentDictionary<Type, FieldCopier> copiers = new();
-    private static readonly MethodInfo RemapMethod = typeof(NodeCloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo RemapMethod = typeof(FieldValues).GetMethod(nameof(FieldValues.Remap))!;
 
     public static UiNode Clone(UiNode source)
     {
@@ -57,29 +57,6 @@ internal static class NodeCloner
         return copy;
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null: return null;
-            case UiNode or NodeComponent: return map.TryGetValue(value, out var copy) ? copy : value;
-            case string: return value;
-            case IDictionary dict when value.GetType().IsGenericType:
-                var copyDict = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                foreach (DictionaryEntry e in dict) copyDict[e.Key] = Remap(e.Value, map);
-                return copyDict;
-            case IList list when value.GetType().IsGenericType:
-                var copyList = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copyList.Add(Remap(item, map));
-                return copyList;
-            case Array array:
-                var copyArray = (Array)array.Clone();
-                for (int i = 0; i < array.Length; i++) copyArray.SetValue(Remap(array.GetValue(i), map), i);
-                return copyArray;
-            default: return value;
-        }
-    }
-
     /// <summary>Copies one component type's fields; compiles its delegate once the type is copied often.</summary>
     private sealed class FieldCopier(Type type)
     {
@@ -98,14 +75,14 @@ internal static class NodeCloner
     private static void CopyByReflection(FieldInfo field, object source, object target, Dictionary<object, object> map)
     {
         var value = field.GetValue(source);
-        field.SetValue(target, IsCopiedAsIs(field) ? value : Remap(value, map));
+        field.SetValue(target, IsCopiedAsIs(field) ? value : FieldValues.Remap(value, map, field));
     }
 
-    /// <summary>Values and strings are copied as they are; other references go through <see cref="Remap"/>.</summary>
+    /// <summary>Values and strings are copied as they are; other references go through <see cref="FieldValues.Remap"/>.</summary>
     private static bool IsCopiedAsIs(FieldInfo field) => field.FieldType.IsValueType || field.FieldType == typeof(string);
 
     /// <summary>
-    /// to.f = from.f for each field: values and strings as they are, references through <see cref="Remap"/>.
+    /// to.f = from.f for each field: values and strings as they are, references through <see cref="FieldValues.Remap"/>.
     /// Read-only fields cannot be assigned by compiled code and go through reflection.
     /// </summary>
     private static Action<NodeComponent, NodeComponent, Dictionary<object, object>> Compile(Type type)
@@ -126,7 +103,7 @@ internal static class NodeCloner
             if (field.IsInitOnly) { reflected.Add(field); continue; }
             Expression value = Expression.Field(typedFrom, field);
             if (!IsCopiedAsIs(field))
-                value = Expression.Convert(Expression.Call(RemapMethod, value, map), field.FieldType);
+                value = Expression.Convert(Expression.Call(RemapMethod, value, map, Expression.Constant(field)), field.FieldType);
             body.Add(Expression.Assign(Expression.Field(typedTo, field), value));
         }
         var compiled = Expression.Lambda<Action<NodeComponent, NodeComponent, Dictionary<object, object>>>(

@@ -5,6 +5,8 @@ public sealed class UiTemplate
 {
     public UiTemplate(string name, UiNode root)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(root);
         Name = name;
         Root = root;
     }

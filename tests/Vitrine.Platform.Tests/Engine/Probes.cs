@@ -62,3 +62,9 @@ public sealed class FieldKindsScript : NodeScript
     public List<UiNode> Nodes = new();
     public readonly List<UiNode> Kept = new();
 }
+
+/// <summary>A field that may hold a collection of any kind: the cloner sees its value's own type.</summary>
+public sealed class HoldingScript : NodeScript
+{
+    public object? Held;
+}
