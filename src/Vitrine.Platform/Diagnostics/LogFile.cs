@@ -7,10 +7,20 @@ namespace Vitrine.Platform.Diagnostics;
 /// <c>maxBytes</c> the file becomes NAME.1 (replacing the one before) and a new file starts: the log
 /// never holds more than twice the cap. Lines of several threads are written whole, one at a time.
 /// </summary>
-public sealed class LogFile(string path, long maxBytes) : ILoggerProvider
+public sealed class LogFile : ILoggerProvider
 {
+    private readonly string path;
+    private readonly long maxBytes;
     private readonly object gate = new();
     private StreamWriter? writer;
+
+    /// <param name="maxBytes">Above 0: a file is opened at the first line, from any thread, and rotated at the cap.</param>
+    public LogFile(string path, long maxBytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        (this.path, this.maxBytes) = (path, maxBytes);
+    }
 
     public ILogger CreateLogger(string categoryName) => new Writer(this);
 

@@ -19,6 +19,12 @@ namespace Vitrine.Platform.Documents;
 /// </summary>
 public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, DebugLog log) : IDisposable
 {
+    // Checked here: the updates use them off the UI thread, where a missing one would only be logged.
+    private readonly DataDir data = data ?? throw new ArgumentNullException(nameof(data));
+    private readonly IPdfText pdf = pdf ?? throw new ArgumentNullException(nameof(pdf));
+    private readonly TaskLoop loop = loop ?? throw new ArgumentNullException(nameof(loop));
+    private readonly DebugLog log = log ?? throw new ArgumentNullException(nameof(log));
+
     public const string File = "/textIndex.db";
     public const int MaxPages = 2_000;
     public const int MaxCharacters = 2_000_000;

@@ -64,6 +64,10 @@ public sealed class PdfPanel : NodeComponent, IViewerPart
 }
 
 /// <summary>What the viewer shows, and the page it opens at (from 1).</summary>
-public sealed record PdfSource(bool IsUrl, string Value, int Page = 1);
+public sealed record PdfSource(bool IsUrl, string Value, int Page = 1)
+{
+    /// <summary>The file's name or the address; the program opens it at a later frame, so a missing one is refused here.</summary>
+    public string Value { get; } = Value ?? throw new ArgumentNullException(nameof(Value));
+}
 
 public enum PdfCommand { ZoomOut, ZoomIn, PreviousPage, NextPage }

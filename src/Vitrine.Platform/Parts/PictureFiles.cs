@@ -15,6 +15,7 @@ namespace Vitrine.Platform.Parts;
 /// </summary>
 public sealed class PictureFiles(TaskLoop tasks)
 {
+    private readonly TaskLoop tasks = tasks ?? throw new ArgumentNullException(nameof(tasks));
     private readonly Dictionary<(string Path, long Length, DateTime Modified), Entry> entries = new();
 
     /// <summary>A file's picture: its size from the header at once, the pixels when decoded (never when too large).</summary>

@@ -39,8 +39,10 @@ public sealed class VideoPanel : NodeComponent, IViewerPart, IClickHandler
     /// <summary>Why nothing plays, in French, when it cannot.</summary>
     public string? Message { get; private set; }
 
+    /// <summary>Opens the file or address, which the program reads at its next frame.</summary>
     public void Play(string pathOrUrl)
     {
+        ArgumentNullException.ThrowIfNull(pathOrUrl);
         Source = pathOrUrl;
         Revision++;
         Paused = false;

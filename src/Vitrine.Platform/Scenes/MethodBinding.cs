@@ -8,8 +8,11 @@ public sealed class MethodBinding
 {
     private MethodInfo? method;
 
+    /// <summary>Checked at once: the method is looked up at the first event, far from the binding.</summary>
     public MethodBinding(NodeComponent target, string methodName)
     {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
         Target = target;
         MethodName = methodName;
     }

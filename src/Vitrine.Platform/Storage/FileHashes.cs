@@ -9,6 +9,8 @@ namespace Vitrine.Platform.Storage;
 /// </summary>
 public sealed class FileHashes(TaskLoop loop)
 {
+    private readonly TaskLoop loop = loop ?? throw new ArgumentNullException(nameof(loop));
+
     /// <summary>The SHA-256 of the file's bytes in lower-case hex; null when the file cannot be read.</summary>
     public Task<string?> Sha256(string path) => loop.Deliver(Task.Run(() => Compute(path)));
 

@@ -27,6 +27,7 @@ public sealed class TaskLoop
 
     public TaskLoop(DebugLog log)
     {
+        ArgumentNullException.ThrowIfNull(log);
         this.log = log;
         Context = new UiSynchronizationContext(this);
     }
@@ -41,6 +42,8 @@ public sealed class TaskLoop
     /// <summary>Starts <paramref name="body"/> now; its exception, if any, goes to the debug log with the task's name.</summary>
     public ResumableTask Start(string name, Func<Task> body)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(body);
         Task task;
         using (Enter())
         {
@@ -65,6 +68,7 @@ public sealed class TaskLoop
     /// </summary>
     public Task<T> Deliver<T>(Task<T> background)
     {
+        ArgumentNullException.ThrowIfNull(background); // before the count, which nothing would bring down
         Interlocked.Increment(ref inFlight);
         var tcs = new TaskCompletionSource<T>();
         background.ContinueWith(done => Enqueue(_ =>

@@ -16,12 +16,22 @@ namespace Vitrine.Platform.Web;
 /// are measured again, all at once, only after nodes moved on screen (a layout pass, a scroll).
 /// UI thread only.
 /// </summary>
-public sealed class FetchQueue(Stage stage, int concurrency = 4)
+public sealed class FetchQueue
 {
+    private readonly Stage stage;
+    private readonly int concurrency;
     private readonly PriorityQueue<Request, (double Distance, long Order)> waiting = new();
     private long asked;
     private long measuredAtMove = -1;
     private int running;
+
+    /// <param name="concurrency">Requests sent at once; with none, no turn would ever come.</param>
+    public FetchQueue(Stage stage, int concurrency = 4)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(concurrency);
+        (this.stage, this.concurrency) = (stage, concurrency);
+    }
 
     /// <summary>Completes when the request may be sent; dispose the result when it has been answered.</summary>
     public Task<IDisposable> Turn(UiNode node)

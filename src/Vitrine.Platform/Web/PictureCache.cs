@@ -11,6 +11,9 @@ namespace Vitrine.Platform.Web;
 /// </summary>
 public sealed class PictureCache(IWebClient web, TaskLoop tasks, CacheFolder? folder)
 {
+    private readonly IWebClient web = web ?? throw new ArgumentNullException(nameof(web));
+    private readonly TaskLoop tasks = tasks ?? throw new ArgumentNullException(nameof(tasks));
+
     /// <summary>Every address asked this run, answered or not yet: one array of bytes for every tile of a picture.</summary>
     private readonly Dictionary<string, Task<byte[]?>> known = new();
 
