@@ -6,6 +6,15 @@ namespace Vitrine.Platform.Tasks;
 /// <summary>
 /// The UI thread's queue of continuations and its count of work in flight. Async methods started
 /// under its context run their first step inside the caller and every later step from <see cref="Pump"/>.
+/// <list type="bullet">
+/// <item>a post never runs inline: it waits for the next <see cref="Pump"/> or <see cref="DrainQueue"/>;</item>
+/// <item>posted continuations run one at a time on the UI thread, in the order they were posted;</item>
+/// <item>any thread may post, and a post wakes <see cref="WaitForPost"/>; a synchronous send from another thread
+///   is refused;</item>
+/// <item>work handed over by <see cref="Deliver{T}"/> counts as in flight until the continuation awaiting it has run,
+///   so <see cref="IsIdle"/> never sees a gap; a continuation or a started task that throws goes to the debug log
+///   and stops nothing else.</item>
+/// </list>
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
     Justification = "The loop lives as long as the program, and a request ending after the last frame may still post to it.")]
@@ -139,6 +148,7 @@ public sealed class TaskLoop
     }
 }
 
+/// <summary>Makes a context current on this thread until disposed, then puts back the one that was current before.</summary>
 public readonly struct ContextScope : IDisposable
 {
     private readonly SynchronizationContext? previous;
