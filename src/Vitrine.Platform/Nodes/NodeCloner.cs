@@ -125,7 +125,10 @@ internal static class NodeCloner
     }
 }
 
-/// <summary>A component that has to fix something up after its fields were copied (events, caches).</summary>
+/// <summary>
+/// A component that has to fix something up after its fields were copied (events, caches). Called on the copy,
+/// with its original, right after its own fields: components later in the subtree may not be copied yet.
+/// </summary>
 public interface ICloneAware
 {
     void AfterClone(NodeComponent original);

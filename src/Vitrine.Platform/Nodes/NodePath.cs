@@ -1,6 +1,9 @@
 namespace Vitrine.Platform.Nodes;
 
-/// <summary>A node reference: a node name, or A/B/C for a node C with an ancestor B that has an ancestor A.</summary>
+/// <summary>
+/// A node reference: a node name, or A/B/C for a node C with an ancestor B that has an ancestor A (not
+/// necessarily their parents). Matches come in the order their nodes took that name in the tree.
+/// </summary>
 public static class NodePath
 {
     /// <summary>Every node of the tree matching the path, shown or not.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vitrine.Platform.Nodes;
 
-/// <summary>Size, rotation and the layout mark. The layout engine reads these.</summary>
+/// <summary>Size, rotation and the layout mark, which a change of size sets on the node and its ancestors for the next layout pass.</summary>
 public sealed partial class UiNode
 {
     private float width = 100, height = 30;

@@ -3,6 +3,8 @@ namespace Vitrine.Platform.Nodes;
 /// <summary>
 /// An element of the UI tree: name, tag, own shown flag, ordered children, and the parts and scripts
 /// attached to it. A node belongs to at most one <see cref="Stage"/>; template nodes belong to none.
+/// Children keep the order they were added in, which is the order they are drawn in (later ones on top);
+/// a destroyed node leaves the tree for good with its subtree. Like the whole tree, UI thread only.
 /// </summary>
 public sealed partial class UiNode
 {
