@@ -3,7 +3,10 @@ using Vitrine.Platform.Scenes;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>A clickable control that calls script methods bound in the scene.</summary>
+/// <summary>
+/// A clickable control: each click that reaches its node calls the script methods bound in the scene, in their
+/// order, with <see cref="Argument"/> for those that take a value.
+/// </summary>
 public sealed class Button : NodeComponent, IClickHandler
 {
     public List<MethodBinding> OnClickCall = new();

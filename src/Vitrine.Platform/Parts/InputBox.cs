@@ -3,7 +3,11 @@ using Vitrine.Platform.Scenes;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>An editable text. Its text is shown through a <see cref="TextLabel"/> (by default the node's own).</summary>
+/// <summary>
+/// An editable text. Its text is shown through a <see cref="TextLabel"/> (by default the node's own), as dots for
+/// a password. Every change of text is told; an edit's end is told before its submit, listeners before the
+/// methods bound in the scene, and the start hooks still waiting run before either.
+/// </summary>
 public sealed class InputBox : NodeComponent, IClickHandler
 {
     private string text = "";

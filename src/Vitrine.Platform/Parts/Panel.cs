@@ -2,7 +2,10 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>A rectangle behind the node's content: fill, border and rounded corners. A visible fill takes hits.</summary>
+/// <summary>
+/// A rectangle behind the node's content: fill, border and rounded corners. A visible fill takes hits, so what lies
+/// under a filled panel is out of the pointer's reach and out of the keys' order.
+/// </summary>
 public sealed class Panel : NodeComponent
 {
     public Rgba Fill = Rgba.Transparent;

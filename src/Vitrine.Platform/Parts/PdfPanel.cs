@@ -70,4 +70,5 @@ public sealed record PdfSource(bool IsUrl, string Value, int Page = 1)
     public string Value { get; } = Value ?? throw new ArgumentNullException(nameof(Value));
 }
 
+/// <summary>An operation on the shown document, asked by a control and carried out by the program at its next frame.</summary>
 public enum PdfCommand { ZoomOut, ZoomIn, PreviousPage, NextPage }

@@ -3,7 +3,10 @@ using Vitrine.Platform.Tasks;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>A decoded picture: its natural size and RGBA pixels, rows from the top.</summary>
+/// <summary>
+/// A decoded picture: its natural size and RGBA pixels, rows from the top. Nothing changes it once made, so the
+/// views of one file share it; decoding refuses a header that claims more than <see cref="MaxPixels"/>.
+/// </summary>
 public sealed class Picture
 {
     /// <summary>

@@ -2,7 +2,7 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>Keys that send the keyboard focus to this control ("ctrl+F"), from anywhere in its layer.</summary>
+/// <summary>Keys that send the keyboard focus to this control ("ctrl+F", any case), from anywhere in its layer.</summary>
 public sealed class Shortcut : NodeComponent
 {
     public string Keys = "";

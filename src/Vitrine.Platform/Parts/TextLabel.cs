@@ -3,6 +3,7 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Parts;
 
+/// <summary>Where a label's text sits in its node: across it, or (for <see cref="TextLabel.VerticalAlign"/>) top, middle or bottom.</summary>
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>

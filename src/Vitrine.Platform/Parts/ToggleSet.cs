@@ -2,7 +2,10 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>A group of exclusive toggles. Listing a toggle here makes this set its group.</summary>
+/// <summary>
+/// A group of exclusive toggles. Listing a toggle here makes this set its group. Without
+/// <see cref="AllowSwitchOff"/>, a click on the toggle that is on leaves it on.
+/// </summary>
 public sealed class ToggleSet : NodeComponent
 {
     private List<Toggle> toggles = new();

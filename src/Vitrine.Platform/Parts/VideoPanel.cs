@@ -2,6 +2,7 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Parts;
 
+/// <summary>What a video panel shows, as the program last reported it.</summary>
 public enum VideoState { None, Opening, Playing, Paused, Ended, Failed }
 
 /// <summary>
