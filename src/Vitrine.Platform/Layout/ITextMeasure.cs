@@ -3,7 +3,10 @@ using Vitrine.Platform.Parts;
 
 namespace Vitrine.Platform.Layout;
 
-/// <summary>How large a label's text is: the window supplies the font's metrics, headless runs an estimate.</summary>
+/// <summary>
+/// How large a label's text is: the window supplies the font's metrics, headless runs an estimate. The layout
+/// pass calls it on the UI thread and keeps what it says, so one text at one width must always measure the same.
+/// </summary>
 public interface ITextMeasure
 {
     /// <summary>The text's size, wrapped to <paramref name="maxWidth"/> when the label wraps.</summary>

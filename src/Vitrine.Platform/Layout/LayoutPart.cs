@@ -2,7 +2,10 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Layout;
 
-/// <summary>A part that decides how its node's children are placed; changing a value marks the layout.</summary>
+/// <summary>
+/// A part that decides how its node's children are placed. Setting a value it already has does nothing; any other
+/// marks the node for the next layout pass.
+/// </summary>
 public abstract class LayoutPart : NodeComponent
 {
     protected void Set<T>(ref T field, T value)

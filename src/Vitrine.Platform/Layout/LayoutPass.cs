@@ -7,6 +7,7 @@ namespace Vitrine.Platform.Layout;
 /// <summary>
 /// Computes every shown node's rectangle, top-down from the screen. A node that is clean and offered
 /// the size it had last time keeps its layout, so a change costs the path to it and its own subtree.
+/// When nothing is marked, a pass lays out nothing.
 /// </summary>
 public sealed class LayoutPass
 {

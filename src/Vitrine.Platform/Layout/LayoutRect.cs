@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Vitrine.Platform.Layout;
 
-/// <summary>An axis-aligned rectangle in pixels, y growing downwards.</summary>
+/// <summary>
+/// An axis-aligned rectangle in pixels, y growing downwards. It holds its left and top edges and not its right and
+/// bottom ones, so rectangles side by side share no point.
+/// </summary>
 public readonly record struct LayoutRect(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
