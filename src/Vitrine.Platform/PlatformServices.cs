@@ -7,7 +7,11 @@ using Vitrine.Platform.Web;
 
 namespace Vitrine.Platform;
 
-/// <summary>What the platform gives the scripts besides the tree: data directory, web, settings, log, network, fetched pictures, document texts.</summary>
+/// <summary>
+/// What the platform gives the scripts besides the tree: data directory, web, settings, log, network, fetched
+/// pictures, document texts. One a run, built before the stage; its web client and document index are its own,
+/// and disposing of it ends them and the log it was given.
+/// </summary>
 public sealed class PlatformServices : IDisposable
 {
     /// <param name="pdfText">The program's reader of PDF text; without one, nothing is indexed.</param>

@@ -5,7 +5,9 @@ namespace Vitrine.Platform.Config;
 
 /// <summary>
 /// The application's settings: appsettings.json beside the program, an optional settings file,
-/// VITRINE_ environment variables, then the command line (later sources win).
+/// VITRINE_ environment variables, then the command line (later sources win). An unset or empty setting
+/// gives the caller's fallback; one that does not read as its type throws <see cref="SettingException"/>,
+/// naming it, and is never taken for the fallback.
 /// </summary>
 public sealed partial class AppSettings
 {

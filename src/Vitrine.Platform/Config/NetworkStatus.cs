@@ -5,7 +5,8 @@ namespace Vitrine.Platform.Config;
 /// <summary>
 /// The device's network reachability flag; the setting Network:Reachable forces it. Network:Offline makes
 /// the whole run offline: the flag says no network, and the web client sends nothing (see
-/// <see cref="Web.HttpWebClient"/>), so that the offline paths can be tried beside a working server.
+/// <see cref="Web.HttpWebClient"/>), so that the offline paths can be tried beside a working server. Both are
+/// read from the settings once, when it is built: the switch holds for the whole run.
 /// </summary>
 public sealed class NetworkStatus
 {

@@ -5,6 +5,7 @@ namespace Vitrine.Platform.Diagnostics;
 /// <summary>
 /// The platform's debug log: lines kept in memory (for the scenario runner's <c>log</c>) and passed to a
 /// logger, which writes them where the program's logging says (<see cref="LogFile"/>: a capped file).
+/// Any thread may write; a line is kept whole, as it is (its braces are text), and <see cref="Lines"/> is a copy.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {

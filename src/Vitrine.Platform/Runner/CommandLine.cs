@@ -2,7 +2,10 @@ using System.Text;
 
 namespace Vitrine.Platform.Runner;
 
-/// <summary>Splits a scenario line into arguments: spaces separate, double quotes keep spaces together.</summary>
+/// <summary>
+/// Splits a scenario line into arguments: spaces separate, double quotes keep spaces together ("" is an empty
+/// argument); a quote left open is a <see cref="FormatException"/>, never a guess.
+/// </summary>
 public static class CommandLine
 {
     public static List<string> Split(string line)

@@ -3,7 +3,10 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Scenes;
 
-/// <summary>A script method bound in the scene (a button's click, an input box's end of edit).</summary>
+/// <summary>
+/// A script method bound in the scene (a button's click, an input box's end of edit). The method is looked up at
+/// the first call and kept; what it throws reaches the caller as it is, not wrapped.
+/// </summary>
 public sealed class MethodBinding
 {
     private MethodInfo? method;

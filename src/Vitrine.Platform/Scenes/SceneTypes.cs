@@ -3,7 +3,10 @@ using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Scenes;
 
-/// <summary>The part and script types a scene may name, found by reflection by their simple name.</summary>
+/// <summary>
+/// The part and script types a scene may name, found by reflection by their simple name: the public, concrete
+/// components of the given assemblies and of the engine. A name two types share is refused, never guessed.
+/// </summary>
 public sealed class SceneTypes
 {
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
