@@ -27,6 +27,7 @@ public sealed class CacheFolder
         this.maxBytes = maxBytes;
     }
 
+    /// <summary>An entry as it was written: the validators its answer named, and the whole body.</summary>
     public sealed record Kept(string? ETag, string? LastModified, byte[] Body);
 
     /// <summary>The entry kept for the address, or null (none, or unreadable).</summary>

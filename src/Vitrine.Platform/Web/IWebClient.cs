@@ -41,12 +41,14 @@ public interface IWebClient
         string? sha256 = null);
 }
 
+/// <summary>A document's answer: succeeded only when one came, under status 400, and whole; else its body is not to be read as the document.</summary>
 /// <param name="TooLarge">The answer was longer than the document ceiling: its body was given up.</param>
 public sealed record WebText(bool Connected, int Status, string Body, bool TooLarge = false)
 {
     public bool Succeeded => Connected && Status < 400 && !TooLarge;
 }
 
+/// <summary>A picture's answer as it came: its status is for the caller to judge (a 304 has no body).</summary>
 /// <param name="Connected">An answer came, whatever its status; false on a failed request.</param>
 public sealed record WebPicture(bool Connected, int Status, byte[] Body, PictureValidators Validators);
 
@@ -56,6 +58,7 @@ public sealed record PictureValidators(string? ETag, string? LastModified)
     public bool Any => ETag is not null || LastModified is not null;
 }
 
+/// <summary>How a download ended: when it succeeded, the whole file (of the hash asked for, if any) is in place; else the target is as it was.</summary>
 /// <param name="Unreachable">No answer began: connection refused or unreachable, or no header before the stall time or the deadline.
 /// An answer cut, stalled or overdue once begun is a failure of that file only.</param>
 /// <param name="Bytes">The bytes this attempt received.</param>
