@@ -5,7 +5,8 @@ namespace Vitrine.Platform.Xml;
 /// <summary>
 /// An XML document with XPath 1.0 selections evaluated from the document element. Node values come
 /// from the DOM (<c>InnerText</c>, <c>Name</c>, <c>ParentNode</c>) and from <see cref="XmlMarkup"/>
-/// (<c>Attr</c>, <c>OuterMarkup</c>, <c>InnerMarkup</c>).
+/// (<c>Attr</c>, <c>OuterMarkup</c>, <c>InnerMarkup</c>). A document from outside is read with no DTD, so it
+/// expands no entity and fetches nothing; one built later is built at its first use, on that thread.
 /// </summary>
 public sealed class XmlTree
 {
