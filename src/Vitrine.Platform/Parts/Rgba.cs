@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Vitrine.Platform.Parts;
 
-/// <summary>A colour as four channels from 0 to 1.</summary>
+/// <summary>A colour as four channels from 0 to 1; as bytes, each rounded and held within 0 to 255.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A)
 {
     public static readonly Rgba White = new(1, 1, 1, 1);
