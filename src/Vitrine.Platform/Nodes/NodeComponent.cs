@@ -2,7 +2,7 @@ namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Anything attached to a node: a part (state the program draws) or a script. It stays on the node it was added
-/// to, and <see cref="OnDestroyed"/> runs once, when that node is destroyed with its subtree. UI thread only.
+/// to, and <see cref="OnDestroyed"/> runs once, when that node is destroyed, itself or with an ancestor. UI thread only.
 /// </summary>
 public abstract class NodeComponent
 {

@@ -5,7 +5,8 @@ namespace Vitrine.Platform.Parts;
 
 /// <summary>
 /// An on/off control. In a <see cref="ToggleSet"/> at most one toggle is on: turning one on turns the others off
-/// first. A change is told once, to listeners then to the bound methods; setting the state it has tells nothing.
+/// before its own change is told. A change is told once, to listeners then to the bound methods; setting the
+/// state it has tells nothing.
 /// </summary>
 public sealed class Toggle : NodeComponent, IClickHandler
 {
