@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Vitrine.Server.Options;
 using Vitrine.Server;
 using Vitrine.Server.Demo;
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Vitrine.Server.Hosting;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server;
 

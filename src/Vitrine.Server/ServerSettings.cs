@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server;
 

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server.Tests;
 

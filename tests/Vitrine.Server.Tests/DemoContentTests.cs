@@ -2,6 +2,7 @@ using System.Net;
 using System.Xml.Linq;
 using PdfSharp.Pdf.IO;
 using Vitrine.Server.Demo;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server.Tests;
 

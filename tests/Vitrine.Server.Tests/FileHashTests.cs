@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server.Tests;
 

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Xml.Linq;
 using Microsoft.Extensions.Time.Testing;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server.Tests;
 

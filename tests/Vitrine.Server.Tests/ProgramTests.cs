@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server.Tests;
 

@@ -165,7 +165,7 @@ public static class ScaleBench
             var files = Directory.CreateDirectory(Path.Combine(folder, "content", "files")).FullName;
             var jpeg = CatalogueBench.NoisyJpeg(60 * 1024);
             for (int i = 0; i < 60; i++) File.WriteAllBytes(Path.Combine(files, $"vignette{i}.jpg"), jpeg);
-            var options = new Vitrine.Server.ServerOptions(Path.Combine(folder, "content"), Path.Combine(folder, "records.db"))
+            var options = new Vitrine.Server.Options.ServerOptions(Path.Combine(folder, "content"), Path.Combine(folder, "records.db"))
             {
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
                 BeforeResponse = _ => Task.Delay(Latency),

@@ -25,7 +25,7 @@ public static class ThumbnailCacheBench
             var jpeg = CatalogueBench.NoisyJpeg(60 * 1024);
             for (int i = 0; i < Pictures; i++) File.WriteAllBytes(Path.Combine(files, $"vignette{i}.jpg"), jpeg);
             var answers = new Answers();
-            var options = new Vitrine.Server.ServerOptions(Path.Combine(folder, "content"), Path.Combine(folder, "records.db"))
+            var options = new Vitrine.Server.Options.ServerOptions(Path.Combine(folder, "content"), Path.Combine(folder, "records.db"))
             {
                 MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
                 BeforeResponse = answers.Count,

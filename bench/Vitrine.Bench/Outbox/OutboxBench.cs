@@ -10,6 +10,7 @@ using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Storage;
+using Vitrine.Server.Options;
 using Vitrine.Server;
 
 namespace Vitrine.Bench.Outbox;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Vitrine.Server.Options;
 using Vitrine.Server;
 
 namespace Vitrine.Bench.Server;

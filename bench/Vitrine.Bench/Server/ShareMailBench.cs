@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Vitrine.Bench.Common;
+using Vitrine.Server.Options;
 using Vitrine.Server;
 using Vitrine.Tests;
 

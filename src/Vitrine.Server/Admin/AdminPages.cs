@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Vitrine.Server.Content;
+using Vitrine.Server.Pages;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Admin;

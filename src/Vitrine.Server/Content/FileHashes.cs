@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Security.Cryptography;
 using System.Threading.Channels;
 using Microsoft.Win32.SafeHandles;
+using Vitrine.Server.Options;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Content;

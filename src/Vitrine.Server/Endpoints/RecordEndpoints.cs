@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vitrine.Server.Options;
 using Vitrine.Server.Sharing;
 using Vitrine.Server.Storage;
 

@@ -1,4 +1,5 @@
 using Vitrine.Server.Content;
+using Vitrine.Server.Options;
 using Vitrine.Server.Sharing;
 using Vitrine.Server.Storage;
 

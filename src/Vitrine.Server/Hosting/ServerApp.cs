@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging.Console;
 using Vitrine.Server.Admin;
 using Vitrine.Server.Content;
 using Vitrine.Server.Endpoints;
+using Vitrine.Server.Options;
 using Vitrine.Server.Sharing;
 using Vitrine.Server.Storage;
 

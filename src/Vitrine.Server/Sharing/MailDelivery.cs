@@ -1,6 +1,7 @@
 using MailKit.Net.Smtp;
 using MailKit.Security;
 using MimeKit;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server.Sharing;
 

@@ -1,5 +1,6 @@
 using MimeKit;
 using Vitrine.Server.Content;
+using Vitrine.Server.Options;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Sharing;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
-using Vitrine.Server.Admin;
 using Vitrine.Server.Content;
+using Vitrine.Server.Pages;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Sharing;

@@ -1,3 +1,5 @@
+using Vitrine.Server.Options;
+
 namespace Vitrine.Server.Storage;
 
 /// <summary>Chooses the store from the options: PostgreSQL when a connection string is set, else the SQLite file.</summary>

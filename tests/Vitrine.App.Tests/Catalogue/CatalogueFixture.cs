@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Vitrine.App.Tests.Harness;
 using Vitrine.Platform.Nodes;
-using Vitrine.Server;
+using Vitrine.Server.Options;
 
 namespace Vitrine.App.Tests.Catalogue;
 

@@ -7,6 +7,7 @@ using Vitrine.Desktop.Cli;
 using Vitrine.Platform;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Runner;
+using Vitrine.Server.Options;
 using Vitrine.Server;
 
 namespace Vitrine.App.Tests.Harness;

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Vitrine.Server.Options;
 using Vitrine.Server;
 
 namespace Vitrine.App.Tests.Harness;

@@ -1,7 +1,7 @@
 using Vitrine.App.Tests.Catalogue;
 using Vitrine.App.Tests.Harness;
 using Vitrine.Platform.Nodes;
-using Vitrine.Server;
+using Vitrine.Server.Options;
 
 namespace Vitrine.App.Tests.Share;
 

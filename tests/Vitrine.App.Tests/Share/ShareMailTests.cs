@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using MimeKit;
 using Vitrine.App.Tests.Harness;
-using Vitrine.Server;
+using Vitrine.Server.Options;
 using Vitrine.Tests;
 using static Vitrine.App.Tests.Share.ShareFixture;
 

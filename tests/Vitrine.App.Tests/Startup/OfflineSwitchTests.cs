@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vitrine.App.Tests.Catalogue;
 using Vitrine.App.Tests.Harness;
+using Vitrine.Server.Options;
 using Vitrine.Server;
 
 namespace Vitrine.App.Tests.Startup;

@@ -1,4 +1,5 @@
 using MimeKit;
+using Vitrine.Server.Options;
 
 namespace Vitrine.Server.Tests;
 

@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using MimeKit;
 using Npgsql;
+using Vitrine.Server.Options;
 using Vitrine.Tests;
 
 namespace Vitrine.Server.Tests;

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Vitrine.Server.Admin;
+namespace Vitrine.Server.Pages;
 
 /// <summary>A page written on the server: French, its one style block and at most one script block inline,
 /// which <see cref="PagePolicy"/> allows by their digests.</summary>

@@ -1,4 +1,4 @@
-namespace Vitrine.Server;
+namespace Vitrine.Server.Options;
 
 /// <summary>How to start a catalogue server: what it serves, where it records, where it listens.</summary>
 public sealed record ServerOptions(string ContentDir, string DbPath)

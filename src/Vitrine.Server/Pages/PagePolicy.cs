@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Vitrine.Server.Admin;
+namespace Vitrine.Server.Pages;
 
 /// <summary>
 /// The headers of a page whose style (and script, if any) is written inline: the browser applies exactly

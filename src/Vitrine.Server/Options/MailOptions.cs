@@ -1,4 +1,4 @@
-namespace Vitrine.Server;
+namespace Vitrine.Server.Options;
 
 /// <summary>How the SMTP connection is secured: none, STARTTLS after connecting, or TLS from the start.</summary>
 public enum SmtpSecurity
