@@ -1,6 +1,7 @@
 using Vitrine.App;
 using Vitrine.Desktop.Cli;
 using Vitrine.Desktop.Pdf;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform;
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;

@@ -28,7 +28,7 @@ internal sealed class BenchCatalogue : IDisposable
     }
 
     public AppHost Host { get; }
-    public Platform.Stage Stage => Host.Stage;
+    public Platform.Nodes.Stage Stage => Host.Stage;
     public XmlDataConstructMono Catalogue => Stage.AllNamed("MainUI")[0].Get<XmlDataConstructMono>()!;
 
     /// <summary>A catalogue of <paramref name="tops"/> x <paramref name="seconds"/> x <paramref name="thirds"/>

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Xml;
 using Vitrine.App;
 using Vitrine.Bench.Common;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Values;
 using static Vitrine.Bench.Measure;
 
 namespace Vitrine.Bench.Catalogue;

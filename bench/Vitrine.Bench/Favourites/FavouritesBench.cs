@@ -3,7 +3,6 @@ using System.Text;
 using Vitrine.App;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Bench.Favourites;

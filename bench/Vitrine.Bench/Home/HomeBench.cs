@@ -4,7 +4,7 @@ using StbImageWriteSharp;
 using Vitrine.App;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
 using static Vitrine.Bench.Measure;
 
 namespace Vitrine.Bench.Home;
@@ -51,7 +51,7 @@ public static class HomeBench
     }
 
     /// <summary>A click on the tile and the layout of the next frame; the pictures then decode before the next run.</summary>
-    private static List<double> Clicks(Platform.Stage stage, Platform.Nodes.UiNode tile)
+    private static List<double> Clicks(Platform.Nodes.Stage stage, Platform.Nodes.UiNode tile)
     {
         var times = new List<double>();
         for (int run = 0; run <= Runs; run++)
@@ -92,7 +92,7 @@ public static class HomeBench
         return data.ToArray();
     }
 
-    private static void Settle(Platform.Stage stage)
+    private static void Settle(Platform.Nodes.Stage stage)
     {
         stage.RunFrame(1f / 60f);
         while (!stage.IsIdle)

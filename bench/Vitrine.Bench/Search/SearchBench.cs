@@ -3,8 +3,8 @@ using System.Xml;
 using Vitrine.App;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Xml;
 
@@ -166,7 +166,7 @@ public static class SearchBench
     /// The median time of the query, from the field's text set and its edit ended to the next frame and the
     /// layout pass, as the window runs them; <paramref name="reset"/> runs before each, outside the time.
     /// </summary>
-    public static double QueryTime(Platform.Stage stage, string query, int runs, Action? reset = null)
+    public static double QueryTime(Platform.Nodes.Stage stage, string query, int runs, Action? reset = null)
     {
         var field = stage.AllNamed("Recherche")[0];
         var box = field.Get<InputBox>()!;

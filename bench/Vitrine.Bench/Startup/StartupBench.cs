@@ -4,6 +4,7 @@ using Raylib_cs;
 using Vitrine.Bench.Common;
 using Vitrine.Desktop;
 using Vitrine.Desktop.Cli;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform;
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;

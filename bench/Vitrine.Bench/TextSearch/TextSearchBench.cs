@@ -5,9 +5,9 @@ using Vitrine.Desktop;
 using Vitrine.Desktop.Cli;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Window;
-using Vitrine.Platform.Layout;
 using Vitrine.Bench.Common;
 using Vitrine.Desktop.Tests.Pdf;
+using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Bench.TextSearch;
 
@@ -72,7 +72,7 @@ public static class TextSearchBench
     private static double P99(List<double> times) => times.Order().ElementAt((int)(times.Count * 0.99));
 
     /// <summary>One frame; its time without the buffer swap.</summary>
-    private static double Frame(Platform.Stage stage, DesktopWindow? window)
+    private static double Frame(Platform.Nodes.Stage stage, DesktopWindow? window)
     {
         var clock = Stopwatch.StartNew();
         stage.RunFrame(1f / 60f);

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Vitrine.Platform;
 using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Desktop.Input;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Vitrine.Desktop.Pdf;
-using Vitrine.Platform;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 

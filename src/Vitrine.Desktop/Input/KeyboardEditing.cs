@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Vitrine.Platform;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 
 namespace Vitrine.Desktop.Input;

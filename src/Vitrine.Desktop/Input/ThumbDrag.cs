@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Desktop.Input;

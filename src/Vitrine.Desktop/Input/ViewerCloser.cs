@@ -1,4 +1,3 @@
-using Vitrine.Platform;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 

@@ -1,5 +1,6 @@
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
 
 namespace Vitrine.Desktop.Rendering;
 

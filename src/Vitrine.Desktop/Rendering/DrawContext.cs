@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

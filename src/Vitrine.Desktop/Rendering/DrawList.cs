@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vitrine.Desktop.Text;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

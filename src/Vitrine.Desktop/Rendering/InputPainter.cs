@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Vitrine.Desktop.Input;
 using Vitrine.Desktop.Text;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

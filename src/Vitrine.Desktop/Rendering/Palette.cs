@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Vitrine.Desktop.Pdf;
 using Vitrine.Desktop.Text;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Storage;
+using Vitrine.Platform.Values;
 using Vitrine.Platform.Web;
 
 namespace Vitrine.Desktop.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

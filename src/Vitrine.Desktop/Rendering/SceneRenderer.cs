@@ -3,10 +3,10 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Vitrine.Desktop.Input;
 using Vitrine.Desktop.Text;
-using Vitrine.Platform;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

@@ -1,4 +1,6 @@
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Values;
+
 
 namespace Vitrine.Desktop.Rendering;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

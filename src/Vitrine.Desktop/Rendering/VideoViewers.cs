@@ -3,8 +3,8 @@ using LibVLCSharp.Shared;
 using Raylib_cs;
 using Vitrine.Desktop.Text;
 using Vitrine.Desktop.Video;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 
 namespace Vitrine.Desktop.Text;

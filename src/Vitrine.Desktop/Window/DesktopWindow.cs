@@ -4,8 +4,7 @@ using Vitrine.Desktop.Input;
 using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Text;
 using Vitrine.Desktop.Video;
-using Vitrine.Platform;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Desktop.Window;
 

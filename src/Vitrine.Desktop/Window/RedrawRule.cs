@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Vitrine.Platform;
+using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Desktop.Window;
 

@@ -4,7 +4,6 @@ using System.Numerics;
 using Raylib_cs;
 using Vitrine.Desktop.Input;
 using Vitrine.Desktop.Pdf;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Runner;

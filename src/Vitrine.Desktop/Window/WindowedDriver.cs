@@ -1,4 +1,4 @@
-using Vitrine.Platform;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Runner;
 
 namespace Vitrine.Desktop.Window;

@@ -1,4 +1,3 @@
-using Vitrine.Platform.Layout;
 
 namespace Vitrine.Platform.Nodes;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Nodes;
 

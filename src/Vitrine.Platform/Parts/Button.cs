@@ -1,5 +1,4 @@
 using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Scenes;
 
 namespace Vitrine.Platform.Parts;
 

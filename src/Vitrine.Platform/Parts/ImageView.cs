@@ -1,4 +1,6 @@
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Pictures;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Parts;
 

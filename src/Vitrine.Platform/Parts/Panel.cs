@@ -1,4 +1,5 @@
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Parts;
 

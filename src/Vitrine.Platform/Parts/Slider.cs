@@ -1,6 +1,5 @@
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Scenes;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Parts;
 

@@ -1,4 +1,5 @@
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
+
 
 namespace Vitrine.Platform.Runner;
 

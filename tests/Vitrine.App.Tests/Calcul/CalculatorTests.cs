@@ -1,6 +1,6 @@
 using Vitrine.App.Tests.Catalogue;
-using Vitrine.Platform;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.App.Tests.Calcul;
 

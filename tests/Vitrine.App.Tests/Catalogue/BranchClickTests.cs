@@ -1,5 +1,6 @@
 using Vitrine.App.Tests.Harness;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
 
 namespace Vitrine.App.Tests.Catalogue;

@@ -1,6 +1,4 @@
 using System.Reflection;
-using Vitrine.Platform;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
 

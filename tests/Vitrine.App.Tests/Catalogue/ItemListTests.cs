@@ -1,5 +1,6 @@
 using Vitrine.App.Tests.Harness;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
 using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
 
 namespace Vitrine.App.Tests.Catalogue;

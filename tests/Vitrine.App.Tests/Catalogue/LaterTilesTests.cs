@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Vitrine.App.Tests.Harness;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
 using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
 
 namespace Vitrine.App.Tests.Catalogue;

@@ -1,4 +1,4 @@
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
 

@@ -1,4 +1,5 @@
 using Vitrine.App.Tests.Harness;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
 

@@ -1,5 +1,5 @@
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Values;
 using static Vitrine.App.Tests.Catalogue.CatalogueFixture;
 
 namespace Vitrine.App.Tests.Catalogue;

@@ -1,7 +1,8 @@
 using Vitrine.App.Tests.Catalogue;
 using Vitrine.App.Tests.Harness;
-using Vitrine.Platform;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 using static Vitrine.App.Tests.Favourites.FavouritesFixture;
 
 namespace Vitrine.App.Tests.Context;

@@ -1,5 +1,5 @@
 using Vitrine.App.Tests.Harness;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
 using static Vitrine.App.Tests.Favourites.FavouritesFixture;
 
 namespace Vitrine.App.Tests.Favourites;

@@ -1,5 +1,7 @@
 using Vitrine.App.Tests.Catalogue;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 using static Vitrine.App.Tests.Favourites.FavouritesFixture;
 
 namespace Vitrine.App.Tests.Favourites;

@@ -71,7 +71,7 @@ public sealed class FormTests
         run.Run("click Valider\nwait");
 
         Assert.Equal(message + "\n", run.Run("expect-shown FormSheet\ntext FormError"));
-        Assert.True(run.Node("FormSheet").Get<Platform.Layout.ScrollView>()!.Offset.Y > 1000, "la notice reste hors de vue");
+        Assert.True(run.Node("FormSheet").Get<Platform.Nodes.ScrollView>()!.Offset.Y > 1000, "la notice reste hors de vue");
         Assert.DoesNotContain("/php/form.php", run.Gate.Requests);
         Assert.Empty(ServerDatabase.Forms(run));
         Assert.DoesNotContain("formulaire", ServerDatabase.EventTypes(run));
@@ -96,7 +96,7 @@ public sealed class FormTests
         Fill(run, Required(_ => "ok"));
         Fill(run, [(field, text)]);
         var sheet = run.Node("FormSheet");
-        sheet.Get<Platform.Layout.ScrollView>()!.Offset = new(0, 5000);
+        sheet.Get<Platform.Nodes.ScrollView>()!.Offset = new(0, 5000);
 
         run.Run("frames 1\nclick Valider\nframes 1");
 
@@ -136,7 +136,7 @@ public sealed class FormTests
         run.Run("click maison\nclick detecteur-co\nclick Valider\nframes 1");
         Assert.NotNull(run.Node("f4").Get<FieldAlert>()!.Problem);
         Fill(run, [(4, "75011")]);
-        run.Node("FormSheet").Get<Platform.Layout.ScrollView>()!.Offset = new(0, 5000);
+        run.Node("FormSheet").Get<Platform.Nodes.ScrollView>()!.Offset = new(0, 5000);
         run.Run("click Valider\nwait");
         Assert.Single(ServerDatabase.Forms(run));
 
@@ -145,7 +145,7 @@ public sealed class FormTests
         run.Run("expect-shown FormSheet\nexpect-hidden FormError");
         Assert.All(TextFields, n => Assert.Equal("", run.Node($"f{n}").Get<InputBox>()!.Text));
         Assert.False(run.Node("maison").Get<Toggle>()!.IsOn || run.Node("detecteur-co").Get<Toggle>()!.IsOn);
-        Assert.Equal(System.Numerics.Vector2.Zero, run.Node("FormSheet").Get<Platform.Layout.ScrollView>()!.Offset);
+        Assert.Equal(System.Numerics.Vector2.Zero, run.Node("FormSheet").Get<Platform.Nodes.ScrollView>()!.Offset);
         Assert.Equal("Code postal *\n", run.Run("text f4Caption"));
         Assert.All(Enumerable.Range(1, 7), n => Assert.Null(run.Node($"f{n}").Get<FieldAlert>()!.Problem));
     }

@@ -4,7 +4,6 @@ using System.Text;
 using Microsoft.Extensions.Logging;
 using Vitrine.Desktop;
 using Vitrine.Desktop.Cli;
-using Vitrine.Platform;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Runner;
 using Vitrine.Server.Options;

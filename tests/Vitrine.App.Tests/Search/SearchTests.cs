@@ -196,8 +196,8 @@ public sealed class SearchTests
         using var content = Content($"<xml><meta><cat name=\"Fiches\" auth=\"\">{items}</cat></meta></xml>");
         using var run = OpenMode(content);
         run.Run("click Recherche\ntype Recherche fiche\nwait");
-        var scroll = run.Node("SearchResults").Get<Platform.Layout.ScrollView>()!;
-        Platform.Layout.LayoutPass.Run(run.Stage);
+        var scroll = run.Node("SearchResults").Get<Platform.Nodes.ScrollView>()!;
+        Platform.Nodes.LayoutPass.Run(run.Stage);
         scroll.Offset = new System.Numerics.Vector2(0, 500);
         Assert.Equal(500, scroll.Offset.Y);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vitrine.Desktop.Input;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 
 namespace Vitrine.Desktop.Tests.Input;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vitrine.Desktop.Input;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Desktop.Tests.Input;
 

@@ -1,9 +1,9 @@
 using Microsoft.Extensions.Time.Testing;
 using Vitrine.Desktop.Window;
+using Vitrine.Platform.Pictures;
 using Vitrine.Platform;
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Storage;

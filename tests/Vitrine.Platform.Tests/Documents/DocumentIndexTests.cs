@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Vitrine.Platform.Documents;
+using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Tests.Documents;
 

@@ -1,7 +1,7 @@
 using Vitrine.Platform.Diagnostics;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Tasks;
-using Vitrine.Platform.Web;
 
 namespace Vitrine.Platform.Tests.Engine;
 

@@ -1,4 +1,5 @@
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
 
 namespace Vitrine.Platform.Tests.Engine;
 

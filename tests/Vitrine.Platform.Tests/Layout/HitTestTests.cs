@@ -35,7 +35,7 @@ public class HitTestTests
     public void Scrolling_moves_what_is_hit()
     {
         using var s = new LayoutScene(Scene);
-        s["List"].Get<Vitrine.Platform.Layout.ScrollView>()!.ScrollBy(new System.Numerics.Vector2(0, 30));
+        s["List"].Get<Vitrine.Platform.Nodes.ScrollView>()!.ScrollBy(new System.Numerics.Vector2(0, 30));
         Assert.Equal("Row1", s.HitAt(10, 205));
         Assert.Equal("Row2", s.HitAt(10, 215));
     }

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Tests.Layout;
 

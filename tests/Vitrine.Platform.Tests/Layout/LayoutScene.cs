@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vitrine.Platform.Layout;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Tests.Layout;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Vitrine.Platform.Config;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Runner;
 using Vitrine.Platform.Scenes;
 

@@ -3,6 +3,7 @@ using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 using Vitrine.Platform.Scenes;
 using Vitrine.Platform.Tests.Engine;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Tests.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Web;
+using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Tests.Web;
 

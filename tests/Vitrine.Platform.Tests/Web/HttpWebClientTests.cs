@@ -1,4 +1,5 @@
 using System.Text;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Web;
 
 namespace Vitrine.Platform.Tests.Web;

@@ -1,5 +1,6 @@
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
 using Vitrine.Platform.Tasks;
 
 namespace Vitrine.App;
@@ -85,7 +86,7 @@ public sealed class B64ImgSV : NodeScript
 
     /// <summary>A picture this run already fetched (or is fetching) comes without a request nor a turn; the others
     /// wait for their turn, which another tile of the same picture may have used meanwhile.</summary>
-    private async Task<byte[]?> Fetched(Platform.Stage stage, string address)
+    private async Task<byte[]?> Fetched(Platform.Nodes.Stage stage, string address)
     {
         var pictures = stage.FetchedPictures;
         if (pictures.InRun(address) is { } shared) return await shared;
@@ -103,7 +104,7 @@ public sealed class B64ImgSV : NodeScript
     }
 
     /// <summary>Every tile of the fetched picture shows one decoded copy.</summary>
-    private static Task<Picture?> Shared(Platform.Stage stage, string address, byte[] bytes) =>
+    private static Task<Picture?> Shared(Platform.Nodes.Stage stage, string address, byte[] bytes) =>
         stage.Pictures.OpenFetched(address, bytes)?.Decoded ?? Task.FromResult<Picture?>(null);
 
     private void WithoutStoredPicture(string url)

@@ -1,4 +1,5 @@
-using Vitrine.Platform;
+using Vitrine.Platform.Nodes;
+
 
 namespace Vitrine.App;
 

@@ -1,5 +1,4 @@
 using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Parts;
 
 namespace Vitrine.App;
 

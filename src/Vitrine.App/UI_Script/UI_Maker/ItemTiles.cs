@@ -1,4 +1,3 @@
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 
 namespace Vitrine.App;

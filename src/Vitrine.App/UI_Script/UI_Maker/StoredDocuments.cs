@@ -1,4 +1,4 @@
-using Vitrine.Platform;
+using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;

@@ -1,5 +1,6 @@
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
 using static Vitrine.App.XmlDataConstructMono;
 
 namespace Vitrine.App;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Values;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>One stack's placement, worked on a main axis (the direction) and a cross axis.</summary>
 internal sealed class StackArrangement

@@ -1,6 +1,6 @@
 using Vitrine.Platform.Nodes;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// A part that decides how its node's children are placed. Setting a value it already has does nothing; any other

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// The innermost shown node under a point that takes hits, later siblings (drawn on top) first.

@@ -1,6 +1,6 @@
 using Vitrine.Platform.Tasks;
 
-namespace Vitrine.Platform.Parts;
+namespace Vitrine.Platform.Pictures;
 
 /// <summary>
 /// Pictures read from files or fetched, shared: every view of the same file (same path, length and modification

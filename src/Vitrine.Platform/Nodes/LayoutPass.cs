@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Computes every shown node's rectangle, top-down from the screen. A node that is clean and offered

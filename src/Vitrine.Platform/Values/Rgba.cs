@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vitrine.Platform.Parts;
+namespace Vitrine.Platform.Values;
 
 /// <summary>A colour as four channels from 0 to 1; as bytes, each rounded and held within 0 to 255.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A)

@@ -1,4 +1,4 @@
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Sizes the node to what it holds: its laid-out children (a stack's padding included), or, without

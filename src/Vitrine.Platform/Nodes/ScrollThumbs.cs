@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vitrine.Platform.Values;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Where a scroll view's bars lie over its right and bottom edges, sized by how much of the content shows,

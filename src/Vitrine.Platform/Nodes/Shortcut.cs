@@ -1,6 +1,6 @@
 using Vitrine.Platform.Nodes;
 
-namespace Vitrine.Platform.Parts;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>Keys that send the keyboard focus to this control ("ctrl+F", any case), from anywhere in its layer.</summary>
 public sealed class Shortcut : NodeComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vitrine.Platform.Parts;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// How large a label's text is: the window supplies the font's metrics, headless runs an estimate. The layout

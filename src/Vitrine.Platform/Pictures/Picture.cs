@@ -1,7 +1,8 @@
 using StbImageSharp;
 using Vitrine.Platform.Tasks;
+using Vitrine.Platform.Values;
 
-namespace Vitrine.Platform.Parts;
+namespace Vitrine.Platform.Pictures;
 
 /// <summary>
 /// A decoded picture: its natural size and RGBA pixels, rows from the top. Nothing changes it once made, so the

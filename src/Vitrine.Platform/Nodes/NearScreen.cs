@@ -1,7 +1,7 @@
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// What lies near the screen in the shown grids that build their children later (<see cref="UiNode.AddLater"/>),

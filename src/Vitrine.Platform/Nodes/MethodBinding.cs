@@ -1,7 +1,7 @@
 using System.Reflection;
 using Vitrine.Platform.Nodes;
 
-namespace Vitrine.Platform.Scenes;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// A script method bound in the scene (a button's click, an input box's end of edit). The method is looked up at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Children in rows of equal cells of <see cref="CellWidth"/> by <see cref="CellHeight"/>, left to right then

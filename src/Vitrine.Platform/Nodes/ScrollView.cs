@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Values;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Scrolls the node's children, clipped to the node. The content size is the children's extent, computed

@@ -1,4 +1,4 @@
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Values;
 
 /// <summary>What a node's X (and Right) hold it by in its parent; see <see cref="Nodes.UiNode.AnchorX"/>.</summary>
 public enum HorizontalAnchor { Left, Center, Right, Stretch }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vitrine.Platform.Layout;
+namespace Vitrine.Platform.Values;
 
 /// <summary>
 /// An axis-aligned rectangle in pixels, y growing downwards. It holds its left and top edges and not its right and

@@ -1,13 +1,13 @@
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Pictures;
 using Vitrine.Platform.Storage;
 using Vitrine.Platform.Tasks;
 using Vitrine.Platform.Web;
 
-namespace Vitrine.Platform;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// The frame loop: owns the tree, the clock, the task queue, click delivery and the work in flight.

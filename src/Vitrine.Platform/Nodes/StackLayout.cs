@@ -1,4 +1,6 @@
-namespace Vitrine.Platform.Layout;
+using Vitrine.Platform.Values;
+
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Children one after the other, with <see cref="Spacing"/> between them and <see cref="Padding"/> around.

@@ -1,6 +1,6 @@
 using Vitrine.Platform.Nodes;
 
-namespace Vitrine.Platform.Web;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// Turns for requests made on behalf of nodes (a tile's missing thumbnail): at most a few at a time,

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vitrine.Platform.Layout;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Parts;
+using Vitrine.Platform.Values;
 
-namespace Vitrine.Platform;
+namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// The control that keys act on, and the order Tab moves in.
