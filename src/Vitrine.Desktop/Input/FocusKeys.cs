@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
 
 namespace Vitrine.Desktop.Input;
 

@@ -10,11 +10,24 @@ namespace Vitrine.Desktop.Text;
 public sealed class LabelLines
 {
     private readonly ConditionalWeakTable<TextLabel, Entry> wrapped = new(), visible = new();
+    private readonly ConditionalWeakTable<string, Entry> measured = new();
     private readonly FontLibrary fonts;
 
     public LabelLines(FontLibrary fonts) => this.fonts = fonts;
 
-    public FontFace FaceOf(TextLabel label) => fonts.Get(label.Size, label.Bold);
+    public FontFace FaceOf(TextLabel label) => FaceOf(label.Size, label.Bold);
+
+    public FontFace FaceOf(float size, bool bold) => fonts.Get(size, bold);
+
+    /// <summary>A text's lines in a face, wrapped to <paramref name="width"/> (infinite: not wrapped), for measuring:
+    /// kept while that text lives, so laying out a label again does not wrap it again.</summary>
+    public List<TextLine> Wrapped(string text, FontFace face, float width)
+    {
+        var key = new Key(0, face, MathF.Max(1, width), 0);
+        var entry = measured.GetOrCreateValue(text);
+        if (entry.Lines is null || entry.Key != key) (entry.Key, entry.Lines) = (key, TextWrap.Lines(text, face, key.Width));
+        return entry.Lines;
+    }
 
     /// <summary>Every line of the text, wrapped to <paramref name="width"/> when the label wraps.</summary>
     public List<TextLine> Wrapped(TextLabel label, float width)

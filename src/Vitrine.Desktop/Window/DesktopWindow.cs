@@ -5,6 +5,7 @@ using Vitrine.Desktop.Rendering;
 using Vitrine.Desktop.Text;
 using Vitrine.Desktop.Video;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Parts;
 
 namespace Vitrine.Desktop.Window;
 

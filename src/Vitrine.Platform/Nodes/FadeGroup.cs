@@ -1,5 +1,3 @@
-using Vitrine.Platform.Nodes;
-
 namespace Vitrine.Platform.Nodes;
 
 /// <summary>Group opacity of a node and its subtree, 0 to 1. At 0 the node still receives clicks, but the keys skip it and its subtree.</summary>

@@ -1,16 +1,13 @@
 using System.Numerics;
-using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Parts;
 using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Nodes;
 
 /// <summary>
 /// The innermost shown node under a point that takes hits, later siblings (drawn on top) first.
-/// A node takes hits when it carries a click handler (scripts, <see cref="Button"/>, <see cref="Toggle"/>,
-/// <see cref="InputBox"/>), a <see cref="Panel"/> with a visible fill (so backdrops and cards stop clicks
-/// from reaching what lies under them), a <see cref="ScrollView"/> (wheel and drag), or a viewer
-/// (<see cref="PdfPanel"/>, <see cref="VideoPanel"/>, a zoomable picture) or a <see cref="Slider"/>. Nothing outside a clipping node's rectangle is hit,
+/// A node takes hits when it carries a click handler (scripts, buttons, toggles, input boxes) or a part that
+/// says it takes them (<see cref="NodeComponent.TakesHits"/>: a filled panel, so that backdrops and cards stop
+/// clicks from reaching what lies under them, a scroll view for wheel and drag, a viewer, a slider). Nothing outside a clipping node's rectangle is hit,
 /// nor a node that lets clicks through (<see cref="IClickThrough"/>) or anything inside it: <see cref="ThroughAt"/> finds those.
 /// </summary>
 public static class HitTest
@@ -47,7 +44,7 @@ public static class HitTest
     public static bool TakesHits(UiNode node)
     {
         foreach (var c in node.Components)
-            if (c is IClickHandler or ScrollView or PdfPanel or VideoPanel or Slider or PictureZoom || c is Panel { Fill.A: > 0 }) return true;
+            if (c is IClickHandler || c.TakesHits) return true;
         return false;
     }
 

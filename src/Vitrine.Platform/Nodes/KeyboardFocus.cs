@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Parts;
 using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Nodes;
@@ -33,9 +31,6 @@ public sealed class KeyboardFocus(Stage stage)
         }
     }
 
-    /// <summary>The focused input box, which gets the typed characters.</summary>
-    public InputBox? Input => Node?.Get<InputBox>();
-
     /// <summary>Whether the program should draw the ring around <see cref="Node"/>.</summary>
     public bool RingShown => ringWanted && Node is not null;
 
@@ -43,10 +38,10 @@ public sealed class KeyboardFocus(Stage stage)
 
     public void Set(UiNode? target, bool ring = false)
     {
-        if (node?.Get<InputBox>() is { } before && node != target) before.Focused = false;
+        if (node?.Get<ITextEntry>() is { } before && node != target) before.Focused = false;
         node = target;
         ringWanted = ring;
-        if (target?.Get<InputBox>() is { } box) box.Focused = true;
+        if (target?.Get<ITextEntry>() is { } box) box.Focused = true;
     }
 
     public static bool IsControl(UiNode candidate) => candidate.Components.Any(c => c is IClickHandler);
@@ -102,7 +97,7 @@ public sealed class KeyboardFocus(Stage stage)
     public void Enter(UiNode control)
     {
         ScrollView.Reveal(control);
-        if (control.Get<InputBox>() is not null) stage.Click(control);
+        if (control.Get<ITextEntry>() is not null) stage.Click(control);
         Set(control, ring: true);
     }
 
@@ -115,7 +110,7 @@ public sealed class KeyboardFocus(Stage stage)
     {
         if (!at.ActiveSelf || at.Get<FadeGroup>() is { Alpha: <= 0 }) return; // not drawn, so not for the keyboard
         var rect = at.LayoutRect.Offset(origin);
-        if (at.Get<Panel>() is { Fill.A: > 0 }) Cover(at, rect, found);
+        if (at.Components.Any(c => c.Covers)) Cover(at, rect, found);
         var seen = rect.Intersect(clip);
         if (IsControl(at)) found.Add((at, seen.IsEmpty ? clip : seen));
         if (at.ClipsChildren) clip = seen;

@@ -1,5 +1,3 @@
-using Vitrine.Platform.Nodes;
-
 namespace Vitrine.Platform.Nodes;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Parts;
 using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Nodes;
@@ -121,10 +119,17 @@ public sealed class LayoutPass
         bool hasChildren = node.BuiltChildren.Any(c => c.ActiveSelf);
         Vector2 content;
         if (hasChildren) content = Extent(node, size.X, ignoreStretchedX: fit.Width, ignoreStretchedY: fit.Height);
-        else if (node.Get<TextLabel>() is { } label)
-            content = measure.Measure(label, fit.Width ? float.PositiveInfinity : size.X - 2 * fit.Padding) + new Vector2(2 * fit.Padding);
+        else if (Measured(node, fit.Width ? float.PositiveInfinity : size.X - 2 * fit.Padding) is { } measured)
+            content = measured + new Vector2(2 * fit.Padding);
         else content = new Vector2(2 * fit.Padding);
         return new Vector2(fit.Width ? content.X : size.X, fit.Height ? content.Y : size.Y);
+    }
+
+    private Vector2? Measured(UiNode node, float maxWidth)
+    {
+        foreach (var part in node.Components)
+            if (part.MeasureContent(measure, maxWidth) is { } size) return size;
+        return null;
     }
 
     /// <summary>The far corner of the shown children, plus the stack's or grid's padding; a grid's children still to

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Vitrine.Platform.Nodes;
 
 namespace Vitrine.Platform.Nodes;
 

@@ -1,6 +1,3 @@
-using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Parts;
-
 namespace Vitrine.Platform.Nodes;
 
 /// <summary>
@@ -57,7 +54,7 @@ internal static class NearScreen
     private static void SetFar(UiNode? node, bool far)
     {
         if (node is null) return;
-        node.Get<ImageView>()?.SetFar(far);
+        foreach (var part in node.Components) part.SetFar(far);
         foreach (var child in node.BuiltChildren) SetFar(child, far);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Nodes;
@@ -11,6 +10,8 @@ namespace Vitrine.Platform.Nodes;
 /// </summary>
 public sealed class ScrollView : LayoutPart
 {
+    public override bool TakesHits => true;
+
     private bool vertical = true, horizontal;
     private Vector2 offset;
 

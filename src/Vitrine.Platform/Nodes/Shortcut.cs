@@ -1,5 +1,3 @@
-using Vitrine.Platform.Nodes;
-
 namespace Vitrine.Platform.Nodes;
 
 /// <summary>Keys that send the keyboard focus to this control ("ctrl+F", any case), from anywhere in its layer.</summary>

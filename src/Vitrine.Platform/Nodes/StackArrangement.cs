@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Values;
 
 namespace Vitrine.Platform.Nodes;

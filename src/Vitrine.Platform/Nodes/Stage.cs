@@ -1,7 +1,5 @@
 using Vitrine.Platform.Config;
 using Vitrine.Platform.Diagnostics;
-using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Parts;
 using Vitrine.Platform.Pictures;
 using Vitrine.Platform.Storage;
 using Vitrine.Platform.Tasks;
@@ -98,8 +96,6 @@ public sealed class Stage
     /// <summary>The control that keys act on; the focused input box gets typed characters.</summary>
     public KeyboardFocus Keyboard { get; }
 
-    public InputBox? FocusedInput => Keyboard.Input;
-
     /// <summary>Idle: nothing queued, nothing in flight, no start hook waiting, no request waiting for its turn.</summary>
     public bool IsIdle => Tasks.IsIdle && !HasPendingStart && Fetches.Waiting == 0;
 
@@ -140,8 +136,6 @@ public sealed class Stage
             return;
         }
     }
-
-    public void Focus(InputBox? box) => Keyboard.Set(box?.Node);
 
     /// <summary>The first shown node with this name.</summary>
     public UiNode? Find(string name)

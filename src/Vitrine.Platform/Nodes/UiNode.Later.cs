@@ -1,4 +1,3 @@
-
 namespace Vitrine.Platform.Nodes;
 
 /// <summary>

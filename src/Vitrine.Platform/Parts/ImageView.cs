@@ -61,7 +61,7 @@ public sealed class ImageView : NodeComponent, IViewerPart, ICloneAware
     public bool IsReleased => released is not null;
 
     /// <summary>Far off screen: lets a reloadable picture go (its texture too). Near again: gets it back.</summary>
-    public void SetFar(bool isFar)
+    public override void SetFar(bool isFar)
     {
         if (far == isFar) return;
         far = isFar;

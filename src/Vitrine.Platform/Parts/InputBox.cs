@@ -7,7 +7,7 @@ namespace Vitrine.Platform.Parts;
 /// a password. Every change of text is told; an edit's end is told before its submit, listeners before the
 /// methods bound in the scene, and the start hooks still waiting run before either.
 /// </summary>
-public sealed class InputBox : NodeComponent, IClickHandler
+public sealed class InputBox : NodeComponent, IClickHandler, ITextEntry
 {
     private string text = "";
 
@@ -28,7 +28,9 @@ public sealed class InputBox : NodeComponent, IClickHandler
     public string Text => text;
 
     /// <summary>Whether the program's keyboard focus is here.</summary>
-    public bool Focused { get; internal set; }
+    public bool Focused { get; private set; }
+
+    bool ITextEntry.Focused { set => Focused = value; }
 
     public void SetText(string value)
     {

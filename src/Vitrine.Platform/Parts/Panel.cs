@@ -13,4 +13,7 @@ public sealed class Panel : NodeComponent
     public Rgba Border = Rgba.Transparent;
     public float BorderWidth = 1;
     public float Radius;
+
+    public override bool TakesHits => Covers;
+    public override bool Covers => Fill.A > 0;
 }

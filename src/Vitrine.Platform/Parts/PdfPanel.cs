@@ -9,6 +9,8 @@ namespace Vitrine.Platform.Parts;
 /// </summary>
 public sealed class PdfPanel : NodeComponent, IViewerPart
 {
+    public override bool TakesHits => true;
+
     private readonly Queue<PdfCommand> commands = new();
     private int pageCount;
 

@@ -12,6 +12,8 @@ namespace Vitrine.Platform.Parts;
 /// </summary>
 public sealed class PictureZoom : NodeComponent
 {
+    public override bool TakesHits => true;
+
     public const float MinimumScale = 1, MaximumScale = 8, Step = 1.25f;
 
     private Picture? zoomed;

@@ -10,6 +10,8 @@ namespace Vitrine.Platform.Parts;
 /// </summary>
 public sealed class Slider : NodeComponent
 {
+    public override bool TakesHits => true;
+
     /// <summary>The knob's size; its half stays inside the node at either end of the track.</summary>
     public const float Knob = 16;
 

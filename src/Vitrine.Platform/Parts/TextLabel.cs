@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vitrine.Platform.Nodes;
 using Vitrine.Platform.Values;
 
@@ -35,6 +36,9 @@ public sealed class TextLabel : NodeComponent
     public TextAlign VerticalAlign = TextAlign.Center;
     public bool Wrap;
     public bool Bold;
+
+    protected internal override Vector2? MeasureContent(ITextMeasure measure, float maxWidth) =>
+        measure.Measure(Text, Size, Bold, Wrap ? maxWidth : float.PositiveInfinity);
 
     /// <summary>Grows on every change of the text, so renderers can cache wrapped lines.</summary>
     public int Revision { get; private set; }

@@ -13,6 +13,8 @@ public enum VideoState { None, Opening, Playing, Paused, Ended, Failed }
 /// </summary>
 public sealed class VideoPanel : NodeComponent, IViewerPart, IClickHandler
 {
+    public override bool TakesHits => true;
+
     public const string PlayText = "Lecture", PauseText = "Pause";
 
     public TextLabel? PlayLabel;

@@ -152,10 +152,10 @@ public class LayoutTests
     {
         public int Calls;
 
-        public Vector2 Measure(TextLabel label, float maxWidth)
+        public Vector2 Measure(string text, float size, bool bold, float maxWidth)
         {
             Calls++;
-            return new Vector2(10, 20 * label.Text.Split('\n').Length);
+            return new Vector2(10, 20 * text.Split('\n').Length);
         }
     }
 }
