@@ -17,7 +17,7 @@ public sealed class LayoutPass
     /// <summary>Lays out the stage's tree if anything changed since the last pass.</summary>
     public static void Run(Stage stage)
     {
-        stage.LaidOut = true;
+        stage.Later.LaidOut = true;
         Arrange(stage);
         if (NearScreen.Build(stage)) Arrange(stage);
         NearScreen.KeepPictures(stage);

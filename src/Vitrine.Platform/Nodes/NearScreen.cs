@@ -14,16 +14,16 @@ internal static class NearScreen
     /// <summary>True when any child was built (the layout must be run again).</summary>
     public static bool Build(Stage stage)
     {
-        if (stage.LaterLists.Count == 0) return false;
+        if (stage.Later.All.Count == 0) return false;
         bool built = false;
-        foreach (var list in stage.LaterLists.ToArray())
+        foreach (var list in stage.Later.All.ToArray())
             if (Near(stage, list) is { } near) built |= list.BuildNear(near.From, near.To);
         return built;
     }
 
     public static void KeepPictures(Stage stage)
     {
-        foreach (var list in stage.LaterLists.ToArray())
+        foreach (var list in stage.Later.All.ToArray())
             if (list.Later is { } later && Near(stage, list) is { } near) KeepPictures(list, later, near.From, near.To);
     }
 

@@ -8,28 +8,26 @@ using Vitrine.Platform.Web;
 namespace Vitrine.Platform.Nodes;
 
 /// <summary>
-/// The frame loop: owns the tree, the clock, the task queue, click delivery and the work in flight.
+/// The frame loop: owns the tree, the clock, the task queue, click delivery and the work in flight. The scripts
+/// waiting to start are <see cref="StartHooks"/>'s, which runs every hook (a failing one is logged and ends
+/// alone); the lookups by name and tag are <see cref="NodeLookup"/>'s.
 /// Windowed, the program drives it once per drawn frame; headless, tests and the scenario runner do.
 /// <list type="bullet">
-/// <item>a script's start hook runs once, at the first start pass after its node is shown in the tree, never
-///   inside the hook or step that cloned or showed it;</item>
-/// <item>no other hook comes before it: a frame begins with a start pass, and so does the delivery of a
-///   click, an end of edit, a submit or a slider move, so that a tile built by one click and clicked by the
-///   next (in the same frame, by the window or the scenario runner) meets its scripts started;</item>
-/// <item>a failing hook is written to the debug log and ends that hook only.</item>
+/// <item>no hook comes before a script's start hook: a frame begins with a start pass, and so does the delivery
+///   of a click, an end of edit, a submit or a slider move, so that a tile built by one click and clicked by the
+///   next (in the same frame, by the window or the scenario runner) meets its scripts started.</item>
 /// </list>
 /// </summary>
 public sealed class Stage
 {
-    private readonly List<NodeScript> pendingStarts = new();
-    private readonly List<UiNode> laterLists = new();
-    /// <summary>How many hooks are running (a hook may deliver a click of its own).</summary>
-    private int hooksRunning;
+    private readonly NodeLookup lookup;
 
     public Stage(PlatformServices services)
     {
         Services = services;
         Tasks = services.Tasks;
+        Starts = new StartHooks(Tasks, services.Log);
+        lookup = new NodeLookup(Index, Later);
         Root = new UiNode("Root");
         Root.AttachTo(this);
         Layout = _ => LayoutPass.Run(this);
@@ -48,6 +46,10 @@ public sealed class Stage
     public TaskLoop Tasks { get; }
     public UiNode Root { get; }
     internal NodeIndex Index { get; } = new();
+    internal StartHooks Starts { get; }
+
+    /// <summary>The grids that build their children later, which lookups and layout build from.</summary>
+    internal LaterGrids Later { get; } = new();
 
     public DataDir Data => Services.Data;
     public IWebClient Web => Services.Web;
@@ -97,9 +99,7 @@ public sealed class Stage
     public KeyboardFocus Keyboard { get; }
 
     /// <summary>Idle: nothing queued, nothing in flight, no start hook waiting, no request waiting for its turn.</summary>
-    public bool IsIdle => Tasks.IsIdle && !HasPendingStart && Fetches.Waiting == 0;
-
-    private bool HasPendingStart => pendingStarts.Exists(s => !s.Started && s.Node.IsShownInTree);
+    public bool IsIdle => Tasks.IsIdle && !Starts.AnyWaiting && Fetches.Waiting == 0;
 
     /// <summary>One frame: pending start hooks, frame hooks, then the task queue.</summary>
     public void RunFrame(float deltaTime)
@@ -108,11 +108,11 @@ public sealed class Stage
         DeltaTime = deltaTime;
         Time += deltaTime;
         FrameCount++;
-        RunPendingStarts();
+        Starts.RunPass();
         foreach (var script in Index.FramedScripts)
-            if (script.Started && script.Node.IsShownInTree) RunHook(script, "frame", script.OnFrame);
+            if (script.Started && script.Node.IsShownInTree) Starts.Run(script, "frame", script.OnFrame);
         Tasks.Pump();
-        RunPendingStarts();
+        Starts.RunPass();
     }
 
     /// <summary>
@@ -123,7 +123,7 @@ public sealed class Stage
     public void Click(UiNode hit)
     {
         using var _ = Tasks.Enter();
-        StartWaiting();
+        Starts.StartWaiting();
         for (var node = hit; node is not null; node = node.Parent)
         {
             var handlers = node.Components.OfType<IClickHandler>().ToList();
@@ -131,123 +131,22 @@ public sealed class Stage
             foreach (var handler in handlers)
             {
                 if (node.IsDestroyed) return; // an earlier handler removed it (a rebuild): the rest would act on nothing
-                RunHook((NodeComponent)handler, "clic", () => handler.OnClick(hit));
+                Starts.Run((NodeComponent)handler, "clic", () => handler.OnClick(hit));
             }
             return;
         }
     }
 
     /// <summary>The first shown node with this name.</summary>
-    public UiNode? Find(string name)
-    {
-        BuildLaterHolding(name, null);
-        foreach (var node in Index.Named(name))
-            if (node.IsShownInTree) return node;
-        return null;
-    }
+    public UiNode? Find(string name) => lookup.Find(name);
 
-    public UiNode? FindWithTag(string tag)
-    {
-        BuildLaterHolding(null, tag);
-        foreach (var node in Index.Tagged(tag))
-            if (node.IsShownInTree) return node;
-        return null;
-    }
+    public UiNode? FindWithTag(string tag) => lookup.FindWithTag(tag);
 
-    public IReadOnlyList<UiNode> FindAllWithTag(string tag)
-    {
-        BuildLaterHolding(null, tag);
-        return Index.Tagged(tag).Where(n => n.IsShownInTree).ToList();
-    }
+    public IReadOnlyList<UiNode> FindAllWithTag(string tag) => lookup.FindAllWithTag(tag);
 
     /// <summary>Every node of this name in the tree, shown or not (the scene loader and the runner use it).</summary>
-    public IReadOnlyList<UiNode> AllNamed(string name)
-    {
-        BuildLaterHolding(name, null);
-        return [.. Index.Named(name)];
-    }
-
-    /// <summary>Set by the first layout pass: from then on a grid builds the children far from the screen later.</summary>
-    public bool LaidOut { get; internal set; }
+    public IReadOnlyList<UiNode> AllNamed(string name) => lookup.AllNamed(name);
 
     /// <summary>The grids that build their children later (<see cref="UiNode.AddLater"/>), until emptied.</summary>
-    public IReadOnlyCollection<UiNode> LaterLists => laterLists;
-
-    internal void AddLaterList(UiNode list) => laterLists.Add(list);
-    internal void RemoveLaterList(UiNode list) => laterLists.Remove(list);
-
-    private void BuildLaterHolding(string? name, string? tag)
-    {
-        if (laterLists.Count == 0) return;
-        foreach (var list in laterLists.ToArray())
-            if (list.LaterMayHold(name, tag)) list.BuildLater(int.MaxValue);
-    }
-
-    internal void OnSubtreeShown(UiNode node)
-    {
-        if (!node.ActiveSelf) return;
-        foreach (var c in node.Components)
-            if (c is NodeScript { Started: false, StartQueued: false } s)
-            {
-                s.StartQueued = true;
-                pendingStarts.Add(s);
-            }
-        foreach (var child in node.BuiltChildren) OnSubtreeShown(child);
-    }
-
-    /// <summary>Counts the start passes, so that a tile built late knows whether its start would have run by now.</summary>
-    internal long StartPasses { get; private set; }
-
-    /// <summary>Runs the waiting start hooks of a subtree built late whose start would already have run had it been built at once.</summary>
-    internal void StartNow(UiNode node)
-    {
-        if (!node.ActiveSelf) return;
-        foreach (var c in node.Components)
-            if (c is NodeScript { Started: false, StartQueued: true } s && node.IsShownInTree)
-            {
-                s.Started = true;
-                RunHook(s, "start", s.OnStart);
-            }
-        foreach (var child in node.BuiltChildren) StartNow(child);
-    }
-
-    /// <summary>
-    /// The start pass that comes before the delivery of an input event. Inside a hook it does nothing: the
-    /// nodes that hook cloned or showed start at the next pass, not inside the call that made them.
-    /// </summary>
-    internal void StartWaiting()
-    {
-        if (hooksRunning > 0 || pendingStarts.Count == 0) return;
-        using var _ = Tasks.Enter();
-        RunPendingStarts();
-    }
-
-    private void RunPendingStarts()
-    {
-        StartPasses++;
-        for (int round = 0; round < 100 && pendingStarts.Count > 0; round++)
-        {
-            var batch = pendingStarts.ToArray();
-            pendingStarts.Clear();
-            foreach (var script in batch)
-            {
-                script.StartQueued = false;
-                if (script.Started || script.Node.IsDestroyed) continue;
-                if (!script.Node.IsShownInTree) continue;
-                script.Started = true;
-                RunHook(script, "start", script.OnStart);
-            }
-        }
-    }
-
-    private void RunHook(NodeComponent owner, string hook, Action action)
-    {
-        hooksRunning++;
-        try { action(); }
-        catch (Exception e)
-        {
-            Log.Write($"{owner.GetType().Name} ({owner.Node?.Name}) : échec du crochet {hook} : {e.GetType().Name}: {e.Message}");
-        }
-        finally { hooksRunning--; }
-    }
+    public IReadOnlyCollection<UiNode> LaterLists => Later.All;
 }

@@ -37,7 +37,7 @@ public sealed partial class UiNode
     public void AddLater<T>(UiTemplate template, IReadOnlyList<T> items, Func<T, string> nameOf, Action<UiNode, T> fill) where T : class
     {
         Action<UiNode, object> fillEntry = (tile, item) => fill(tile, (T)item);
-        if (Stage is not { LaidOut: true } || Get<GridLayout>() is null)
+        if (Stage is not { Later.LaidOut: true } || Get<GridLayout>() is null)
         {
             if (later is not null) BuildLater(int.MaxValue);
             foreach (var item in items) Build(new LaterChildren.Entry(template, nameOf(item), fillEntry, item, 0));
@@ -46,9 +46,9 @@ public sealed partial class UiNode
         if (later is null)
         {
             later = new LaterChildren();
-            Stage.AddLaterList(this);
+            Stage.Later.Add(this);
         }
-        later.Add(template, items, nameOf, fillEntry, Stage.StartPasses);
+        later.Add(template, items, nameOf, fillEntry, Stage.Starts.Passes);
         MarkLayoutDirty();
     }
 
@@ -93,7 +93,7 @@ public sealed partial class UiNode
         try
         {
             var tile = Build(next, aheadOffset);
-            if (Stage is { } stage && stage.StartPasses > next.StartPass) stage.StartNow(tile);
+            if (Stage is { } stage && stage.Starts.Passes > next.StartPass) stage.Starts.StartNow(tile);
         }
         catch (Exception e) { Stage?.Log.Write($"« {next.Name} » : échec de la construction : {e.GetType().Name}: {e.Message}"); }
     }
@@ -136,7 +136,7 @@ public sealed partial class UiNode
     {
         if (later is null) return;
         later = null;
-        Stage?.RemoveLaterList(this);
+        Stage?.Later.Remove(this);
         MarkLayoutDirty();
     }
 

@@ -61,7 +61,7 @@ public sealed partial class UiNode
         if (ActiveSelf == shown) return;
         ActiveSelf = shown;
         MarkLayoutDirty();
-        if (shown && IsShownInTree) Stage!.OnSubtreeShown(this);
+        if (shown && IsShownInTree) Stage!.Starts.Shown(this);
     }
 
     /// <summary>Moves this node under <paramref name="parent"/>, as its last child.</summary>
@@ -104,7 +104,7 @@ public sealed partial class UiNode
         children.Insert(at, child);
         MarkLayoutDirty();
         child.AttachTo(Stage);
-        if (Stage is not null && child.IsShownInTree) Stage.OnSubtreeShown(child);
+        if (Stage is not null && child.IsShownInTree) Stage.Starts.Shown(child);
     }
 
     /// <summary>Removes this node and its subtree from the tree for good.</summary>
@@ -148,10 +148,10 @@ public sealed partial class UiNode
     {
         if (Stage == stage) return;
         Stage?.Index.Remove(this);
-        if (later is not null) Stage?.RemoveLaterList(this);
+        if (later is not null) Stage?.Later.Remove(this);
         Stage = stage;
         stage?.Index.Add(this);
-        if (later is not null) stage?.AddLaterList(this);
+        if (later is not null) stage?.Later.Add(this);
         foreach (var child in children) child.AttachTo(stage);
     }
 
@@ -160,7 +160,7 @@ public sealed partial class UiNode
         component.Node = this;
         components.Add(component);
         Stage?.Index.AddComponent(component);
-        if (Stage is not null && component is NodeScript && IsShownInTree) Stage.OnSubtreeShown(this);
+        if (Stage is not null && component is NodeScript && IsShownInTree) Stage.Starts.Shown(this);
         return component;
     }
 

@@ -43,7 +43,7 @@ public sealed class InputBox : NodeComponent, IClickHandler, ITextEntry
     /// <summary>Ends the edit; the start hooks still waiting run first (see <see cref="Stage"/>).</summary>
     public void EndEdit()
     {
-        Node.Stage?.StartWaiting();
+        Node.Stage?.Starts.StartWaiting();
         Focused = false;
         EndEdited?.Invoke(text);
         foreach (var binding in OnEndEdit) binding.Invoke(text);

@@ -47,7 +47,7 @@ public sealed class Slider : NodeComponent
 
     public void SetByUser(float value)
     {
-        Node.Stage?.StartWaiting();
+        Node.Stage?.Starts.StartWaiting();
         Value = Math.Clamp(value, 0, 1);
         foreach (var binding in OnChanged) binding.Invoke(Value);
     }
