@@ -19,8 +19,8 @@ public sealed class LayoutPass
     {
         stage.Later.LaidOut = true;
         Arrange(stage);
-        if (NearScreen.Build(stage)) Arrange(stage);
-        NearScreen.KeepPictures(stage);
+        if (stage.Later.BuildNear()) Arrange(stage);
+        stage.Later.KeepPictures();
     }
 
     private static void Arrange(Stage stage)

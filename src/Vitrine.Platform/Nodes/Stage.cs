@@ -27,6 +27,7 @@ public sealed class Stage
         Services = services;
         Tasks = services.Tasks;
         Starts = new StartHooks(Tasks, services.Log);
+        Later = new LaterGrids(this);
         lookup = new NodeLookup(Index, Later);
         Root = new UiNode("Root");
         Root.AttachTo(this);
@@ -49,7 +50,7 @@ public sealed class Stage
     internal StartHooks Starts { get; }
 
     /// <summary>The grids that build their children later, which lookups and layout build from.</summary>
-    internal LaterGrids Later { get; } = new();
+    internal LaterGrids Later { get; }
 
     public DataDir Data => Services.Data;
     public IWebClient Web => Services.Web;
