@@ -65,8 +65,8 @@ public sealed class NamespaceCycleTests
         return path;
     }
 
-    private static IEnumerable<string> Targets(string from, Dictionary<string, Dictionary<string, string>> edges) =>
-        edges.TryGetValue(from, out var targets) ? targets.Keys : [];
+    private static ICollection<string> Targets(string from, Dictionary<string, Dictionary<string, string>> edges) =>
+        edges.TryGetValue(from, out var targets) ? targets.Keys : Array.Empty<string>();
 
     /// <summary>Tarjan's groups: the namespaces that can each reach every other of their group.</summary>
     private static List<HashSet<string>> StronglyConnected(Dictionary<string, Dictionary<string, string>> edges)
@@ -81,8 +81,8 @@ public sealed class NamespaceCycleTests
             stack.Push(node);
             foreach (var next in Targets(node, edges))
             {
-                if (!index.ContainsKey(next)) { Visit(next); low[node] = Math.Min(low[node], low[next]); }
-                else if (stack.Contains(next)) low[node] = Math.Min(low[node], index[next]);
+                if (!index.TryGetValue(next, out int reached)) { Visit(next); low[node] = Math.Min(low[node], low[next]); }
+                else if (stack.Contains(next)) low[node] = Math.Min(low[node], reached);
             }
             if (low[node] != index[node]) return;
             var group = new HashSet<string>();
