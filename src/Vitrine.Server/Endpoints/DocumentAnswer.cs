@@ -1,3 +1,4 @@
+using System.IO.Pipelines;
 using Microsoft.Net.Http.Headers;
 using Vitrine.Server.Content;
 
@@ -9,6 +10,8 @@ namespace Vitrine.Server.Endpoints;
 /// </summary>
 internal sealed class DocumentAnswer(EncodedDocument document, string contentType) : IResult
 {
+    private const int Piece = 512 * 1024;
+
     public async Task ExecuteAsync(HttpContext context)
     {
         var response = context.Response;
@@ -23,7 +26,27 @@ internal sealed class DocumentAnswer(EncodedDocument document, string contentTyp
         if (encoding is not null) response.Headers.ContentEncoding = encoding;
         response.ContentType = contentType;
         response.ContentLength = body.Length;
-        await response.BodyWriter.WriteAsync(body, context.RequestAborted);
+        // Started first, so that the pieces go to the pipe itself rather than to a buffer copied after the headers.
+        await response.StartAsync(context.RequestAborted);
+        await WriteInPiecesAsync(response.BodyWriter, body, context.RequestAborted);
+    }
+
+    /// <summary>
+    /// The server's pipe lends 4 KiB blocks unless asked for more: a megabyte written at once then costs some
+    /// 250 blocks, each rented, locked, filled and sent on its own. Asked for large pieces, it lends them
+    /// from the array pool and the socket takes each in one call.
+    /// </summary>
+    private static async Task WriteInPiecesAsync(PipeWriter writer, ReadOnlyMemory<byte> body, CancellationToken ct)
+    {
+        while (!body.IsEmpty)
+        {
+            var length = Math.Min(Piece, body.Length);
+            body[..length].CopyTo(writer.GetMemory(length));
+            writer.Advance(length);
+            var flushed = await writer.FlushAsync(ct);
+            if (flushed.IsCanceled || flushed.IsCompleted) return;
+            body = body[length..];
+        }
     }
 
     private bool IsHeld(HttpRequest request) =>
