@@ -7,7 +7,8 @@ namespace Vitrine.Server.Tests;
 /// <summary>The documents and the file list in the client's preferred encoding, with their version's ETag.</summary>
 public sealed class CompressionTests
 {
-    private static readonly string Catalogue = "<xml><meta>" + string.Concat(Enumerable.Range(0, 200).Select(i =>
+    // About 1.2 MB: the plain answer is written in several pieces, the last one partial.
+    private static readonly string Catalogue = "<xml><meta>" + string.Concat(Enumerable.Range(0, 11_000).Select(i =>
         $"<cat name=\"Catégorie {i}\" auth=\"\"><data type=\"pdf\" url=\"d{i}.pdf\" stb=\"v{i}.png\">Doc {i}</data></cat>")) + "</meta></xml>";
 
     [Theory]
