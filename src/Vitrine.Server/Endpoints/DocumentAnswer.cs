@@ -34,7 +34,8 @@ internal sealed class DocumentAnswer(EncodedDocument document, string contentTyp
     /// <summary>
     /// The server's pipe lends 4 KiB blocks unless asked for more: a megabyte written at once then costs some
     /// 250 blocks, each rented, locked, filled and sent on its own. Asked for large pieces, it lends them
-    /// from the array pool and the socket takes each in one call.
+    /// from the array pool and the socket takes each in one call. Half a megabyte: a larger piece has left
+    /// the processor's cache before the socket copies it, a smaller one passes between threads more often.
     /// </summary>
     private static async Task WriteInPiecesAsync(PipeWriter writer, ReadOnlyMemory<byte> body, CancellationToken ct)
     {
