@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Vitrine.Platform.Storage;
 
@@ -54,25 +56,67 @@ public sealed class DataDir
     public string ReadAllText(string name) => File.ReadAllText(PathOf(name), Utf8WithoutBom);
 
     /// <summary>
-    /// Replaces the file with exactly the text, in UTF-8 without byte-order mark. The text goes to a
-    /// temporary file that is flushed to disk and then renamed over the target, so a reader or a crash
-    /// sees the old content or the new one, never a part.
+    /// Replaces the file with exactly the texts one after the other, in UTF-8 without byte-order mark. They
+    /// go to a temporary file that is flushed to disk and then renamed over the target, so a reader or a
+    /// crash sees the old content or the new one, never a part.
     /// </summary>
-    public void WriteAllText(string name, string text)
+    public void WriteAllText(string name, params ReadOnlySpan<string> texts)
     {
         var tempPath = TempPathFor(name);
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write))
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                stream.Write(Utf8WithoutBom.GetBytes(text));
+                WriteUtf8(stream, texts);
                 stream.Flush(flushToDisk: true);
             }
             MoveIntoPlace(tempPath, name);
         }
-        finally
+        catch
         {
-            File.Delete(tempPath); // already gone when the rename succeeded
+            File.Delete(tempPath);
+            throw;
+        }
+    }
+
+    /// <summary>The most bytes encoded before they go to the file.</summary>
+    private const int EncodedAtOnce = 1024 * 1024;
+
+    /// <summary>
+    /// Encodes the texts into one pooled buffer and writes it whole, or a buffer at a time past
+    /// <see cref="EncodedAtOnce"/>: a document is not copied once more to be joined to its line break nor
+    /// turned into a new array, and few large writes cost the file system less, to write and to sync, than
+    /// many small ones. Each text is encoded on its own, as it would be alone.
+    /// </summary>
+    private static void WriteUtf8(Stream stream, ReadOnlySpan<string> texts)
+    {
+        long chars = 0;
+        foreach (var text in texts) chars += text.Length;
+        // At most three bytes a char (a surrogate pair's four for its two).
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(3 * chars, EncodedAtOnce));
+        int filled = 0;
+        try
+        {
+            foreach (var text in texts)
+            {
+                var rest = text.AsSpan();
+                while (true)
+                {
+                    var status = Utf8.FromUtf16(rest, buffer.AsSpan(filled), out int read, out int written);
+                    filled += written;
+                    if (status == OperationStatus.Done) break;
+                    rest = rest[read..]; // the buffer is full: it goes to the file and the text goes on
+                    Write();
+                }
+            }
+            Write();
+        }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+
+        void Write()
+        {
+            stream.Write(buffer, 0, filled);
+            filled = 0;
         }
     }
 

@@ -58,6 +58,24 @@ public sealed class DataDirTests : IDisposable
         Assert.Equal(Encoding.UTF8.GetByteCount(text), data.Length("/fav.xml"));
     }
 
+    /// <summary>Texts past the encoding buffer, with characters of two, three and four bytes across its edges.</summary>
+    [Fact]
+    public void Writes_the_texts_one_after_the_other()
+    {
+        string[][] cases =
+        [
+            [],
+            ["<xml>", "", "<data>Poêle 😀</data>", "</xml>", "\n"],
+            [new string('a', 1024 * 1024 - 1) + "€", "😀" + string.Concat(Enumerable.Repeat("é€😀x", 300_000)), "\n"],
+        ];
+        foreach (var texts in cases)
+        {
+            data.WriteAllText("/data.xml", texts);
+
+            Assert.Equal(Encoding.UTF8.GetBytes(string.Concat(texts)), data.ReadAllBytes("/data.xml"));
+        }
+    }
+
     [Fact]
     public void Replaces_the_whole_file_and_leaves_no_temporary_file()
     {
@@ -66,6 +84,16 @@ public sealed class DataDirTests : IDisposable
 
         Assert.Equal("<xml></xml>\n", data.ReadAllText("/ver.xml"));
         Assert.Equal([data.PathOf("ver.xml")], Directory.GetFiles(data.Root));
+    }
+
+    [Fact]
+    public void A_write_that_cannot_replace_the_file_leaves_no_temporary_file()
+    {
+        Directory.CreateDirectory(data.PathOf("fav.xml"));
+
+        Assert.ThrowsAny<IOException>(() => data.WriteAllText("/fav.xml", "<xml></xml>", "\n"));
+
+        Assert.Empty(Directory.GetFiles(data.Root));
     }
 
     [Fact]

@@ -26,7 +26,8 @@ public sealed class favXMLData : NodeScript
     /// <summary>Says that a change could not be saved.</summary>
     public Notice? notice;
     public List<string> fav = new();
-    private string dataSTR = "";
+    /// <summary>The identities of the items in <see cref="fav"/>: a like asks whether its item is there without reading the list.</summary>
+    private readonly HashSet<(string Id, string Url)> liked = new();
     /// <summary>Read keys; concurrent, as the predicate <see cref="Likes"/> gives may be asked from an index's worker.</summary>
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Id, string Url)> identities = new(StringComparer.Ordinal);
     public XmlTree favShema = Documents.Empty();
@@ -36,8 +37,11 @@ public sealed class favXMLData : NodeScript
         if (ReadFile(Stage.Data, out var fault) is { } stored)
         {
             favShema = stored;
-            foreach (var entry in favShema.SelectAll("/xml/data")) fav.Add(entry.OuterMarkup);
-            dataSTR = favShema.Markup;
+            foreach (var entry in favShema.SelectAll("/xml/data").Cast<XmlElement>())
+            {
+                var key = entry.OuterMarkup;
+                Keep(key, identities.GetOrAdd(key, IdentityOf(entry)));
+            }
         }
         else if (fault is not null) SetAside(fault);
         ShowCount();
@@ -57,11 +61,12 @@ public sealed class favXMLData : NodeScript
     public bool AddsavFav(string id)
     {
         var item = Identity(id);
-        return Change(() =>
+        if (liked.Contains(item)) return true;
+        Keep(id, item);
+        return Saved(undo: () =>
         {
-            if (fav.Exists(entry => Identity(entry) == item)) return false;
-            fav.Add(id);
-            return true;
+            fav.RemoveAt(fav.Count - 1);
+            liked.Remove(item);
         });
     }
 
@@ -69,31 +74,51 @@ public sealed class favXMLData : NodeScript
     public bool RemovesavFav(string id)
     {
         var item = Identity(id);
-        return Change(() => fav.RemoveAll(entry => Identity(entry) == item) > 0);
+        if (!liked.Remove(item)) return true;
+        var before = fav.ToList();
+        fav.RemoveAll(entry => Identity(entry) == item);
+        return Saved(undo: () =>
+        {
+            fav.Clear();
+            fav.AddRange(before);
+            liked.Add(item);
+        });
     }
 
     /// <summary>Whether a key's item is liked, as the list stands now (tiles built later ask with what they captured).</summary>
     public Func<string, bool> Likes()
     {
-        var liked = fav.Select(Identity).ToHashSet();
-        return key => liked.Contains(Identity(key));
+        var now = liked.ToHashSet();
+        return key => now.Contains(Identity(key));
+    }
+
+    private void Keep(string key, (string Id, string Url) item)
+    {
+        fav.Add(key);
+        liked.Add(item);
     }
 
     /// <summary>
     /// What makes an item the same whichever form its key has: its id and url; a key that does not read stands
-    /// for itself. Each key is read once: a like asks it of every favourite, and parsing 5,000 keys at each like
-    /// would cost many times the writing of the file.
+    /// for itself. Each key is read once: a removal asks it of every favourite, and a tile of its own key each time
+    /// it is built.
     /// </summary>
     private (string Id, string Url) Identity(string key) => identities.GetOrAdd(key, static key =>
-        XmlTree.TryParse(key)?.SelectOne("/data") is XmlElement data ? (data.GetAttribute("id"), data.GetAttribute("url")) : (key, ""));
+        XmlTree.TryParse(key)?.SelectOne("/data") is XmlElement data ? IdentityOf(data) : (key, ""));
 
-    /// <summary>Shows the count and writes the text as the favourites document; false when the file cannot be written.</summary>
-    public bool WriteXMLFAV(string text)
+    private static (string Id, string Url) IdentityOf(XmlElement data) => (data.GetAttribute("id"), data.GetAttribute("url"));
+
+    /// <summary>
+    /// Shows the count and writes the list as the favourites document, its keys one after the other: never
+    /// joined into one text, which at 5,000 favourites would be a megabyte copied at every like. False when
+    /// the file cannot be written.
+    /// </summary>
+    public bool WriteXMLFAV()
     {
         ShowCount();
         try
         {
-            Stage.Data.WriteAllText(FileName, text + "\n");
+            Stage.Data.WriteAllText(FileName, Documents.KeyListPieces(fav, "\n"));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -104,16 +129,11 @@ public sealed class favXMLData : NodeScript
         }
     }
 
-    /// <summary>Applies a change to the list and writes it; a change that cannot be written is undone.</summary>
-    private bool Change(Func<bool> changed)
+    /// <summary>Writes the changed list; a change that cannot be written is undone.</summary>
+    private bool Saved(Action undo)
     {
-        var before = fav.ToList();
-        if (!changed()) return true;
-        dataSTR = Documents.KeyList(fav);
-        if (WriteXMLFAV(dataSTR)) return true;
-        fav.Clear();
-        fav.AddRange(before);
-        dataSTR = Documents.KeyList(fav);
+        if (WriteXMLFAV()) return true;
+        undo();
         ShowCount();
         return false;
     }

@@ -8,24 +8,35 @@ public static class Documents
     /// <summary>A document with only its "xml" element: the empty item document.</summary>
     public static XmlTree Empty() => XmlTree.Parse("<xml></xml>");
 
+    private const string KeyListOpen = "<xml>", KeyListClose = "</xml>";
+
     /// <summary>A list of item keys as one document: "&lt;xml&gt;" + the keys, nothing between them, + "&lt;/xml&gt;".</summary>
-    /// <remarks>Built at its exact length in one pass: the favourites document is rebuilt at every like.</remarks>
+    /// <remarks>Built at its exact length in one pass.</remarks>
     public static string KeyList(IReadOnlyList<string> keys)
     {
-        const string open = "<xml>", close = "</xml>";
-        int length = open.Length + close.Length;
+        int length = KeyListOpen.Length + KeyListClose.Length;
         foreach (var key in keys) length += key.Length;
         return string.Create(length, keys, static (span, keys) =>
         {
-            open.CopyTo(span);
-            int at = open.Length;
+            KeyListOpen.CopyTo(span);
+            int at = KeyListOpen.Length;
             foreach (var key in keys)
             {
                 key.CopyTo(span[at..]);
                 at += key.Length;
             }
-            close.CopyTo(span[at..]);
+            KeyListClose.CopyTo(span[at..]);
         });
+    }
+
+    /// <summary>The document of <see cref="KeyList"/> then <paramref name="end"/>, as pieces to be written one after the other.</summary>
+    public static string[] KeyListPieces(List<string> keys, string end)
+    {
+        var pieces = new string[keys.Count + 2];
+        pieces[0] = KeyListOpen;
+        keys.CopyTo(pieces, 1);
+        pieces[^1] = KeyListClose + end;
+        return pieces;
     }
 
     /// <summary>The user record used in open mode: one user whose groups are empty.</summary>
