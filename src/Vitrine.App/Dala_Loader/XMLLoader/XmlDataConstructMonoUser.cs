@@ -74,7 +74,7 @@ public sealed class XmlDataConstructMonoUser : NodeScript
 
     public void WriteXMLPERSO(string dataSTR)
     {
-        Stage.Data.WriteAllText("/DATAPerso.xml", dataSTR + "\n");
+        Stage.Data.WriteAllText("/DATAPerso.xml", dataSTR, "\n");
         XmlShema = XmlTree.Load(Stage.Data.PathOf("/DATAPerso.xml"));
         readData();
     }

@@ -66,7 +66,7 @@ public sealed partial class XmlDataLoader_VER
     public void WriteXMLVer(string dataSTR)
     {
         Append("\nEcriture du fichier Version");
-        Stage.Data.WriteAllText("/ver.xml", dataSTR + "\n");
+        Stage.Data.WriteAllText("/ver.xml", dataSTR, "\n");
         Complete.Stored("/ver.xml");
         Append("\nLancement d'une nouvelle verification du Vers");
         Append(Separator);
@@ -82,7 +82,7 @@ public sealed partial class XmlDataLoader_VER
     private void Store(string firstLine, string file, string dataSTR)
     {
         Append(firstLine);
-        Stage.Data.WriteAllText(file, dataSTR + "\n");
+        Stage.Data.WriteAllText(file, dataSTR, "\n");
         Complete.Stored(file);
         Append(Separator);
     }

@@ -91,7 +91,7 @@ public sealed class XmlDataUSR : NodeScript
     /// <summary>Records the user, closes the panel and starts the three builders in the start-up's order.</summary>
     public void WriteXMLData(string dataSTR)
     {
-        Stage.Data.WriteAllText("/dataUserSet.xml", "<xml><meta>" + dataSTR + "</meta></xml>" + "\n");
+        Stage.Data.WriteAllText("/dataUserSet.xml", "<xml><meta>", dataSTR, "</meta></xml>\n");
         mask?.Hide();
         Node.Hide();
         BuilderStart.Run(lunchAcc, lunchApp, lunchAppUser);

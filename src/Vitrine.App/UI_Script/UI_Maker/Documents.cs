@@ -11,23 +11,7 @@ public static class Documents
     private const string KeyListOpen = "<xml>", KeyListClose = "</xml>";
 
     /// <summary>A list of item keys as one document: "&lt;xml&gt;" + the keys, nothing between them, + "&lt;/xml&gt;".</summary>
-    /// <remarks>Built at its exact length in one pass.</remarks>
-    public static string KeyList(IReadOnlyList<string> keys)
-    {
-        int length = KeyListOpen.Length + KeyListClose.Length;
-        foreach (var key in keys) length += key.Length;
-        return string.Create(length, keys, static (span, keys) =>
-        {
-            KeyListOpen.CopyTo(span);
-            int at = KeyListOpen.Length;
-            foreach (var key in keys)
-            {
-                key.CopyTo(span[at..]);
-                at += key.Length;
-            }
-            KeyListClose.CopyTo(span[at..]);
-        });
-    }
+    public static string KeyList(List<string> keys) => string.Concat(KeyListPieces(keys, ""));
 
     /// <summary>The document of <see cref="KeyList"/> then <paramref name="end"/>, as pieces to be written one after the other.</summary>
     public static string[] KeyListPieces(List<string> keys, string end)
