@@ -108,17 +108,21 @@ public sealed class favXMLData : NodeScript
 
     private static (string Id, string Url) IdentityOf(XmlElement data) => (data.GetAttribute("id"), data.GetAttribute("url"));
 
+    /// <summary>Shows the count and writes the text as the favourites document; false when the file cannot be written.</summary>
+    public bool WriteXMLFAV(string dataSTR) => Write(dataSTR, "\n");
+
     /// <summary>
-    /// Shows the count and writes the list as the favourites document, its keys one after the other: never
-    /// joined into one text, which at 5,000 favourites would be a megabyte copied at every like. False when
-    /// the file cannot be written.
+    /// Writes the list as the favourites document, its keys one after the other: never joined into one text,
+    /// which at 5,000 favourites would be a megabyte copied at every like.
     /// </summary>
-    public bool WriteXMLFAV()
+    private bool WriteList() => Write(Documents.KeyListPieces(fav, "\n"));
+
+    private bool Write(params ReadOnlySpan<string> texts)
     {
         ShowCount();
         try
         {
-            Stage.Data.WriteAllText(FileName, Documents.KeyListPieces(fav, "\n"));
+            Stage.Data.WriteAllText(FileName, texts);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -132,7 +136,7 @@ public sealed class favXMLData : NodeScript
     /// <summary>Writes the changed list; a change that cannot be written is undone.</summary>
     private bool Saved(Action undo)
     {
-        if (WriteXMLFAV()) return true;
+        if (WriteList()) return true;
         undo();
         ShowCount();
         return false;
