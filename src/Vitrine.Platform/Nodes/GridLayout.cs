@@ -6,7 +6,7 @@ namespace Vitrine.Platform.Nodes;
 /// Children in rows of equal cells of <see cref="CellWidth"/> by <see cref="CellHeight"/>, left to right then
 /// down. <see cref="Columns"/> 0 fits as many columns as the width holds (at least one).
 /// </summary>
-public sealed class GridLayout : LayoutPart
+public sealed partial class GridLayout : LayoutPart
 {
     private float cellWidth = 100, cellHeight = 100, spacing, padding;
     private int columns;

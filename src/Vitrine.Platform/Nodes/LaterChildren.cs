@@ -1,9 +1,9 @@
 namespace Vitrine.Platform.Nodes;
 
 /// <summary>
-/// The children a node builds later, in order, the names and tags they may carry once built, and which built
-/// ones lie near the screen. Some entries may be built ahead of their turn, for a view far down the list:
-/// such a child sits after the built prefix in the node's children, at the cell its entry stands for.
+/// The children a grid (<see cref="GridLayout"/>) builds later, in order, the names and tags they may carry once
+/// built, and which built ones lie near the screen. Some entries may be built ahead of their turn, for a view far
+/// down the list: such a child sits after the built prefix in the grid node's children, at the cell its entry stands for.
 /// </summary>
 internal sealed class LaterChildren
 {

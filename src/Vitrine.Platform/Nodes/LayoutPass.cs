@@ -100,14 +100,14 @@ public sealed class LayoutPass
 
     private void PlaceGrid(UiNode node, GridLayout grid, Vector2 size)
     {
-        int columns = grid.ColumnsFor(size.X), index = 0, prefix = node.PrefixCount;
+        int columns = grid.ColumnsFor(size.X), index = 0, prefix = grid.PrefixCount;
         var cell = new Vector2(grid.CellWidth, grid.CellHeight);
         var children = node.BuiltChildren;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!InFlow(child)) continue;
-            int at = i < prefix ? index++ : node.CellOfAhead(child);
+            int at = i < prefix ? index++ : grid.CellOfAhead(child);
             int column = at % columns, row = at / columns;
             SizeOf(child, cell);
             MoveTo(child, new Vector2(grid.Padding + column * (cell.X + grid.Spacing), grid.Padding + row * (cell.Y + grid.Spacing)));
@@ -145,7 +145,7 @@ public sealed class LayoutPass
             if (!(ignoreStretchedX && child.AnchorX == HorizontalAnchor.Stretch)) far.X = MathF.Max(far.X, r.Right);
             if (!(ignoreStretchedY && child.AnchorY == VerticalAnchor.Stretch)) far.Y = MathF.Max(far.Y, r.Bottom);
         }
-        if (node.LaterCount > 0 && node.Get<GridLayout>() is { } grid) far = Vector2.Max(far, grid.FarCorner(node.BuiltChildren.Count + node.LaterCount, width));
+        if (node.Get<GridLayout>() is { LaterCount: > 0 } grid) far = Vector2.Max(far, grid.FarCorner(node.BuiltChildren.Count + grid.LaterCount, width));
         return far + new Vector2(padding);
     }
 }

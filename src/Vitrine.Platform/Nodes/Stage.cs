@@ -27,7 +27,7 @@ public sealed class Stage
         Services = services;
         Tasks = services.Tasks;
         Starts = new StartHooks(Tasks, services.Log);
-        Later = new LaterGrids(this);
+        Later = new LaterGrids();
         lookup = new NodeLookup(Index, Later);
         Root = new UiNode("Root");
         Root.AttachTo(this);
@@ -148,6 +148,6 @@ public sealed class Stage
     /// <summary>Every node of this name in the tree, shown or not (the scene loader and the runner use it).</summary>
     public IReadOnlyList<UiNode> AllNamed(string name) => lookup.AllNamed(name);
 
-    /// <summary>The grids that build their children later (<see cref="UiNode.AddLater"/>), until emptied.</summary>
-    public IReadOnlyCollection<UiNode> LaterLists => Later.All;
+    /// <summary>The grids that build their children later (<see cref="GridLayout.AddLater"/>), until emptied.</summary>
+    public IReadOnlyCollection<UiNode> LaterLists => Later.Nodes;
 }

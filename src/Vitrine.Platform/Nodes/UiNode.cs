@@ -33,11 +33,21 @@ public sealed partial class UiNode
     public UiNode? Parent { get; private set; }
     public Stage? Stage { get; private set; }
     public bool IsDestroyed { get; private set; }
-    /// <summary>Every child, those built later included (reading them builds them: see <see cref="AddLater"/>).</summary>
+    /// <summary>Every child, those built later included (reading them builds them: see <see cref="GridLayout.AddLater"/>).</summary>
     public IReadOnlyList<UiNode> Children
     {
-        get { BuildAllLater(); return children; }
+        get { LaterGrid?.BuildAll(); return children; }
     }
+
+    /// <summary>The children made so far, not counting those still to be built later.</summary>
+    public IReadOnlyList<UiNode> BuiltChildren => children;
+
+    /// <summary>Children still to be built (0 also when the node builds nothing later).</summary>
+    public int LaterCount => LaterGrid?.LaterCount ?? 0;
+
+    /// <summary>The node's grid while it has children still to build, which reading or growing the children builds first.</summary>
+    internal GridLayout? LaterGrid { get; set; }
+
     public IReadOnlyList<NodeComponent> Components => components;
     public int ChildCount => Children.Count;
     public UiNode GetChild(int index) => Children[index];
@@ -94,11 +104,11 @@ public sealed partial class UiNode
 
     internal void AddChildLast(UiNode child)
     {
-        BuildAllLater();
+        LaterGrid?.BuildAll();
         AddBuiltChild(child, children.Count);
     }
 
-    private void AddBuiltChild(UiNode child, int at)
+    internal void AddBuiltChild(UiNode child, int at)
     {
         child.Parent = this;
         children.Insert(at, child);
@@ -121,15 +131,22 @@ public sealed partial class UiNode
     private void RemoveChild(UiNode child)
     {
         // A child built ahead leaves a list whose order a reader could then see: put every child in its place.
-        if (IsAhead(child)) BuildAllLater();
+        if (LaterGrid is { } grid && grid.IsAhead(child)) grid.BuildAll();
         int index = children.LastIndexOf(child);
         if (index >= 0) children.RemoveAt(index);
+    }
+
+    /// <summary>Moves a child to position <paramref name="at"/> (a child built ahead taking its place).</summary>
+    internal void MoveChild(UiNode child, int at)
+    {
+        children.RemoveAt(children.LastIndexOf(child));
+        children.Insert(at, child);
     }
 
     /// <summary>Destroys the children from <paramref name="from"/> on; the count is taken once, first.</summary>
     public void DestroyChildrenFrom(int from)
     {
-        DropLaterFrom(from);
+        LaterGrid?.DropFrom(from);
         int count = children.Count;
         for (int i = count - 1; i >= from; i--) children[i].Destroy();
     }
@@ -138,7 +155,6 @@ public sealed partial class UiNode
     {
         foreach (var child in children) child.MarkDestroyed();
         foreach (var component in components) component.OnDestroyed();
-        DropLater();
         Stage?.Index.Remove(this);
         Stage = null;
         IsDestroyed = true;
@@ -148,10 +164,10 @@ public sealed partial class UiNode
     {
         if (Stage == stage) return;
         Stage?.Index.Remove(this);
-        if (later is not null) Stage?.Later.Remove(this);
+        if (LaterGrid is { } grid) Stage?.Later.Remove(grid);
         Stage = stage;
         stage?.Index.Add(this);
-        if (later is not null) stage?.Later.Add(this);
+        if (LaterGrid is { } same) stage?.Later.Add(same);
         foreach (var child in children) child.AttachTo(stage);
     }
 

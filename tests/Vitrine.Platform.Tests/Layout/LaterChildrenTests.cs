@@ -12,6 +12,7 @@ public sealed class LaterChildrenTests : IDisposable
 {
     private readonly TestStage test = new();
     private readonly UiNode list;
+    private readonly UiTemplate template;
     private readonly List<string> filled = new();
 
     public LaterChildrenTests()
@@ -21,13 +22,13 @@ public sealed class LaterChildrenTests : IDisposable
         list = test.Add("List");
         (list.AnchorX, list.AnchorY) = (HorizontalAnchor.Stretch, VerticalAnchor.Stretch);
         list.Add(new ScrollView());
-        list.Add(new GridLayout { CellWidth = 100, CellHeight = 100 });
+        var grid = list.Add(new GridLayout { CellWidth = 100, CellHeight = 100 });
         LayoutPass.Run(test.Stage);
         var root = new UiNode("Cell") { Tag = "cell" };
         root.Add(new ImageView());
         new UiNode("Label").SetParent(root);
-        var template = new UiTemplate("cell", root);
-        list.AddLater(template, Cells(0, 1000).ToArray(), name => name, (node, _) => Fill(node));
+        template = new UiTemplate("cell", root);
+        grid.AddLater(template, Cells(0, 1000).ToArray(), name => name, (node, _) => Fill(node));
     }
 
     private void Fill(UiNode node)
@@ -174,6 +175,17 @@ public sealed class LaterChildrenTests : IDisposable
         JumpTo(float.MaxValue);
         Built("c990").Destroy();
         Assert.Equal(Expected(1000).Where(n => n != "c990"), list.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void A_copy_of_the_grid_adds_its_later_cells_to_itself_not_to_the_original()
+    {
+        LayoutPass.Run(test.Stage);
+        var copy = test.Stage.Root.Instantiate(list);
+        copy.Get<GridLayout>()!.AddLater(template, ["d0", "d1"], name => name, (_, _) => { });
+
+        Assert.Equal(Expected(1000), list.Children.Select(c => c.Name));
+        Assert.Equal(Expected(1000).Append("d0").Append("d1"), copy.Children.Select(c => c.Name));
     }
 
     [Fact]

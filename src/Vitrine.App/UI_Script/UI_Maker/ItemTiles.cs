@@ -28,7 +28,10 @@ public static class ItemTiles
     /// </summary>
     /// <param name="source">Where the tiles were listed from: a category name, "FAVORIS" or "RECHERCHE".</param>
     public static void Add(UiNode list, UiTemplate template, IReadOnlyList<ItemRecord> items, string source, Action<ConfigData> marked) =>
-        list.AddLater(template, items, item => item.Title, (tile, item) => marked(Fill(tile, item, source)));
+        Grid(list).AddLater(template, items, item => item.Title, (tile, item) => marked(Fill(tile, item, source)));
+
+    private static GridLayout Grid(UiNode list) =>
+        list.Get<GridLayout>() ?? throw new InvalidOperationException($"La liste « {list.Name} » n'a pas de grille pour ses vignettes.");
 
     private static ConfigData Fill(UiNode tile, ItemRecord item, string source)
     {
