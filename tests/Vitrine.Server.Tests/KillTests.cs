@@ -10,17 +10,16 @@ using Vitrine.Tests;
 namespace Vitrine.Server.Tests;
 
 /// <summary>The server program killed in the thick of recording: whatever it answered is in the database.</summary>
-public abstract class KillTests(Store store)
+public abstract partial class KillTests(Store store)
 {
     [StoreFact]
     public async Task Every_answered_event_and_share_is_kept_when_the_server_is_killed_under_load()
     {
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.Combine("content"));
-        var port = TestSmtp.FreePort();
-        using var process = await StartProgram(folder, port, []);
-        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(30) };
-        await WaitUntilUp(client);
+        var (process, address) = await StartProgram(folder, []);
+        using var _ = process;
+        using var client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
 
         // Events and shares together: the shares wait for the disk, the events only for their commit.
         var events = new ConcurrentBag<string>();
@@ -77,12 +76,11 @@ public abstract class KillTests(Store store)
             await killed.Task;
             return new SmtpResponse((SmtpReplyCode)451, "trop tard");
         };
-        var port = TestSmtp.FreePort();
-        using var process = await StartProgram(folder, port,
+        var (process, address) = await StartProgram(folder,
             ["--Mail:Smtp:Host=127.0.0.1", $"--Mail:Smtp:Port={smtp.Port}", "--Mail:Smtp:Security=None",
              $"--Mail:From={ShareServer.From}", "--Mail:LeaseSeconds=1"]);
-        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
-        await WaitUntilUp(client);
+        using var _ = process;
+        using var client = new HttpClient { BaseAddress = address };
 
         var share = new FormUrlEncodedContent([new("user", "7"), new("mail", "client@exemple.fr"), new("idsend", "11,"), new("uid", "u-1")]);
         Assert.Equal(HttpStatusCode.OK, (await client.PostAsync("sarvel/insertUser.php", share)).StatusCode);
@@ -131,31 +129,37 @@ public abstract class KillTests(Store store)
         return rows;
     }
 
-    /// <summary>The server program on the test's store, listening on <paramref name="port"/>.</summary>
-    private async Task<Process> StartProgram(TempFolder folder, int port, string[] settings)
+    /// <summary>
+    /// The server program on the test's store, on a port it picks itself and says in its log: a port found free
+    /// here and bound later by the program could meanwhile be taken by another test's server, which would then
+    /// answer in its place. Its output is read to the end, so that a full pipe never holds its logging up.
+    /// </summary>
+    private async Task<(Process Process, Uri Address)> StartProgram(TempFolder folder, string[] settings)
     {
         string[] database = store == Store.Postgres
             ? ["--postgres", await TestPostgres.SchemaAsync(folder.SchemaName)]
             : ["--db", folder.Combine("records.db")];
-        return Process.Start(new ProcessStartInfo("dotnet",
+        var process = Process.Start(new ProcessStartInfo("dotnet",
             [Path.Combine(AppContext.BaseDirectory, "Vitrine.Server.dll"), "--content", folder.Combine("content"),
-             .. database, "--urls", $"http://127.0.0.1:{port}", .. settings])
+             .. database, "--urls", "http://127.0.0.1:0", .. settings])
         { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        _ = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            if (ListeningLine().Match(line) is not { Success: true } listening) continue;
+            _ = process.StandardOutput.ReadToEndAsync();
+            return (process, new Uri(listening.Groups[1].Value));
+        }
+        throw new InvalidOperationException($"le serveur s'est arrêté sans écouter (code {await ExitCode(process)})");
     }
 
-    private static async Task WaitUntilUp(HttpClient client)
+    private static async Task<int> ExitCode(Process process)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (true)
-        {
-            try
-            {
-                if ((await client.GetAsync("")).IsSuccessStatusCode) return;
-            }
-            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
-            {
-            }
-            await Task.Delay(50);
-        }
+        await process.WaitForExitAsync();
+        return process.ExitCode;
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"à l'écoute sur (http://\S+)")]
+    private static partial System.Text.RegularExpressions.Regex ListeningLine();
 }
