@@ -61,7 +61,7 @@ internal static class FileDownload
             long reserve = from > 0 || !large ? 0 : DownloadLimits.PreallocationFor(announced, listedBytes, new DriveInfo(folder).AvailableFreeSpace);
             using var hash = sha256 is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             if (hash is not null && from > 0) partial.HashExisting(hash);
-            long bytes = await CopyToFile(response, partial.BytesPath, from, reserve, cts, limits.Stall, progress, hash).ConfigureAwait(false);
+            long bytes = await CopyToFile(response, partial, from, reserve, cts, limits.Stall, progress, hash).ConfigureAwait(false);
             if (hash is not null && Convert.ToHexStringLower(hash.GetHashAndReset()) != sha256)
             {
                 keep = false;
@@ -114,18 +114,11 @@ internal static class FileDownload
     }
 
     /// <summary>Writes the body at <paramref name="from"/>; a whole answer's length is checked against its announced length.</summary>
-    private static async Task<long> CopyToFile(HttpResponseMessage response, string path, long from, long reserve, CancellationTokenSource cts,
+    private static async Task<long> CopyToFile(HttpResponseMessage response, PartialFile partial, long from, long reserve, CancellationTokenSource cts,
         TimeSpan stall, DownloadProgress? progress, IncrementalHash? hash)
     {
         await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-        await using var file = new FileStream(path, new FileStreamOptions
-        {
-            Mode = from > 0 ? FileMode.Open : FileMode.Create,
-            Access = FileAccess.Write,
-            BufferSize = 0,
-            PreallocationSize = reserve,
-        });
-        file.Position = from;
+        await using var file = partial.OpenBytes(from, reserve);
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {

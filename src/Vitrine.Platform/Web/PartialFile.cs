@@ -18,6 +18,13 @@ internal sealed class PartialFile
 
     private string? validator;
 
+    /// <summary>
+    /// Whether bytes may lie at <see cref="BytesPath"/>: kept ones (their validator was found) or this
+    /// attempt's. Deleting a missing name still takes the folder's lock in the kernel, which thousands of
+    /// small files, written elsewhere, would contend for.
+    /// </summary>
+    private bool mayHaveBytes;
+
     private PartialFile(string folder, string key)
     {
         Folder = folder;
@@ -26,7 +33,7 @@ internal sealed class PartialFile
     }
 
     public string Folder { get; }
-    public string BytesPath { get; }
+    private string BytesPath { get; }
     private string ValidatorPath { get; }
     public bool Moved { get; private set; }
 
@@ -40,6 +47,7 @@ internal sealed class PartialFile
     public long ResumableLength()
     {
         validator = ReadValidator();
+        mayHaveBytes = validator is not null;
         return validator is null ? 0 : new FileInfo(BytesPath) is { Exists: true } bytes ? bytes.Length : 0;
     }
 
@@ -62,6 +70,21 @@ internal sealed class PartialFile
             : resumable.Headers.ETag is { IsWeak: false } etag ? etag.Tag
             : resumable.Content.Headers.LastModified is { } modified ? modified.ToString("R") : null;
         if (validator is not null) File.WriteAllText(ValidatorPath, validator);
+    }
+
+    /// <summary>Opens the bytes for writing from <paramref name="from"/>, truncated there when starting over.</summary>
+    public FileStream OpenBytes(long from, long reserve)
+    {
+        mayHaveBytes = true;
+        var file = new FileStream(BytesPath, new FileStreamOptions
+        {
+            Mode = from > 0 ? FileMode.Open : FileMode.Create,
+            Access = FileAccess.Write,
+            BufferSize = 0,
+            PreallocationSize = reserve,
+        });
+        file.Position = from;
+        return file;
     }
 
     /// <summary>Feeds the bytes already here to <paramref name="hash"/>, for a hash over the whole file.</summary>
@@ -89,7 +112,8 @@ internal sealed class PartialFile
 
     private void Discard()
     {
-        TryDelete(BytesPath);
+        if (mayHaveBytes) TryDelete(BytesPath);
+        mayHaveBytes = false;
         if (validator is not null) TryDelete(ValidatorPath);
         validator = null;
     }
