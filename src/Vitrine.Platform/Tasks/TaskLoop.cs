@@ -73,7 +73,8 @@ public sealed class TaskLoop
 
     /// <summary>
     /// Hands background work's result to the UI thread. The work counts as in flight until the
-    /// continuation that awaits the returned task has run, so "idle" never sees a gap.
+    /// continuation that awaits the returned task has run, so "idle" never sees a gap. The hand-over
+    /// only queues, so it runs on the thread that completes the work rather than waking another for it.
     /// </summary>
     public Task<T> Deliver<T>(Task<T> background)
     {
@@ -86,7 +87,7 @@ public sealed class TaskLoop
             if (done.IsFaulted) tcs.SetException(done.Exception!.InnerExceptions);
             else if (done.IsCanceled) tcs.SetCanceled();
             else tcs.SetResult(done.Result);
-        }, null), TaskScheduler.Default);
+        }, null), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return tcs.Task;
     }
 

@@ -84,8 +84,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null, DownloadProgress? progress = null,
         string? sha256 = null) =>
-        // Started on the thread pool: begun on the UI thread, a transfer would copy there until its first wait for data.
-        loop.Deliver(Task.Run(() => FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes, progress, sha256)));
+        loop.Deliver(listedBytes is <= SmallFileWriter.Largest
+            ? FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes, progress, sha256)
+            // Started on the thread pool: begun on the UI thread, a transfer would copy there until its first wait for data.
+            : Task.Run(() => FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes, progress, sha256)));
 
     /// <summary>Turns any failure (connection, time-out, protocol) into the given failed result.</summary>
     private static async Task<T> Guard<T>(Func<Task<T>> request, T failed)

@@ -18,10 +18,13 @@ internal static class SmallFileWriter
 
     static SmallFileWriter() => new Thread(Write) { IsBackground = true, Name = "Écriture des petits fichiers" }.Start();
 
-    /// <summary>Completes once the file is in place, or fails with the writing's error.</summary>
+    /// <summary>
+    /// Completes once the file is in place, or fails with the writing's error. What awaits it runs on the
+    /// writer, which would otherwise wake another thread for every file: it must be short and never block.
+    /// </summary>
     public static Task Store(string targetPath, byte[] bytes, int length)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource();
         Queue.Add((targetPath, bytes, length, done));
         return done.Task;
     }
