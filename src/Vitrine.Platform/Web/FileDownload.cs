@@ -21,7 +21,7 @@ internal static class FileDownload
     {
         var partial = PartialFile.For(targetPath);
         var folder = partial.Folder;
-        long kept = partial.ResumableLength();
+        long kept = partial.ResumableLength(listedBytes);
         // The deadline starts from the listed size and is brought in once the answer announces fewer bytes.
         var started = System.Diagnostics.Stopwatch.StartNew();
         using var deadline = new CancellationTokenSource(limits.DeadlineFor(listedBytes, null));

@@ -43,9 +43,15 @@ internal sealed class PartialFile
         return new PartialFile(Path.GetDirectoryName(Path.GetFullPath(targetPath))!, key);
     }
 
-    /// <summary>How many bytes a resumed attempt can keep: none without a validator to ask with.</summary>
-    public long ResumableLength()
+    /// <summary>
+    /// How many bytes a resumed attempt can keep: none without a validator to ask with. A file listed
+    /// smaller than <see cref="WorthKeeping"/> has none kept, and its look-up is spared: the name's look-up
+    /// in the folder contends with the files being written there. Bytes kept while it was listed larger
+    /// are then fetched again whole, their pair left to the start-up sweep.
+    /// </summary>
+    public long ResumableLength(long? listedBytes)
     {
+        if (listedBytes < WorthKeeping) return 0;
         validator = ReadValidator();
         mayHaveBytes = validator is not null;
         return validator is null ? 0 : new FileInfo(BytesPath) is { Exists: true } bytes ? bytes.Length : 0;

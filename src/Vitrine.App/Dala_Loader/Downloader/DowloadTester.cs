@@ -62,6 +62,8 @@ public sealed class DowloadTester : NodeScript, IWalkSteps
     private SyncRun run = new(userCheckAtEnd: true);
     private SyncDisplay? display;
     private SyncHandOver? handOver;
+    /// <summary>The files' base address, worked out once a walk rather than for every file.</summary>
+    private string? filesBase;
     private SyncState? state;
 
     private enum SyncPhase { Idle, Listing, Walking, Finished }
@@ -139,7 +141,7 @@ public sealed class DowloadTester : NodeScript, IWalkSteps
         else if (FichierCounts == 0) Finish();
         else
         {
-            phase = SyncPhase.Walking;
+            (phase, filesBase) = (SyncPhase.Walking, null);
             FichierListe.Begin();
         }
     }
@@ -154,7 +156,7 @@ public sealed class DowloadTester : NodeScript, IWalkSteps
         var walk = FichierListe!;
         if (walk.InFirstFrame) await NextFrame();
         var progress = walk.Estimate?.Started();
-        var outcome = await Stage.Web.Download(CatalogueFiles.Address(FilesBase(), nameDATA), paths, listedBytes, progress, sha256);
+        var outcome = await Stage.Web.Download(CatalogueFiles.Address(filesBase ??= FilesBase(), nameDATA), paths, listedBytes, progress, sha256);
         if (outcome.Succeeded) State.Downloaded(nameDATA, new FileInfo(paths), sha256, replacing);
         walk.Estimate?.Done(progress, outcome.Bytes);
         walk.Arrived(index, new FileWalk.Examined(nameDATA, NeededFetch: true, Outcome: outcome));
