@@ -4,17 +4,22 @@ using Vitrine.Platform.Storage;
 namespace Vitrine.Platform.Web;
 
 /// <summary>
-/// Puts small downloaded files in place from one thread: each written whole to a temporary file beside its
-/// target, then renamed over it. Creating and renaming files in one folder from several threads at once
-/// makes them contend for the folder's lock in the kernel, which cost more than the transfers themselves
-/// for thousands of small files; one writer after the other does not.
+/// Puts small downloaded files in place from one thread. A new file is written before it has a name and
+/// then named (<see cref="UnnamedFile"/>); one that replaces a file, or where the system has no unnamed
+/// files, is written whole to a temporary file beside its target, then renamed over it, so that the old
+/// file stays whole until the new one is. Creating and renaming files in one folder from several threads
+/// at once makes them contend for the folder's lock in the kernel, which cost more than the transfers
+/// themselves for thousands of small files; one writer after the other does not.
 /// </summary>
 internal static class SmallFileWriter
 {
     /// <summary>The largest file held in memory whole before it is written.</summary>
     public const int Largest = 64 * 1024;
 
-    private static readonly BlockingCollection<(string Target, byte[] Bytes, int Length, TaskCompletionSource Done)> Queue = new();
+    private static readonly ConcurrentQueue<(string Target, byte[] Bytes, int Length, TaskCompletionSource Done)> Queue = new();
+
+    /// <summary>Set when a file is queued. It never spins: a spinning wait cost the writer a fifth of its time.</summary>
+    private static readonly ManualResetEventSlim Queued = new(false, spinCount: 0);
 
     static SmallFileWriter() => new Thread(Write) { IsBackground = true, Name = "Écriture des petits fichiers" }.Start();
 
@@ -25,27 +30,45 @@ internal static class SmallFileWriter
     public static Task Store(string targetPath, byte[] bytes, int length)
     {
         var done = new TaskCompletionSource();
-        Queue.Add((targetPath, bytes, length, done));
+        Queue.Enqueue((targetPath, bytes, length, done));
+        Queued.Set();
         return done.Task;
     }
 
     private static void Write()
     {
-        foreach (var file in Queue.GetConsumingEnumerable())
+        while (true)
         {
-            var temp = TempNames.NewIn(Path.GetDirectoryName(Path.GetFullPath(file.Target))!, "part");
-            try
+            // A file queued after the last look sets the event again, so the wait cannot miss it.
+            while (Queue.TryDequeue(out var file))
             {
-                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-                    stream.Write(file.Bytes, 0, file.Length);
-                File.Move(temp, file.Target, overwrite: true);
+                try { Put(Path.GetFullPath(file.Target), file.Bytes.AsSpan(0, file.Length)); }
+                catch (Exception e)
+                {
+                    file.Done.SetException(e);
+                    continue;
+                }
                 file.Done.SetResult();
             }
-            catch (Exception e)
-            {
-                try { File.Delete(temp); } catch (IOException) { }
-                file.Done.SetException(e);
-            }
+            Queued.Wait();
+            Queued.Reset();
+        }
+    }
+
+    private static void Put(string target, ReadOnlySpan<byte> bytes)
+    {
+        if (UnnamedFile.TryCreate(target, bytes)) return;
+        var temp = TempNames.NewIn(Path.GetDirectoryName(target)!, "part");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+                stream.Write(bytes);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { }
+            throw;
         }
     }
 }
