@@ -84,9 +84,11 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public Task<DownloadResult> Download(string url, string targetPath, long? listedBytes = null, DownloadProgress? progress = null,
         string? sha256 = null) =>
+        // Started on the thread pool: begun on the UI thread, a transfer would copy there until its first wait
+        // for data. A file listed small, read whole once it has come, only sends its request here: waking a
+        // pool thread for each of thousands of them cost more than that.
         loop.Deliver(listedBytes is <= SmallFileWriter.Largest
             ? FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes, progress, sha256)
-            // Started on the thread pool: begun on the UI thread, a transfer would copy there until its first wait for data.
             : Task.Run(() => FileDownload.Run(http, url, targetPath, downloadLimits, listedBytes, progress, sha256)));
 
     /// <summary>Turns any failure (connection, time-out, protocol) into the given failed result.</summary>

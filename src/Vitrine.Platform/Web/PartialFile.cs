@@ -78,7 +78,7 @@ internal sealed class PartialFile
         if (validator is not null) File.WriteAllText(ValidatorPath, validator);
     }
 
-    /// <summary>Opens the bytes for writing from <paramref name="from"/>, truncated there when starting over.</summary>
+    /// <summary>Opens the bytes for writing: emptied when <paramref name="from"/> is 0, else positioned there to resume.</summary>
     public FileStream OpenBytes(long from, long reserve)
     {
         mayHaveBytes = true;
