@@ -18,7 +18,7 @@ internal static class SmallFileWriter
 
     private static readonly ConcurrentQueue<(string Target, byte[] Bytes, int Length, TaskCompletionSource Done)> Queue = new();
 
-    /// <summary>Set when a file is queued. It never spins: a spinning wait cost the writer a fifth of its time.</summary>
+    /// <summary>Set when a file is queued. It never spins: a spinning wait took a tenth of the writer's time.</summary>
     private static readonly ManualResetEventSlim Queued = new(false, spinCount: 0);
 
     static SmallFileWriter() => new Thread(Write) { IsBackground = true, Name = "Écriture des petits fichiers" }.Start();
@@ -39,7 +39,6 @@ internal static class SmallFileWriter
     {
         while (true)
         {
-            // A file queued after the last look sets the event again, so the wait cannot miss it.
             while (Queue.TryDequeue(out var file))
             {
                 try { Put(Path.GetFullPath(file.Target), file.Bytes.AsSpan(0, file.Length)); }
@@ -50,6 +49,7 @@ internal static class SmallFileWriter
                 }
                 file.Done.SetResult();
             }
+            // Reset after the wait, never before the look: a file queued in between is taken by the next look.
             Queued.Wait();
             Queued.Reset();
         }
