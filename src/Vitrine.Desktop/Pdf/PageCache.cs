@@ -9,7 +9,7 @@ namespace Vitrine.Desktop.Pdf;
 internal sealed class PageCache
 {
     private const int Capacity = 4;
-    private readonly LinkedList<(PdfDocumentHandle Document, int Index, nint Page)> recent = new();
+    private readonly LinkedList<Entry> recent = new();
 
     public nint Get(PdfDocumentHandle document, int index)
     {
@@ -38,14 +38,17 @@ internal sealed class PageCache
         if ((uint)index >= (uint)document.PageCount) throw new ArgumentOutOfRangeException(nameof(index));
         nint page = PdfiumApi.FPDF_LoadPage(document.Native, index);
         if (page == 0) throw new PdfOpenException(PdfError.Page);
-        recent.AddFirst((document, index, page));
+        recent.AddFirst(new Entry(document, index, page));
         if (recent.Count > Capacity) Drop(recent.Last!);
         return page;
     }
 
-    private void Drop(LinkedListNode<(PdfDocumentHandle Document, int Index, nint Page)> node)
+    private void Drop(LinkedListNode<Entry> node)
     {
         PdfiumApi.FPDF_ClosePage(node.Value.Page);
         recent.Remove(node);
     }
+
+    /// <summary>A class, not a tuple: the list's code for reference types comes precompiled with the framework.</summary>
+    private sealed record Entry(PdfDocumentHandle Document, int Index, nint Page);
 }

@@ -36,10 +36,11 @@ public sealed class PdfWorker : IDisposable
     /// <summary>Hands back a rendered bitmap whose pixels have been copied (into a texture), for the next render to reuse.</summary>
     public void Recycle(RgbaBitmap bitmap) => buffers.Return(bitmap.Pixels);
 
-    public Task Close(PdfDocumentHandle document) => Post(engine =>
+    /// <summary>No result, so an object one: tasks of reference types run the framework's precompiled code.</summary>
+    public Task Close(PdfDocumentHandle document) => Post<object?>(engine =>
     {
         engine.Close(document);
-        return true;
+        return null;
     });
 
     /// <summary>Runs what is queued, closes the documents still open and releases PDFium. For the end of the program.</summary>

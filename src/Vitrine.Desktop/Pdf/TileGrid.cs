@@ -33,10 +33,12 @@ public static class TileGrid
         }
     }
 
+    /// <summary>A loop rather than a query: this runs on a document's first page, where the framework's
+    /// generic code over these structs would first have to be compiled.</summary>
     public static IEnumerable<PageTile> TilesOf(int page, PageSize size, float zoom)
     {
         var (width, height) = PagePixels(size, zoom);
-        return Split(width, height).Select(rect => new PageTile(page, zoom, width, height, rect));
+        foreach (var rect in Split(width, height)) yield return new PageTile(page, zoom, width, height, rect);
     }
 
     private static (int Start, int Length) Slice(int total, int parts, int index)
