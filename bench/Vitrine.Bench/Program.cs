@@ -12,7 +12,6 @@ switch (name)
     case "thumbnails": return Vitrine.Bench.Catalogue.ThumbnailCacheBench.Run();
     case "scale-child": return Vitrine.Bench.Catalogue.ScaleBench.RunChild(args[1], args[2]);
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
-    case "pdf-child": return Vitrine.Bench.Pdf.PdfBench.RunChild(args[1]);
     case "pdf-click": return Vitrine.Bench.Pdf.PdfClickBench.Run();
     case "home": return Vitrine.Bench.Home.HomeBench.Run();
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
