@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics;
 using Vitrine.Bench.Common;
 using Vitrine.Bench.PdfPage;
@@ -16,7 +17,7 @@ namespace Vitrine.Bench.Pdf;
 /// </summary>
 public static class PdfBench
 {
-    private const int Runs = 25, ProcessRuns = 7;
+    private const int Runs = 25, ProcessRuns = 15;
 
     public static int Run()
     {
@@ -37,22 +38,26 @@ public static class PdfBench
         FirstPage.OpenAndRender(path);
         var warm = Median(Enumerable.Range(0, Runs).Select(_ => FirstPage.OpenAndRender(path)));
         Goal.Note($"première page A4 150 dpi, {label}, processus chaud", $"{warm:F2} ms (médiane de {Runs})");
-        var ours = Median(Enumerable.Range(0, ProcessRuns).Select(_ => ChildProcess(path)));
-        if (Pdftoppm.Median(path, ProcessRuns, png: false) is not { } theirs)
+        try
+        {
+            var (theirs, ours, ratio) = Pairs(ProcessRuns, () => Pdftoppm.Run(path, png: false), () => ChildProcess(path));
+            return Goal.Report($"première page A4 150 dpi, {label}, processus entier",
+                $"{ours:F0} ms contre {theirs:F0} ms pour pdftoppm -r 150 (PPM), x{ratio:F2} (médianes de {ProcessRuns} paires alternées)",
+                "au plus x1,2", ratio <= 1.2);
+        }
+        catch (Win32Exception)
+        {
             return Goal.Report($"première page, {label}", "pdftoppm absent (apt-get install poppler-utils)", "au plus x1,2 de pdftoppm", false);
-        return Goal.Report($"première page A4 150 dpi, {label}, processus entier",
-            $"{ours:F0} ms contre {theirs:F0} ms pour pdftoppm -r 150 (PPM), x{ours / theirs:F2}", "au plus x1,2", ours / theirs <= 1.2);
+        }
     }
 
     /// <summary>A fresh page renderer that opens the file and renders its first page, timed from outside.</summary>
-    private static double ChildProcess(string path)
+    private static void ChildProcess(string path)
     {
         var start = new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vitrine.Bench.PdfPage.dll"), path } };
-        var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException($"le processus de rendu a échoué ({process.ExitCode})");
-        return clock.Elapsed.TotalMilliseconds;
     }
 
     private static string Write(string folder, string name, byte[] content)
