@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vitrine.Desktop.Pdf;
 
 namespace Vitrine.Bench.PdfPage;
@@ -8,17 +7,17 @@ public static class FirstPage
 {
     private const float Dpi150 = 150f / 72;
 
-    /// <summary>Opens, renders and closes; the time to the rendered page, in milliseconds. An A4 page at this
-    /// resolution is one tile, as in the viewer.</summary>
-    public static double OpenAndRender(string path)
+    /// <summary>
+    /// Opens and renders; an A4 page at this resolution is one tile, as in the viewer. The document stays
+    /// open, as it does while the viewer shows it: the caller closes it, or a process that ends with it
+    /// leaves that to the system.
+    /// </summary>
+    public static PdfDocumentHandle OpenAndRender(string path)
     {
         var worker = PdfWorker.Shared;
-        var clock = Stopwatch.StartNew();
         var document = worker.OpenFile(path).GetAwaiter().GetResult();
         foreach (var tile in TileGrid.TilesOf(0, document.PageSizes[0], Dpi150))
             worker.Render(document, tile).GetAwaiter().GetResult();
-        double elapsed = clock.Elapsed.TotalMilliseconds;
-        worker.Close(document).GetAwaiter().GetResult();
-        return elapsed;
+        return document;
     }
 }

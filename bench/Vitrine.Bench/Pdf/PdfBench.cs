@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Vitrine.Bench.Common;
 using Vitrine.Bench.PdfPage;
+using Vitrine.Desktop.Pdf;
 using Vitrine.Desktop.Tests.Pdf;
 using static Vitrine.Bench.Measure;
 
@@ -35,8 +36,8 @@ public static class PdfBench
 
     private static bool TimeFirstPage(string label, string path)
     {
-        FirstPage.OpenAndRender(path);
-        var warm = Median(Enumerable.Range(0, Runs).Select(_ => FirstPage.OpenAndRender(path)));
+        Warm(path);
+        var warm = Median(Enumerable.Range(0, Runs).Select(_ => Warm(path)));
         Goal.Note($"première page A4 150 dpi, {label}, processus chaud", $"{warm:F2} ms (médiane de {Runs})");
         try
         {
@@ -49,6 +50,16 @@ public static class PdfBench
         {
             return Goal.Report($"première page, {label}", "pdftoppm absent (apt-get install poppler-utils)", "au plus x1,2 de pdftoppm", false);
         }
+    }
+
+    /// <summary>Open and first page in this process, timed; then closed.</summary>
+    private static double Warm(string path)
+    {
+        var clock = Stopwatch.StartNew();
+        var document = FirstPage.OpenAndRender(path);
+        double elapsed = clock.Elapsed.TotalMilliseconds;
+        PdfWorker.Shared.Close(document).GetAwaiter().GetResult();
+        return elapsed;
     }
 
     /// <summary>A fresh page renderer that opens the file and renders its first page, timed from outside.</summary>
