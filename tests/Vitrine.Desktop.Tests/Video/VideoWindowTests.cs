@@ -70,6 +70,11 @@ public sealed class VideoWindowTests : IDisposable
         return (code, output.Split('\n'), errors);
     }
 
+    /// <summary>What a run that failed said: a program that ends early without a word on its errors (a native
+    /// crash, a display refused) is told apart by its code and the last lines it wrote.</summary>
+    private static string Failure(int code, string[] lines, string errors) =>
+        $"code {code} ; erreurs : « {errors} » ; dernières lignes : « {string.Join(" | ", lines.TakeLast(8))} »";
+
     [VideoFact]
     public void The_clip_plays_with_its_sound_pauses_seeks_and_is_released_on_close()
     {
@@ -113,7 +118,7 @@ public sealed class VideoWindowTests : IDisposable
             expect-hidden VideoPanel
             video-players
             """, null, ("OuvrirTronquee", truncated));
-        Assert.True(code == 0, errors);
+        Assert.True(code == 0, Failure(code, lines, errors));
         var (first, later) = (Status(lines[0]), Status(lines[1]));
         Assert.Equal(("Playing", 8000), (first.State, first.Duration));
         Assert.True(later.Position - first.Position >= 600, $"le temps n'avance pas : {lines[0]} puis {lines[1]}");
@@ -174,7 +179,7 @@ public sealed class VideoWindowTests : IDisposable
             video-players
             """, ["--Web:RequestTimeoutSeconds=1"],
             ("OuvrirWeb", files + "clip.mp4"), ("OuvrirAbsente", files + "absente.mp4"), ("OuvrirMuette", files + "muette.mp4"), ("OuvrirMalformee", "http://[adresse"));
-        Assert.True(code == 0, errors);
+        Assert.True(code == 0, Failure(code, lines, errors));
         var (first, later) = (Status(lines[0]), Status(lines[1]));
         Assert.Equal(("Playing", 8000), (first.State, first.Duration));
         Assert.True(later.Position > first.Position, $"la vidéo du serveur n'avance pas : {lines[0]} puis {lines[1]}");
@@ -196,7 +201,7 @@ public sealed class VideoWindowTests : IDisposable
             video VideoPlayer
             text VideoPlay
             """, ["--Video:Library=libvlc-absent.so.0"]);
-        Assert.True(code == 0, errors);
+        Assert.True(code == 0, Failure(code, lines, errors));
         Assert.Equal(new[] { VlcRuntime.MissingMessage, "Lecture" }, lines[..2]);
     }
 
