@@ -187,7 +187,7 @@ internal abstract partial class SqlStore : IRecordStore
     protected virtual CountSource UsageCounts(string column) => RowCounts("usage_events", EventTime);
 
     /// <summary>When a usage event happened: the device's moment, or its arrival for the events kept without one.</summary>
-    protected const string EventTime = "coalesce(quand, received)";
+    internal const string EventTime = "coalesce(quand, received)";
 
     private CountSource RowCounts(string table, string time = "received") =>
         new(table, DayOf(time), "count(*)", $"{time} >= @from AND {time} < @to");
