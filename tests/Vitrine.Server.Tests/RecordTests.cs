@@ -205,6 +205,23 @@ public abstract class RecordTests(Store store)
         Assert.Empty(await AdminClient.ItemsAsync(server.Client, "events"));
     }
 
+    // Sent at once, they are committed in a few batches, resent ones in the same batch as their first.
+    [StoreFact]
+    public async Task Events_and_shares_sent_at_once_are_each_kept_once_per_uid()
+    {
+        await using var server = await TestServer.StartAsync(store, AdminClient.WithAdmin);
+        var events = Enumerable.Range(0, 200).Select(i => server.Client.GetAsync(
+            "/php/addStatApp.php?mail=a@x.fr&type=Guide" + (i % 2 == 0 ? $"&quand=2026-12-20T09%3A30%3A00.000Z&uid=u{i % 20}" : "")));
+        var shares = Enumerable.Range(0, 40).Select(i => server.Client.PostAsync("/sarvel/insertUser.php", Form(Share($"s{i % 4}"))));
+
+        var answers = await Task.WhenAll(events.Concat(shares));
+
+        Assert.All(answers, answer => Assert.Equal(HttpStatusCode.OK, answer.StatusCode));
+        Assert.Equal(110, (await AdminClient.ItemsAsync(server.Client, "events")).Length);
+        Assert.Equal(["document,ouvertures", "Guide,10"], await AdminClient.CsvAsync(server.Client, "documents", "from=2026-12-20&to=2026-12-20"));
+        Assert.Equal(4, (await AdminClient.ItemsAsync(server.Client, "shares")).Length);
+    }
+
     [StoreFact]
     public async Task Records_survive_a_restart_on_the_same_database_file()
     {

@@ -10,7 +10,8 @@ namespace Vitrine.Bench.Server;
 /// one on the SQLite file, one on PostgreSQL, two on one PostgreSQL (16 connections each). Every store
 /// answers an event once it is on disk: PostgreSQL with synchronous_commit=on, the SQLite file with
 /// Sqlite:EventsWaitForDisk (each event answered after the flush of the log that follows its commit).
-/// The rows are counted after each run: every acknowledged event must be there.
+/// The rows are counted after each run: every acknowledged event must be there. On PostgreSQL the flushes
+/// of the server's log are counted too (pg_stat_wal), for the events each flush carried.
 /// </summary>
 internal static class StoresBench
 {
@@ -27,10 +28,10 @@ internal static class StoresBench
         {
             var content = Path.Combine(folder, "content");
             var db = Path.Combine(folder, "records.db");
-            var sqlite = await MeasureAsync(duration, () => CountSqlite(db), ["--content", content, "--db", db, "--Sqlite:EventsWaitForDisk=true"]);
-            var postgres = await MeasureAsync(duration, () => CountPostgres(cluster, "un"),
+            var sqlite = await MeasureAsync(duration, () => CountSqlite(db), null, ["--content", content, "--db", db, "--Sqlite:EventsWaitForDisk=true"]);
+            var postgres = await MeasureAsync(duration, () => CountPostgres(cluster, "un"), () => LogFlushes(cluster),
                 ["--content", content, "--postgres", Schema(cluster, "un")]);
-            var two = await MeasureAsync(duration, () => CountPostgres(cluster, "deux"),
+            var two = await MeasureAsync(duration, () => CountPostgres(cluster, "deux"), () => LogFlushes(cluster),
                 ["--content", content, "--postgres", Schema(cluster, "deux")], ["--content", content, "--postgres", Schema(cluster, "deux")]);
             Console.WriteLine($"server-stores : 32 connexions (wrk), {duration.TotalSeconds:0} s chacun, {Environment.ProcessorCount} cœurs, " +
                 "chaque réponse après l'écriture sur disque (SQLite : Sqlite:EventsWaitForDisk, PostgreSQL : synchronous_commit=on)");
@@ -48,18 +49,22 @@ internal static class StoresBench
         }
     }
 
-    private sealed record Run(Wrk.Result Load, long Rows);
+    private sealed record Run(Wrk.Result Load, long Rows, long? Flushes);
 
-    private static async Task<Run> MeasureAsync(TimeSpan duration, Func<long> countRows, params string[][] servers)
+    private static async Task<Run> MeasureAsync(TimeSpan duration, Func<long> countRows, Func<long>? countFlushes, params string[][] servers)
     {
         var started = new List<ServerProcess>();
+        var flushesBefore = countFlushes?.Invoke();
         try
         {
             foreach (var options in servers) started.Add(await ServerProcess.StartAsync(options));
             var each = 32 / started.Count;
             var loads = await Task.WhenAll(started.Select(server => Wrk.RunAsync(new Uri(server.Address, EventPath), each, duration, threads: 4 / started.Count)));
             var load = new Wrk.Result(loads.Sum(l => l.Requests), loads.Sum(l => l.Failures), loads.Max(l => l.Seconds));
-            return new Run(load, countRows());
+            // Stopped before the count: their sessions report their flushes as they end.
+            started.ForEach(server => server.Dispose());
+            started.Clear();
+            return new Run(load, countRows(), countFlushes?.Invoke() - flushesBefore);
         }
         finally
         {
@@ -68,7 +73,20 @@ internal static class StoresBench
     }
 
     private static string Figures(Run run) =>
-        $"{run.Load.PerSecond:N0} événements/s ({run.Load.Successes:N0} réponses, {run.Rows:N0} lignes, {run.Load.Failures} en erreur)";
+        $"{run.Load.PerSecond:N0} événements/s ({run.Load.Successes:N0} réponses, {run.Rows:N0} lignes, {run.Load.Failures} en erreur" +
+        (run.Flushes is > 0 and var flushes ? $", {(double)run.Load.Successes / flushes:0.0} par écriture du journal)" : ")");
+
+    // The flushes of the log the cluster has counted, once the servers' sessions have ended and reported theirs.
+    private static long LogFlushes(BenchCluster cluster)
+    {
+        using var connection = new NpgsqlConnection(cluster.ConnectionString);
+        connection.Open();
+        using var sessions = new NpgsqlCommand("SELECT count(*) FROM pg_stat_activity WHERE application_name = 'vitrine-server'", connection);
+        for (var deadline = DateTime.UtcNow.AddSeconds(10); (long)sessions.ExecuteScalar()! > 0 && DateTime.UtcNow < deadline;)
+            Thread.Sleep(20);
+        using var flushes = new NpgsqlCommand("SELECT wal_sync FROM pg_stat_wal", connection);
+        return (long)flushes.ExecuteScalar()!;
+    }
 
     private static long CountSqlite(string db)
     {

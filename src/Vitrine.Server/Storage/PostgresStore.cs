@@ -63,10 +63,18 @@ internal sealed class PostgresStore : SqlStore
         """,
     ];
 
+    // A batch's usage events in one statement, each column passed as an array: one row sent and planned for
+    // all of them, and the same prepared statement whatever their number.
+    private const string InsertEvents =
+        "INSERT INTO usage_events (received, mail, type, quand, uid) " +
+        "SELECT * FROM unnest(@received, @mail, @type, @quand, @uid) ON CONFLICT (uid) DO NOTHING";
+
     private readonly NpgsqlDataSource dataSource;
 
-    // Commits in flight at once: the server flushes them to its log together.
-    private const int Writers = 8;
+    // Commits in flight at once, each of what waited when its writer was free: the server flushes its log
+    // for several of them together, and a commit under way does not hold back the next batch. More writers
+    // would split the same records into more, smaller commits, each costing both sides a round of work.
+    private const int Writers = 4;
 
     private PostgresStore(NpgsqlDataSource dataSource) : base(Writers) => this.dataSource = dataSource;
 
@@ -109,6 +117,26 @@ internal sealed class PostgresStore : SqlStore
     /// <summary>The statements of a batch travel with one synchronisation point, so the server runs them as one
     /// transaction: all or none, committed (and on disk) before it answers.</summary>
     protected override bool BatchIsOneTransaction => true;
+
+    protected override IEnumerable<DbBatchCommand> Statements(DbBatch statements, IReadOnlyList<Submission> batch)
+    {
+        var events = batch.OfType<UsageEvent>().ToList();
+        if (events.Count > 0) yield return EventsStatement(events);
+        foreach (var submission in batch)
+            if (submission is not UsageEvent) yield return Statement(statements, submission);
+    }
+
+    private static NpgsqlBatchCommand EventsStatement(List<UsageEvent> events) => new(InsertEvents)
+    {
+        Parameters =
+        {
+            new NpgsqlParameter<DateTime[]>("received", [.. events.Select(usage => usage.Received.UtcDateTime)]),
+            new NpgsqlParameter<string[]>("mail", [.. events.Select(usage => usage.Mail)]),
+            new NpgsqlParameter<string[]>("type", [.. events.Select(usage => usage.Type)]),
+            new NpgsqlParameter<DateTime[]>("quand", [.. events.Select(usage => usage.Happened.UtcDateTime)]),
+            new NpgsqlParameter<string?[]>("uid", [.. events.Select(usage => usage.Uid)]),
+        },
+    };
 
     protected override object TimeValue(DateTimeOffset at) => at.UtcDateTime;
 

@@ -128,20 +128,27 @@ internal abstract partial class SqlStore : IRecordStore
     {
         await using var statements = connection.CreateBatch();
         statements.Transaction = transaction;
-        foreach (var submission in batch)
-        {
-            var statement = statements.CreateBatchCommand();
-            statement.CommandText = InsertSql(submission);
-            foreach (var (name, value) in Parameters(submission))
-            {
-                var parameter = statement.CreateParameter();
-                parameter.ParameterName = name;
-                parameter.Value = value ?? DBNull.Value;
-                statement.Parameters.Add(parameter);
-            }
-            statements.BatchCommands.Add(statement);
-        }
+        foreach (var statement in Statements(statements, batch)) statements.BatchCommands.Add(statement);
         await statements.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>The statements that insert a batch, in order: one a submission, unless the store inserts some together.</summary>
+    protected virtual IEnumerable<DbBatchCommand> Statements(DbBatch statements, IReadOnlyList<Submission> batch) =>
+        batch.Select(submission => Statement(statements, submission));
+
+    /// <summary>The insert of one submission.</summary>
+    protected DbBatchCommand Statement(DbBatch statements, Submission submission)
+    {
+        var statement = statements.CreateBatchCommand();
+        statement.CommandText = InsertSql(submission);
+        foreach (var (name, value) in Parameters(submission))
+        {
+            var parameter = statement.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            statement.Parameters.Add(parameter);
+        }
+        return statement;
     }
 
     /// <summary>The values of an insert, in the order of its parameters @p0, @p1...</summary>
