@@ -95,6 +95,9 @@ internal sealed class PostgresStore : SqlStore
         settings.ApplicationName ??= "vitrine-server";
         // The few statements the server repeats are prepared once per connection instead of planned each time.
         if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 16;
+        // A connection back in the pool is not reset: the server leaves no state on its sessions (its one lock is
+        // a transaction's), and resetting one would run several more statements with every batch.
+        settings.NoResetOnClose = true;
         var store = new PostgresStore(NpgsqlDataSource.Create(settings));
         try
         {
