@@ -11,11 +11,15 @@ namespace Vitrine.Bench.Server;
 /// answers an event once it is on disk: PostgreSQL with synchronous_commit=on, the SQLite file with
 /// Sqlite:EventsWaitForDisk (each event answered after the flush of the log that follows its commit).
 /// The rows are counted after each run: every acknowledged event must be there. On PostgreSQL the flushes
-/// of the server's log are counted too (pg_stat_wal), for the events each flush carried.
+/// of the server's log are counted too (pg_stat_wal), for the events each flush carried. The goal compares
+/// the SQLite server and the two PostgreSQL servers loaded in turn, rounds after a warm-up, by the median of
+/// the rounds' ratios, so that a busy machine weighs on both alike.
 /// </summary>
 internal static class StoresBench
 {
     private const string EventPath = "php/addStatApp.php?mail=bench@vitrine.example&type=Guide%20Orvanne";
+    private const int Rounds = 5;
+    private static readonly TimeSpan Round = TimeSpan.FromSeconds(2);
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -28,17 +32,20 @@ internal static class StoresBench
         {
             var content = Path.Combine(folder, "content");
             var db = Path.Combine(folder, "records.db");
-            var sqlite = await MeasureAsync(duration, () => CountSqlite(db), null, ["--content", content, "--db", db, "--Sqlite:EventsWaitForDisk=true"]);
+            string[] onSqlite = ["--content", content, "--db", db, "--Sqlite:EventsWaitForDisk=true"];
+            string[] onTwo = ["--content", content, "--postgres", Schema(cluster, "deux")];
             var postgres = await MeasureAsync(duration, () => CountPostgres(cluster, "un"), () => LogFlushes(cluster),
                 ["--content", content, "--postgres", Schema(cluster, "un")]);
-            var two = await MeasureAsync(duration, () => CountPostgres(cluster, "deux"), () => LogFlushes(cluster),
-                ["--content", content, "--postgres", Schema(cluster, "deux")], ["--content", content, "--postgres", Schema(cluster, "deux")]);
-            Console.WriteLine($"server-stores : 32 connexions (wrk), {duration.TotalSeconds:0} s chacun, {Environment.ProcessorCount} cœurs, " +
+            var (sqlite, two, ratios) = await InTurnAsync(Round, cluster, db, onSqlite, onTwo);
+            Console.WriteLine($"server-stores : 32 connexions (wrk), {duration.TotalSeconds:0} s pour PostgreSQL seul, " +
+                $"{Rounds} tours de {Round.TotalSeconds:0} s en alternance pour SQLite et les deux serveurs PostgreSQL, {Environment.ProcessorCount} cœurs, " +
                 "chaque réponse après l'écriture sur disque (SQLite : Sqlite:EventsWaitForDisk, PostgreSQL : synchronous_commit=on)");
             Goal.Note("SQLite, 1 serveur", Figures(sqlite));
             Goal.Note("PostgreSQL, 1 serveur", Figures(postgres));
-            var ahead = Goal.Report("PostgreSQL, 2 serveurs", Figures(two), "devant 1 serveur SQLite, tous durables",
-                two.Load.PerSecond > sqlite.Load.PerSecond);
+            var ratio = Measure.Median(ratios);
+            var ahead = Goal.Report("PostgreSQL, 2 serveurs", $"{Figures(two)}, x{ratio:F2} de SQLite (médiane des tours : " +
+                string.Join(" ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture))) + ")",
+                "devant 1 serveur SQLite, tous durables", ratio > 1);
             var kept = Goal.Report("événements gardés", "lignes ≥ réponses sur les trois", "aucun perdu",
                 new[] { sqlite, postgres, two }.All(run => run.Rows >= run.Load.Successes && run.Load.Failures == 0));
             return ahead && kept ? 0 : 1;
@@ -51,6 +58,53 @@ internal static class StoresBench
 
     private sealed record Run(Wrk.Result Load, long Rows, long? Flushes);
 
+    /// <summary>
+    /// The SQLite server and the two PostgreSQL servers, started once and warmed up, then loaded in turn for
+    /// <see cref="Rounds"/> rounds: their totals, and each round's ratio of PostgreSQL's rate to SQLite's.
+    /// </summary>
+    private static async Task<(Run Sqlite, Run Two, List<double> Ratios)> InTurnAsync(TimeSpan round, BenchCluster cluster, string db,
+        string[] onSqlite, string[] onTwo)
+    {
+        var flushesBefore = LogFlushes(cluster);
+        ServerProcess[] sqlite = [], two = [];
+        try
+        {
+            sqlite = [await ServerProcess.StartAsync(onSqlite)];
+            two = [await ServerProcess.StartAsync(onTwo), await ServerProcess.StartAsync(onTwo)];
+            await LoadAsync(sqlite, TimeSpan.FromSeconds(1));
+            await LoadAsync(two, TimeSpan.FromSeconds(1));
+            var (rowsBefore, twoRowsBefore) = (CountSqlite(db), CountPostgres(cluster, "deux"));
+            var sqliteLoads = new List<Wrk.Result>();
+            var twoLoads = new List<Wrk.Result>();
+            for (int i = 0; i < Rounds; i++)
+            {
+                sqliteLoads.Add(await LoadAsync(sqlite, round));
+                twoLoads.Add(await LoadAsync(two, round));
+            }
+            var ratios = sqliteLoads.Zip(twoLoads, (s, t) => t.PerSecond / s.PerSecond).ToList();
+            // Stopped before the counts, as in a single run; then not again below.
+            foreach (var server in sqlite.Concat(two)) server.Dispose();
+            (sqlite, two) = ([], []);
+            return (new Run(Total(sqliteLoads), CountSqlite(db) - rowsBefore, null),
+                new Run(Total(twoLoads), CountPostgres(cluster, "deux") - twoRowsBefore, LogFlushes(cluster) - flushesBefore), ratios);
+        }
+        finally
+        {
+            foreach (var server in sqlite.Concat(two)) server.Dispose();
+        }
+    }
+
+    /// <summary>32 connections spread over the servers, for <paramref name="duration"/>.</summary>
+    private static async Task<Wrk.Result> LoadAsync(IReadOnlyList<ServerProcess> servers, TimeSpan duration)
+    {
+        var each = 32 / servers.Count;
+        var loads = await Task.WhenAll(servers.Select(server => Wrk.RunAsync(new Uri(server.Address, EventPath), each, duration, threads: 4 / servers.Count)));
+        return new Wrk.Result(loads.Sum(l => l.Requests), loads.Sum(l => l.Failures), loads.Max(l => l.Seconds));
+    }
+
+    private static Wrk.Result Total(IReadOnlyList<Wrk.Result> loads) =>
+        new(loads.Sum(l => l.Requests), loads.Sum(l => l.Failures), loads.Sum(l => l.Seconds));
+
     private static async Task<Run> MeasureAsync(TimeSpan duration, Func<long> countRows, Func<long>? countFlushes, params string[][] servers)
     {
         var started = new List<ServerProcess>();
@@ -58,9 +112,7 @@ internal static class StoresBench
         try
         {
             foreach (var options in servers) started.Add(await ServerProcess.StartAsync(options));
-            var each = 32 / started.Count;
-            var loads = await Task.WhenAll(started.Select(server => Wrk.RunAsync(new Uri(server.Address, EventPath), each, duration, threads: 4 / started.Count)));
-            var load = new Wrk.Result(loads.Sum(l => l.Requests), loads.Sum(l => l.Failures), loads.Max(l => l.Seconds));
+            var load = await LoadAsync(started, duration);
             // Stopped before the count: their sessions report their flushes as they end.
             started.ForEach(server => server.Dispose());
             started.Clear();
