@@ -13,6 +13,7 @@ switch (name)
     case "scale-child": return Vitrine.Bench.Catalogue.ScaleBench.RunChild(args[1], args[2]);
     case "pdf": return Vitrine.Bench.Pdf.PdfBench.Run();
     case "pdf-click": return Vitrine.Bench.Pdf.PdfClickBench.Run();
+    case "pdf-click-child": return Vitrine.Bench.Pdf.PdfClickBench.RunChild();
     case "home": return Vitrine.Bench.Home.HomeBench.Run();
     case "startup": return Vitrine.Bench.Startup.StartupBench.Run();
     case "empty-window": return Vitrine.Bench.Startup.StartupBench.EmptyWindow();
