@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using System.Runtime;
 using Vitrine.Bench.Catalogue;
 using Vitrine.Bench.Common;
+using Vitrine.Desktop.Input;
 using Vitrine.Desktop.Tests.Pdf;
 using Vitrine.Desktop.Window;
 using Vitrine.Platform.Nodes;
@@ -86,8 +89,9 @@ public static class PdfClickBench
     }
 
     /// <summary>
-    /// The child of <see cref="Child"/>: the catalogue's category opened, then the clicks. Prints the methods
-    /// compiled during the first click, then each click's time in milliseconds, the first one first.
+    /// The child of <see cref="Child"/>: the program as its user has it before a first document, signed in (the
+    /// start sends its usage event), a category open and the pointer moved over the list; then the clicks.
+    /// Prints the methods compiled during the first click, then each click's time in milliseconds, the first one first.
     /// </summary>
     public static int RunChild()
     {
@@ -99,18 +103,23 @@ public static class PdfClickBench
         bench.Store("/data.xml", "<xml><meta><cat name=\"Brochures\" auth=\"\">" +
             "<data type=\"pdf\" date=\"\" url=\"a.pdf\" stb=\"\" id=\"1\">Brochure A</data>" +
             "<data type=\"pdf\" date=\"\" url=\"b.pdf\" stb=\"\" id=\"2\">Brochure B</data></cat></meta></xml>");
+        bench.Store("/dataUserSet.xml", "<xml><meta><usr mail=\"lea.martin@exemple.fr\" id=\"7\" name=\"Martin\" prenom=\"Léa\" " +
+            "fonction=\"Commerciale\" tel=\"06 11 22 33 44\" auth=\"\"/></meta></xml>");
+        bench.Catalogue.val!.validate = false; // signed in: the stored documents are a signed-in device's
         bench.Catalogue.XMLMenuOffline();
         using var window = new DesktopWindow(stage);
         var panel = stage.AllNamed("PdfPanel")[0];
         stage.Click(bench.Catalogue.Container[0].GetChild(1));
+        for (int i = 0; i < 30; i++) window.RunFrame(new InputFrame { Pointer = new Vector2(200 + 10 * i, 300) });
         Frames(window, 10);
         var tiles = bench.Catalogue.Container[1].Children.ToArray();
 
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        var clicks = new List<double> { Click(window, stage, tiles[0], panel) };
-        compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
+        long compiled = JitInfo.GetCompiledMethodCount();
+        double cold = Click(window, stage, tiles[0], panel);
+        compiled = JitInfo.GetCompiledMethodCount() - compiled;
+        var clicks = new List<double> { compiled, cold };
         for (int run = 1; run <= LaterClicks; run++) clicks.Add(Click(window, stage, tiles[run % 2], panel));
-        Console.WriteLine(string.Join('\t', clicks.Prepend(compiled).Select(v => v.ToString(CultureInfo.InvariantCulture))));
+        Console.WriteLine(string.Join('\t', clicks.Select(v => v.ToString(CultureInfo.InvariantCulture))));
         return 0;
     }
 
