@@ -12,13 +12,13 @@ namespace Vitrine.Bench.Pdf;
 internal static class ScrollMemory
 {
     /// <summary>Copies each tile into native memory and frees it on release, as a texture would be.</summary>
-    private sealed class NativeTextures : ITileTextures<(nint Memory, int Length)>
+    private sealed class NativeTextures : ITileTextures<NativeTexture>
     {
         public long LiveBytes { get; private set; }
         public long PeakBytes { get; private set; }
         public int Uploads { get; private set; }
 
-        public (nint Memory, int Length) Upload(RgbaBitmap bitmap)
+        public NativeTexture Upload(RgbaBitmap bitmap)
         {
             int length = bitmap.Width * bitmap.Height * 4;
             nint memory = Marshal.AllocHGlobal(length);
@@ -26,15 +26,17 @@ internal static class ScrollMemory
             Uploads++;
             LiveBytes += length;
             PeakBytes = Math.Max(PeakBytes, LiveBytes);
-            return (memory, length);
+            return new NativeTexture(memory, length);
         }
 
-        public void Release((nint Memory, int Length) texture)
+        public void Release(NativeTexture texture)
         {
             Marshal.FreeHGlobal(texture.Memory);
             LiveBytes -= texture.Length;
         }
     }
+
+    private sealed record NativeTexture(nint Memory, int Length);
 
     public static bool Run(string path)
     {
@@ -55,7 +57,7 @@ internal static class ScrollMemory
         var view = new PdfViewport(document.PageSizes);
         view.Resize(1280, 800);
         view.ZoomBy(zoomFactor, new System.Numerics.Vector2(640, 0));
-        using var cache = new TileCache<(nint Memory, int Length)>(worker, document, textures);
+        using var cache = new TileCache<NativeTexture>(worker, document, textures);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long peakRss = 0;
         while (true)
@@ -72,7 +74,7 @@ internal static class ScrollMemory
             "moins de 400 Mio", Mib(peakRss) < 400);
     }
 
-    private static void Settle(PdfViewport view, TileCache<(nint Memory, int Length)> cache)
+    private static void Settle(PdfViewport view, TileCache<NativeTexture> cache)
     {
         do
         {

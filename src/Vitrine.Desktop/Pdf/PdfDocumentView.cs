@@ -22,7 +22,7 @@ public sealed class PdfDocumentView : IDisposable
     private PdfSource? source;
     private PdfLoad? load;
     private PdfViewport? viewport;
-    private TileCache<Texture2D>? tiles;
+    private TileCache<TileTexture>? tiles;
     private Vector2 origin;
     /// <summary>The page to show first, once the viewport has its size; 0 once shown.</summary>
     private int startPage;
@@ -71,7 +71,7 @@ public sealed class PdfDocumentView : IDisposable
         {
             viewport = new PdfViewport(load.Document!.PageSizes);
             startPage = source?.Page ?? 1;
-            tiles = new TileCache<Texture2D>(worker, load.Document, textures);
+            tiles = new TileCache<TileTexture>(worker, load.Document, textures);
         }
         if (viewport is null || bounds.Width < 1 || bounds.Height < 1) return;
         viewport.Resize(bounds.Width, bounds.Height);

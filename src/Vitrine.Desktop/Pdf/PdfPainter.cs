@@ -21,7 +21,7 @@ internal static class PdfPainter
     /// <summary>Inside a scissor on <paramref name="bounds"/>, which the caller sets.</summary>
     /// <param name="size">The text's size, of which the font may hold a larger rasterisation.</param>
     /// <param name="fraction">The download's progress, drawn as a bar under the status; null draws none.</param>
-    public static void Draw(Rectangle bounds, Font font, float size, PdfViewport? view, TileCache<Texture2D>? tiles, string? status, double? fraction)
+    public static void Draw(Rectangle bounds, Font font, float size, PdfViewport? view, TileCache<TileTexture>? tiles, string? status, double? fraction)
     {
         Raylib.DrawRectangleRec(bounds, Backdrop);
         if (view is { IsSized: true } && tiles is not null)
@@ -52,11 +52,12 @@ internal static class PdfPainter
         }
     }
 
-    private static void DrawTiles(Rectangle bounds, PdfViewport view, TileCache<Texture2D> tiles)
+    private static void DrawTiles(Rectangle bounds, PdfViewport view, TileCache<TileTexture> tiles)
     {
-        foreach (var (tile, texture) in tiles.InDrawingOrder(view))
+        foreach (var entry in tiles.InDrawingOrder(view))
         {
-            var target = OnScreen(bounds, view, view.TileRect(tile));
+            var texture = entry.Value.Texture;
+            var target = OnScreen(bounds, view, view.TileRect(entry.Key));
             var source = new Rectangle(0, 0, texture.Width, texture.Height);
             Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, Color.White);
         }

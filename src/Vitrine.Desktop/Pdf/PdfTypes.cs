@@ -1,7 +1,9 @@
 namespace Vitrine.Desktop.Pdf;
 
 /// <summary>A page's size in PDF points (1/72 inch).</summary>
-public readonly record struct PageSize(double Width, double Height);
+/// <remarks>A class, as <see cref="PageTile"/> is: the framework's collections and queries over the document's
+/// page sizes then run its own precompiled code instead of code compiled on a document's first open.</remarks>
+public sealed record PageSize(double Width, double Height);
 
 /// <summary>A rectangle in whole pixels.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Drawing;
 using System.Numerics;
 
@@ -8,14 +9,19 @@ namespace Vitrine.Desktop.Pdf;
 /// a scroll position and the viewport's size. Document coordinates are pixels at the current zoom,
 /// from the top-left corner of the stack.
 /// </summary>
+/// <remarks>
+/// Plain loops rather than queries: this runs on a document's first frames, where the framework's generic
+/// code over the tuples a query would go through (a page's pixels, a tile with its distance) would first
+/// have to be compiled.
+/// </remarks>
 public sealed class PdfViewport
 {
     public const float Gap = 16;
     public const float MinZoom = 0.1f, MaxZoom = 8f;
 
     private readonly IReadOnlyList<PageSize> pages;
-    private float[] tops = [];
-    private (int Width, int Height)[] pixels = [];
+    private float[] tops;
+    private (int Width, int Height)[] pixels;
     private int? pinnedPage;
 
     public PdfViewport(IReadOnlyList<PageSize> pages)
@@ -47,7 +53,7 @@ public sealed class PdfViewport
         if (width < 1 || height < 1) return;
         bool first = !IsSized;
         (Width, Height) = (width, height);
-        if (first) SetZoom((Width - 2 * Gap) / pages.Max(p => (float)p.Width));
+        if (first) SetZoom((Width - 2 * Gap) / WidestPage());
         Clamp();
     }
 
@@ -109,28 +115,47 @@ public sealed class PdfViewport
             if (tops[i] + pixels[i].Height >= top) yield return i;
     }
 
-    /// <summary>The current zoom's tiles within <paramref name="margin"/> of the visible area, nearest first.</summary>
-    public IEnumerable<PageTile> TilesWithin(float margin) =>
-        PagesWithin(margin)
-            .SelectMany(page => TileGrid.TilesOf(page, pages[page], Zoom))
-            .Select(tile => (tile, distance: DistanceFromView(TileRect(tile))))
-            .Where(t => t.distance <= margin)
-            .OrderBy(t => t.distance)
-            .Select(t => t.tile);
+    /// <summary>The current zoom's tiles within <paramref name="margin"/> of the visible area, nearest first,
+    /// in the pages' and grid's order among those as near (every tile in view is at 0).</summary>
+    public IReadOnlyList<PageTile> TilesWithin(float margin)
+    {
+        var near = new List<PageTile>();
+        foreach (int page in PagesWithin(margin))
+            foreach (var tile in TileGrid.TilesOf(page, pages[page], Zoom))
+            {
+                float distance = DistanceFromView(TileRect(tile));
+                if (distance > margin) continue;
+                int at = near.Count;
+                while (at > 0 && DistanceFromView(TileRect(near[at - 1])) > distance) at--;
+                near.Insert(at, tile);
+            }
+        return near;
+    }
 
+    private float WidestPage()
+    {
+        double widest = 0;
+        for (int i = 0; i < pages.Count; i++) widest = Math.Max(widest, pages[i].Width);
+        return (float)widest;
+    }
+
+    [MemberNotNull(nameof(pixels), nameof(tops))]
     private void SetZoom(float zoom)
     {
         Zoom = Math.Clamp(zoom, MinZoom, MaxZoom);
-        pixels = pages.Select(p => TileGrid.PagePixels(p, Zoom)).ToArray();
+        pixels = new (int, int)[pages.Count];
         tops = new float[pages.Count];
         float y = Gap;
+        int widest = 0;
         for (int i = 0; i < pages.Count; i++)
         {
+            pixels[i] = TileGrid.PagePixels(pages[i], Zoom);
             tops[i] = y;
             y += pixels[i].Height + Gap;
+            widest = Math.Max(widest, pixels[i].Width);
         }
         ContentHeight = y;
-        ContentWidth = pixels.Max(p => p.Width) + 2 * Gap;
+        ContentWidth = widest + 2 * Gap;
     }
 
     private void ScrollTo(float x, float y, bool keepPin = false)
@@ -148,10 +173,17 @@ public sealed class PdfViewport
 
     private float ScrollFraction() => MaxScrollY > 0 ? ScrollY / MaxScrollY : 0;
 
-    /// <summary>The last page whose top is at or above <paramref name="y"/> (a gap belongs to the page above it).</summary>
+    /// <summary>The last page whose top is at or above <paramref name="y"/> (a gap belongs to the page above it);
+    /// the first page above them all.</summary>
     private int PageAt(float y)
     {
-        int index = Array.BinarySearch(tops, y);
-        return Math.Clamp(index >= 0 ? index : ~index - 1, 0, pages.Count - 1);
+        int low = 0, high = pages.Count - 1;
+        while (low < high)
+        {
+            int middle = (low + high + 1) / 2;
+            if (tops[middle] <= y) low = middle;
+            else high = middle - 1;
+        }
+        return low;
     }
 }

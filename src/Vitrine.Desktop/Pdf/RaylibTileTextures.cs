@@ -6,36 +6,36 @@ namespace Vitrine.Desktop.Pdf;
 /// Tiles as GPU textures. Released textures are kept for reuse: while scrolling at one zoom every tile
 /// has the same size, so most uploads only replace pixels. UI thread only, with a window open.
 /// </summary>
-public sealed class RaylibTileTextures : ITileTextures<Texture2D>, IDisposable
+public sealed class RaylibTileTextures : ITileTextures<TileTexture>, IDisposable
 {
     private const int SpareLimit = 6;
-    private readonly List<Texture2D> spare = new();
+    private readonly List<TileTexture> spare = new();
 
-    public Texture2D Upload(RgbaBitmap bitmap)
+    public TileTexture Upload(RgbaBitmap bitmap)
     {
-        int index = spare.FindIndex(t => t.Width == bitmap.Width && t.Height == bitmap.Height);
-        Texture2D texture;
+        int index = spare.FindIndex(t => t.Texture.Width == bitmap.Width && t.Texture.Height == bitmap.Height);
+        TileTexture tile;
         if (index >= 0)
         {
-            texture = spare[index];
+            tile = spare[index];
             spare.RemoveAt(index);
         }
-        else texture = Create(bitmap.Width, bitmap.Height);
-        Raylib.UpdateTexture(texture, bitmap.Pixels);
-        return texture;
+        else tile = new TileTexture(Create(bitmap.Width, bitmap.Height));
+        Raylib.UpdateTexture(tile.Texture, bitmap.Pixels);
+        return tile;
     }
 
-    public void Release(Texture2D texture)
+    public void Release(TileTexture texture)
     {
         spare.Add(texture);
         if (spare.Count <= SpareLimit) return;
-        Raylib.UnloadTexture(spare[0]);
+        Raylib.UnloadTexture(spare[0].Texture);
         spare.RemoveAt(0);
     }
 
     public void Dispose()
     {
-        foreach (var texture in spare) Raylib.UnloadTexture(texture);
+        foreach (var tile in spare) Raylib.UnloadTexture(tile.Texture);
         spare.Clear();
     }
 
@@ -48,4 +48,13 @@ public sealed class RaylibTileTextures : ITileTextures<Texture2D>, IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
+}
+
+/// <summary>
+/// One tile's texture. A class around raylib's struct: the tile cache and the framework's collections over
+/// its pictures then run precompiled code (code over another library's struct is compiled on first call).
+/// </summary>
+public sealed class TileTexture(Texture2D texture)
+{
+    public Texture2D Texture { get; } = texture;
 }

@@ -1,10 +1,23 @@
 namespace Vitrine.Desktop.Pdf;
 
-/// <summary>One rectangle of a page rendered at one zoom: what a texture holds.</summary>
+/// <summary>One rectangle of a page rendered at one zoom: what a texture holds, and the key it is kept under.</summary>
 /// <param name="Zoom">Pixels per PDF point.</param>
 /// <param name="PageWidth">The whole page's width in pixels at this zoom.</param>
 /// <param name="Rect">The tile's place inside the page, in pixels at this zoom.</param>
-public readonly record struct PageTile(int Page, float Zoom, int PageWidth, int PageHeight, PixelRect Rect);
+/// <remarks>
+/// A class with its own equality: the dictionaries and sets keyed by tiles then run the framework's shared
+/// code for reference types, which comes precompiled, where a struct key has all of theirs compiled on the
+/// first document's first frames; and the equality compares its fields directly instead of through the
+/// framework's generic comparers over them, which would be compiled then too.
+/// </remarks>
+public sealed record PageTile(int Page, float Zoom, int PageWidth, int PageHeight, PixelRect Rect)
+{
+    public bool Equals(PageTile? other) =>
+        other is not null && Page == other.Page && Zoom.Equals(other.Zoom) && PageWidth == other.PageWidth
+        && PageHeight == other.PageHeight && Rect == other.Rect;
+
+    public override int GetHashCode() => (Page * 31 + Zoom.GetHashCode()) * 31 + Rect.GetHashCode();
+}
 
 /// <summary>How a page at a zoom is cut into tiles.</summary>
 public static class TileGrid
