@@ -14,13 +14,9 @@ public sealed class RaylibTileTextures : ITileTextures<TileTexture>, IDisposable
     public TileTexture Upload(RgbaBitmap bitmap)
     {
         int index = spare.FindIndex(t => t.Texture.Width == bitmap.Width && t.Texture.Height == bitmap.Height);
-        TileTexture tile;
-        if (index >= 0)
-        {
-            tile = spare[index];
-            spare.RemoveAt(index);
-        }
-        else tile = new TileTexture(Create(bitmap.Width, bitmap.Height));
+        if (index < 0) return new TileTexture(Create(bitmap));
+        var tile = spare[index];
+        spare.RemoveAt(index);
         Raylib.UpdateTexture(tile.Texture, bitmap.Pixels);
         return tile;
     }
@@ -39,11 +35,13 @@ public sealed class RaylibTileTextures : ITileTextures<TileTexture>, IDisposable
         spare.Clear();
     }
 
-    private static Texture2D Create(int width, int height)
+    /// <summary>A texture made from the bitmap's pixels in one upload.</summary>
+    private static unsafe Texture2D Create(RgbaBitmap bitmap)
     {
-        var image = Raylib.GenImageColor(width, height, Color.White);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        uint id;
+        fixed (byte* pixels = bitmap.Pixels) id = Rlgl.LoadTexture(pixels, bitmap.Width, bitmap.Height, format, 1);
+        var texture = new Texture2D { Id = id, Width = bitmap.Width, Height = bitmap.Height, Mipmaps = 1, Format = format };
         // Bilinear: tiles of an earlier zoom are drawn scaled until the new ones arrive.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
