@@ -68,6 +68,9 @@ internal sealed class GroupCommit : IAsyncDisposable
             {
                 var batch = new List<Pending>();
                 while (batch.Count < MaxBatch && queue.Reader.TryRead(out var pending)) batch.Add(pending);
+                // Every waiting writer wakes for a submission; those that find it taken go back to waiting
+                // rather than commit nothing, which costs a database server a round trip.
+                if (batch.Count == 0) continue;
                 if (!await CommitAsync(batch)) continue;
                 if (committed is null)
                 {

@@ -1,12 +1,29 @@
+using System.Collections.Concurrent;
 using Vitrine.Server.Storage;
 
 namespace Vitrine.Server.Tests;
 
-/// <summary>When answers are given by a store that flushes its file apart from committing.</summary>
+/// <summary>What the writers commit, and when answers are given by a store that flushes its file apart from committing.</summary>
 public sealed class GroupCommitTests
 {
     private static readonly UsageEvent AnEvent = new(DateTimeOffset.UtcNow, "a@x.fr", "Guide");
     private static readonly Share AShare = new(DateTimeOffset.UtcNow, "7", "", "Dupont", "", "", "1,", "u-1", "jeton-1");
+
+    [Fact]
+    public async Task Writers_woken_by_a_submission_another_took_commit_nothing()
+    {
+        var sizes = new ConcurrentQueue<int>();
+        await using var writer = new GroupCommit(batch =>
+        {
+            sizes.Enqueue(batch.Count);
+            return Task.CompletedTask;
+        }, writers: 4);
+
+        for (var i = 0; i < 20; i++) await writer.SaveAsync(AnEvent).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.DoesNotContain(0, sizes);
+        Assert.Equal(20, sizes.Sum());
+    }
 
     [Theory]
     [InlineData(false)]
