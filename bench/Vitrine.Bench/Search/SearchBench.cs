@@ -29,7 +29,7 @@ public static class SearchBench
     {
         using var bench = Catalogue();
         bool built = Build(bench, out var index);
-        string[] names = [.. bench.Catalogue.XmlShema.ElementsNamed("data").Select(item => item.GetAttribute("name"))];
+        string[] names = [.. bench.Catalogue.Catalogue.Items.Select(item => item.Attr("name"))];
         bool matched = Matching(index, names, ThousandQuery, 1_000, goal: true) & Matching(index, names, AllQuery, 100_000, goal: false);
         bool bounded = Runaway();
         bool fast = WholeQuery(bench, ThousandQuery, 1_000, runs: Runs, goal: true);
@@ -56,7 +56,7 @@ public static class SearchBench
         SearchIndex? last = null;
         var (load, build, ratio) = Measure.Pairs(Runs,
             () => new XmlDocument().Load(path),
-            () => last = SearchIndex.Build(catalogue.XmlShema, catalogue.userAuth, catalogue.AuthorisationFor));
+            () => last = SearchIndex.Build(catalogue.Catalogue, catalogue.userAuth, catalogue.AuthorisationFor));
         index = last!;
         Console.WriteLine($"search index: {index.Count:N0} items, catalogue {new FileInfo(path).Length / 1048576.0:F1} MiB");
         Console.WriteLine($"  XmlDocument.Load  {load,8:F1} ms");
@@ -129,9 +129,9 @@ public static class SearchBench
         var length = SlowLength(new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant));
         var items = string.Concat(Enumerable.Range(0, 100_000).Select(i =>
             $"<data type=\"pdf\" date=\"\" url=\"d{i}.pdf\" stb=\"\" id=\"{i}\" name=\"{new string('a', length)} {i}\">{i}</data>"));
-        var index = SearchIndex.Build(XmlTree.Parse($"<xml><meta><cat name=\"C\" auth=\"\">{items}</cat></meta></xml>"),
+        var index = SearchIndex.Build(CatalogueItems.Of(XmlTree.Parse($"<xml><meta><cat name=\"C\" auth=\"\">{items}</cat></meta></xml>")),
             XmlTree.Parse("<xml><meta><usr auth=\"\"></usr></meta></xml>"), groups => new CategoryAuthorisation(groups, new DebugLog()));
-        (List<XmlElement> Found, bool CutShort) outcome = default;
+        (List<PackedElement> Found, bool CutShort) outcome = default;
         var time = Measure.Time(() => outcome = index.Find(SearchQuery.For(pattern, onClickFind.QueryBudget)));
         Console.WriteLine($"runaway « {pattern} » over names of {length} letters: cut short {outcome.CutShort}");
         double budget = onClickFind.QueryBudget.TotalMilliseconds;

@@ -43,12 +43,18 @@ public static class XmlMarkup
 
     /// <summary>
     /// An element with these attributes, in order, and <paramref name="text"/> as its one child: the markup of
-    /// the same element built in a document, without building it.
+    /// the same element built in a document, without building it. Without text, the element parsed from
+    /// "&lt;a/&gt;": no child and the empty-element form.
     /// </summary>
-    public static string Element(string name, IReadOnlyList<string> attributeNames, IReadOnlyList<string> values, string text) => Write(writer =>
+    public static string Element(string name, IReadOnlyList<string> attributeNames, IReadOnlyList<string> values, string? text) => Write(writer =>
     {
         writer.WriteStartElement(name);
         for (int i = 0; i < attributeNames.Count; i++) writer.WriteAttributeString(attributeNames[i], values[i]);
+        if (text is null)
+        {
+            writer.WriteEndElement();
+            return;
+        }
         writer.WriteString(text);
         writer.WriteFullEndElement();
     });

@@ -14,7 +14,7 @@ public sealed class CatalogueRulesTests
             "<data type=\"video\" id=\"5\" name=\"\"></data>" +
             "<data type=\"a&quot;b&#9;c\" date=\"&lt;&gt;\" url=\"\" stb=\"\" id=\"6\">r&#13;n &lt;M8&gt; « é »</data></cat>");
 
-        var items = source.Root.ChildNodes.Cast<System.Xml.XmlNode>().Select(ItemRecord.InCategory).ToList();
+        var items = PackedElements.Of([.. source.Root.ChildNodes.Cast<System.Xml.XmlElement>()]).Select(ItemRecord.InCategory).ToList();
 
         Assert.Equal([
             "<data type=\"pdf\" date=\"mai 2024\" url=\"u.pdf\" stb=\"s.jpg\" id=\"4\">A &amp; B</data>",
@@ -28,8 +28,8 @@ public sealed class CatalogueRulesTests
     [Fact]
     public void An_item_key_reads_back_as_the_same_string_after_a_trip_through_a_file()
     {
-        var element = XmlTree.Parse("<c><data type=\"pdf\" date=\"d&#10;e\" url=\"u\" stb=\"s\" id=\"1\">Vis &amp; écrous &lt;M8&gt;&#13;</data></c>").Root.FirstChild!;
-        var key = ItemRecord.InCategory(element).Key;
+        var element = XmlTree.Parse("<c><data type=\"pdf\" date=\"d&#10;e\" url=\"u\" stb=\"s\" id=\"1\">Vis &amp; écrous &lt;M8&gt;&#13;</data></c>").Root;
+        var key = ItemRecord.InCategory(PackedElements.Of([(System.Xml.XmlElement)element.FirstChild!])[0]).Key;
 
         var reread = XmlTree.Parse("<xml>" + key + "</xml>\n").SelectOne("/xml/data[1]")!;
 

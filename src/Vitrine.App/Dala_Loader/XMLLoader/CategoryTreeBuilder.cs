@@ -6,11 +6,12 @@ namespace Vitrine.App;
 /// <summary>
 /// Clones the category nodes of one top-level category under the tree's container, depth first: the category,
 /// its first sub-category, that one's sub-categories, the next sub-category, and so on. Each category is
-/// the record its positional selection ("/xml/meta/cat[k]/cat_sub[i]") gives, found in one walk.
+/// the record its positional selection ("/xml/meta/cat[k]/cat_sub[i]") gives, found in one walk. Each category
+/// keeps its items as packed by <paramref name="reading"/>, so that the document can go once the tree is built.
 /// </summary>
-internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
+internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup, CatalogueReading reading)
 {
-    public CategoryTreeBuilder(XmlDataConstructMono catalogue) : this(CategoryTreeSetup.For(catalogue)) { }
+    public CategoryTreeBuilder(XmlDataConstructMono catalogue, CatalogueReading reading) : this(CategoryTreeSetup.For(catalogue), reading) { }
 
     /// <summary>The top-level categories, "/xml/meta/cat[k]" for k from 1 to the count of "/xml/meta/cat".</summary>
     public static IReadOnlyList<XmlRecord> TopLevel(XmlTree document) => XmlRecord.Of(document, "xml", "meta", "cat");
@@ -49,8 +50,8 @@ internal sealed class CategoryTreeBuilder(CategoryTreeSetup setup)
         WireButtons(node, [.. parents, node.Name]);
     }
 
-    /// <summary>The category's item elements, walked at each click: nothing is copied.</summary>
-    private static IEnumerable<System.Xml.XmlElement> ItemsOf(XmlRecord category) => category.Children("data");
+    /// <summary>The category's items, read at each click: nothing is copied.</summary>
+    private IReadOnlyList<PackedElement> ItemsOf(XmlRecord category) => reading.ItemsOf(category.Children("data"));
 
     private (UiNode, ConfigCat) Clone(int level)
     {

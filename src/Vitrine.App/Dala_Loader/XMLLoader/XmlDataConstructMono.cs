@@ -33,7 +33,8 @@ public sealed class XmlDataConstructMono : NodeScript
     public TextLabel[] User_info = [];
     public string userID = "";
     public string userMail = "";
-    public XmlTree XmlShema = Documents.Empty();
+    /// <summary>The catalogue of the last build; its document is let go once the tree is built.</summary>
+    public CatalogueItems Catalogue = CatalogueItems.Empty;
     public XmlTree userAuth = Documents.Empty();
     public XmlDataLoader_VER? val;
     private CategoryAuthorisation? authorisation;
@@ -106,34 +107,36 @@ public sealed class XmlDataConstructMono : NodeScript
 
     public void XMLMenuOffline()
     {
-        XmlShema = XmlTree.Load(Stage.Data.PathOf("/data.xml"));
+        var document = XmlTree.Load(Stage.Data.PathOf("/data.xml"));
         if (IsOpenMode)
         {
             userAuth = Documents.OpenModeUser();
             foreach (var node in HideStl) node.Hide();
         }
         else userAuth = XmlTree.Load(Stage.Data.PathOf("/dataUserSet.xml"));
-        if (ActiveMenu) readData();
+        if (ActiveMenu) readData(document);
     }
 
     /// <summary>The online load: the server's catalogue with the user record of the last offline load; not stored.</summary>
     public Vitrine.Platform.Tasks.ResumableTask XMLMenu() => StartTask(async () =>
     {
         var answer = await Stage.Web.GetText(UrlOnline);
-        XmlShema = XmlTree.Parse(answer.Body);
-        if (ActiveMenu) readData();
+        var document = XmlTree.Parse(answer.Body);
+        if (ActiveMenu) readData(document);
     }, nameof(XMLMenu));
 
-    public void readData()
+    public void readData(XmlTree document)
     {
         if (!IsOpenMode) FillUserPanel();
         var userGroups = userAuth.SelectOne("/xml/meta/usr[1]")!.Attr("auth");
-        var builder = new CategoryTreeBuilder(this);
+        var reading = new CatalogueReading(document);
+        var builder = new CategoryTreeBuilder(this, reading);
         var authorisation = IsOpenMode ? null : AuthorisationFor(userGroups);
-        foreach (var category in CategoryTreeBuilder.TopLevel(XmlShema))
+        foreach (var category in CategoryTreeBuilder.TopLevel(document))
             if (authorisation?.IsVisible(category.Attr("name"), category.Attr("auth")) != false)
                 builder.BuildTop(category);
-        StoredDocuments.Index(Stage, XmlShema);
+        Catalogue = reading.Catalogue;
+        StoredDocuments.Index(Stage, document);
     }
 
     /// <summary>The categories' verdicts for these groups, kept while the signed-in user's groups stay the same.</summary>

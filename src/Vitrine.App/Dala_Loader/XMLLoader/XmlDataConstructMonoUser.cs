@@ -25,7 +25,6 @@ public sealed class XmlDataConstructMonoUser : NodeScript
     /// <summary>The main catalogue's first seven panels, at the same positions
     /// (<see cref="XmlDataConstructMono.SwitchSlot"/>): the catalogue panel shown by a category click, the others hidden.</summary>
     public UiNode[] ForSwitchActive = [];
-    private XmlTree XmlShema = Documents.Empty();
     private XmlTree userAuth = Documents.Empty();
 
     public void StartAPP() => XMLMenuOffline();
@@ -56,8 +55,7 @@ public sealed class XmlDataConstructMonoUser : NodeScript
             BuildStoredCopy();
             return;
         }
-        XmlShema = online;
-        WriteXMLPERSO(XmlShema.StoredMarkup);
+        WriteXMLPERSO(online.StoredMarkup);
     }, nameof(XMLMenu));
 
     private void BuildStoredCopy()
@@ -68,21 +66,19 @@ public sealed class XmlDataConstructMonoUser : NodeScript
             return;
         }
         DebugLog("DATAPerso Found ---> Start Build");
-        XmlShema = XmlTree.Load(Stage.Data.PathOf("/DATAPerso.xml"));
-        readData();
+        readData(XmlTree.Load(Stage.Data.PathOf("/DATAPerso.xml")));
     }
 
     public void WriteXMLPERSO(string dataSTR)
     {
         Stage.Data.WriteAllText("/DATAPerso.xml", dataSTR, "\n");
-        XmlShema = XmlTree.Load(Stage.Data.PathOf("/DATAPerso.xml"));
-        readData();
+        readData(XmlTree.Load(Stage.Data.PathOf("/DATAPerso.xml")));
     }
 
-    /// <summary>Every top-level category is built, whatever its groups.</summary>
-    public void readData()
+    /// <summary>Every top-level category is built, whatever its groups; the document is not kept.</summary>
+    public void readData(XmlTree document)
     {
-        var builder = new CategoryTreeBuilder(CategoryTreeSetup.ForPersonal(this));
-        foreach (var category in CategoryTreeBuilder.TopLevel(XmlShema)) builder.BuildTop(category);
+        var builder = new CategoryTreeBuilder(CategoryTreeSetup.ForPersonal(this), new CatalogueReading(document));
+        foreach (var category in CategoryTreeBuilder.TopLevel(document)) builder.BuildTop(category);
     }
 }

@@ -1,5 +1,5 @@
-using System.Xml;
 using Vitrine.Platform.Nodes;
+using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
@@ -15,8 +15,8 @@ public sealed class ConfigCat : NodeScript
     public UiNode[] OpenCat = [];
     /// <summary>The item tile template.</summary>
     public UiTemplate? instance;
-    /// <summary>The category's item elements in the catalogue, in order: set by the builder, read at each click.</summary>
-    public IEnumerable<XmlElement> Items = [];
+    /// <summary>The category's items in the catalogue, in order: set by the builder, read at each click.</summary>
+    public IReadOnlyList<PackedElement> Items = [];
 
     /// <summary>Replaces the item list's tiles with one tile per item of this category, liked or in the basket as listed.</summary>
     public void readDATA()

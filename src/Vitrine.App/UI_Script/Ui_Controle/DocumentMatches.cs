@@ -25,7 +25,7 @@ internal sealed class DocumentMatches(DocumentIndex text, UiNode part, TextLabel
         var hits = typed is null || names is null ? [] : text.Find(typed, Limit, file => names.FirstWithFile(file) is not null);
         foreach (var hit in hits)
         {
-            var item = names!.FirstWithFile(hit.Name)!;
+            var item = names!.FirstWithFile(hit.Name)!.Value;
             ItemTiles.Add(list, tile, [ItemRecord.Of(item)], source, shown =>
             {
                 ItemTiles.ShowWhenListed(shown, liked, ConfigData.IsFavourite);

@@ -5,17 +5,17 @@ namespace Vitrine.App;
 
 /// <summary>
 /// The items of the catalogue that the signed-in user may see (in open mode, those of every category the menu
-/// shows), in catalogue order, with the names that queries are matched against, folded as the queries are. It points at the catalogue's own elements, which nothing changes: a new
-/// catalogue comes as a new document, and <see cref="IsFor"/> tells when the index must be built again.
+/// shows), in catalogue order, with the names that queries are matched against, folded as the queries are. It points at the catalogue's own items, which nothing changes: a new
+/// catalogue comes as a new instance, and <see cref="IsFor"/> tells when the index must be built again.
 /// </summary>
 public sealed class SearchIndex
 {
-    private readonly XmlTree catalogue;
+    private readonly CatalogueItems catalogue;
     private readonly XmlTree user;
     private readonly string[] names;
-    private readonly XmlElement[] items;
+    private readonly PackedElement[] items;
 
-    private SearchIndex(XmlTree catalogue, XmlTree user, List<XmlElement> items)
+    private SearchIndex(CatalogueItems catalogue, XmlTree user, List<PackedElement> items)
     {
         this.catalogue = catalogue;
         this.user = user;
@@ -24,7 +24,7 @@ public sealed class SearchIndex
     }
 
     /// <summary>The first item of each file, for the documents found by their text.</summary>
-    private Dictionary<string, XmlElement>? byFile;
+    private Dictionary<string, PackedElement>? byFile;
 
     public int Count => items.Length;
 
@@ -33,40 +33,45 @@ public sealed class SearchIndex
     /// when the user record has no groups at all. <paramref name="authorisationFor"/> gives the verdicts kept
     /// for a user's groups; null is the open mode, where every top-level category of the menu is searched.
     /// </summary>
-    public static SearchIndex Build(XmlTree catalogue, XmlTree user, Func<string, CategoryAuthorisation>? authorisationFor)
+    public static SearchIndex Build(CatalogueItems catalogue, XmlTree user, Func<string, CategoryAuthorisation>? authorisationFor)
     {
-        var found = new List<XmlElement>();
-        if (authorisationFor is null) found.AddRange(catalogue.ElementsNamed("data").Where(item => IsMenuCategory(TopCategoryOf(item))));
+        var found = new List<PackedElement>();
+        var all = catalogue.Items;
+        if (authorisationFor is null)
+        {
+            for (int i = 0; i < all.Count; i++)
+                if (catalogue.TopOf(i) is { InMenu: true }) found.Add(all[i]);
+        }
         else if (user.SelectOne("/xml/meta/usr[1]") is XmlElement record && record.HasAttribute("auth"))
         {
             var authorisation = authorisationFor(record.GetAttribute("auth"));
-            XmlNode? category = null;
+            TopCategory? category = null;
             bool visible = false;
             // A category's items are contiguous in document order, so one remembered verdict is enough.
-            foreach (var item in catalogue.ElementsNamed("data"))
+            for (int i = 0; i < all.Count; i++)
             {
-                var top = TopCategoryOf(item);
-                if (top != category)
+                var top = catalogue.TopOf(i);
+                if (!ReferenceEquals(top, category))
                 {
                     category = top;
                     visible = IsAuthorised(top, authorisation);
                 }
-                if (visible) found.Add(item);
+                if (visible) found.Add(all[i]);
             }
         }
         return new SearchIndex(catalogue, user, found);
     }
 
     /// <summary>Whether this index was built from these documents.</summary>
-    public bool IsFor(XmlTree catalogue, XmlTree user) => this.catalogue == catalogue && this.user == user;
+    public bool IsFor(CatalogueItems catalogue, XmlTree user) => this.catalogue == catalogue && this.user == user;
 
     /// <summary>
     /// The items whose name the query matches, in index order. Past the query's deadline, or when one name
     /// takes too long, the scan ends with what it found and says it was cut short.
     /// </summary>
-    public (List<XmlElement> Found, bool CutShort) Find(DeadlineRegex query)
+    public (List<PackedElement> Found, bool CutShort) Find(DeadlineRegex query)
     {
-        var found = new List<XmlElement>();
+        var found = new List<PackedElement>();
         for (int i = 0; i < names.Length; i++)
         {
             if (query.IsMatch(names[i]) is not { } matches) return (found, true);
@@ -76,30 +81,16 @@ public sealed class SearchIndex
     }
 
     /// <summary>The first indexed item whose file is <paramref name="url"/>; null when the user may see none.</summary>
-    public XmlElement? FirstWithFile(string url)
+    public PackedElement? FirstWithFile(string url)
     {
         if (byFile is null)
         {
-            byFile = new Dictionary<string, XmlElement>(StringComparer.Ordinal);
+            byFile = new Dictionary<string, PackedElement>(StringComparer.Ordinal);
             foreach (var item in items) byFile.TryAdd(item.Attr("url"), item);
         }
-        return byFile.GetValueOrDefault(url);
+        return byFile.TryGetValue(url, out var found) ? found : null;
     }
 
-    /// <summary>A category of the menu's first level: a "cat" of the document's "/xml/meta".</summary>
-    private static bool IsMenuCategory(XmlNode? category) =>
-        category is { Name: "cat", ParentNode: { Name: "meta", ParentNode: XmlElement { Name: "xml", ParentNode: XmlDocument } } };
-
-    /// <summary>The enclosing "cat" of an item at any of the three levels, by the names of its ancestors.</summary>
-    private static XmlNode? TopCategoryOf(XmlNode item)
-    {
-        var parent = item.ParentNode;
-        if (parent?.Name == "cat") return parent;
-        var grandparent = parent?.ParentNode;
-        return grandparent?.Name == "cat_sub" ? grandparent.ParentNode : grandparent;
-    }
-
-    private static bool IsAuthorised(XmlNode? category, CategoryAuthorisation authorisation) =>
-        category is XmlElement element && element.HasAttribute("auth")
-        && authorisation.IsVisible(element.GetAttribute("name"), element.GetAttribute("auth"));
+    private static bool IsAuthorised(TopCategory? category, CategoryAuthorisation authorisation) =>
+        category?.Auth is { } auth && authorisation.IsVisible(category.Name, auth);
 }

@@ -91,12 +91,12 @@ public sealed class onClickFind : NodeScript, IClickHandler
     /// <summary>The index, built again when a resynchronisation or a sign-in replaced the catalogue or the user since; null before the first click.</summary>
     private SearchIndex? CurrentIndex()
     {
-        if (index is not null && !index.IsFor(datafindIt!.XmlShema, datafindIt.userAuth)) index = BuildIndex();
+        if (index is not null && !index.IsFor(datafindIt!.Catalogue, datafindIt.userAuth)) index = BuildIndex();
         return index;
     }
 
     private Func<string, bool> Likes() => FindWithTag(Tags.MainUI)!.Get<favXMLData>()!.Likes();
 
     private SearchIndex BuildIndex() =>
-        SearchIndex.Build(datafindIt!.XmlShema, datafindIt.userAuth, datafindIt.IsOpenMode ? null : datafindIt.AuthorisationFor);
+        SearchIndex.Build(datafindIt!.Catalogue, datafindIt.userAuth, datafindIt.IsOpenMode ? null : datafindIt.AuthorisationFor);
 }

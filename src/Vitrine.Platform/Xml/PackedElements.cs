@@ -1,0 +1,159 @@
+using System.Buffers;
+using System.Text;
+using System.Xml;
+
+namespace Vitrine.Platform.Xml;
+
+/// <summary>
+/// Elements of a document kept once the document is let go: a long list costs its text and a few bytes an
+/// element, where the DOM spends a node on each attribute and each text. Each element reads back as the DOM
+/// gave it:
+/// <list type="bullet">
+/// <item>its attributes by name (<see cref="PackedElement.Attr"/>, "" when missing), its inner text and its
+///   <see cref="XmlMarkup"/> serialisation;</item>
+/// <item>an element of the usual shape (no namespace on it or its attributes, no child but one text) keeps its
+///   values and text, and its markup is written again from them, as the DOM writes it;</item>
+/// <item>any other keeps its markup and inner text as they were, beside its values.</item>
+/// </list>
+/// Every string is UTF-8 in one buffer, each ended by a zero byte, which XML text never holds.
+/// </summary>
+public sealed class PackedElements : IReadOnlyList<PackedElement>
+{
+    private enum Form { Text, Empty, Kept }
+
+    /// <summary>What elements of one name, attribute names and form share; their strings follow in this order.</summary>
+    private sealed record Shape(string Name, string[] Attributes, Form Form);
+
+    private readonly byte[] text;
+    private readonly int[] starts;
+    private readonly Shape[] shapes;
+
+    private PackedElements(byte[] text, int[] starts, Shape[] shapes) => (this.text, this.starts, this.shapes) = (text, starts, shapes);
+
+    public static PackedElements Empty { get; } = new([], [], []);
+
+    public int Count => starts.Length;
+
+    public PackedElement this[int position] => new(this, position);
+
+    public static PackedElements Of(IReadOnlyList<XmlElement> elements)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        var starts = new int[elements.Count];
+        var shapes = new Shape[elements.Count];
+        var known = new Dictionary<string, Shape>(StringComparer.Ordinal);
+        Shape? last = null;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var element = elements[i];
+            var form = FormOf(element);
+            shapes[i] = last = last is not null && Fits(last, element, form) ? last : Known(known, element, form);
+            starts[i] = buffer.WrittenCount;
+            foreach (XmlAttribute attribute in element.Attributes) Append(buffer, attribute.Value);
+            if (form != Form.Empty) Append(buffer, element.InnerText);
+            if (form == Form.Kept) Append(buffer, element.OuterMarkup);
+        }
+        return new PackedElements(buffer.WrittenSpan.ToArray(), starts, shapes);
+    }
+
+    public IEnumerator<PackedElement> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The elements at these positions, in this order.</summary>
+    public IReadOnlyList<PackedElement> Select(int[] positions) => new Selection(this, positions);
+
+    internal string Attr(int position, string name)
+    {
+        int k = Array.IndexOf(shapes[position].Attributes, name);
+        return k < 0 ? "" : StringAt(position, k);
+    }
+
+    internal string InnerText(int position)
+    {
+        var shape = shapes[position];
+        return shape.Form == Form.Empty ? "" : StringAt(position, shape.Attributes.Length);
+    }
+
+    internal string OuterMarkup(int position)
+    {
+        var shape = shapes[position];
+        if (shape.Form == Form.Kept) return StringAt(position, shape.Attributes.Length + 1);
+        var values = new string[shape.Attributes.Length];
+        for (int k = 0; k < values.Length; k++) values[k] = StringAt(position, k);
+        return XmlMarkup.Element(shape.Name, shape.Attributes, values, shape.Form == Form.Text ? StringAt(position, values.Length) : null);
+    }
+
+    private string StringAt(int position, int index)
+    {
+        var rest = text.AsSpan(starts[position]);
+        for (int k = 0; k < index; k++) rest = rest[(rest.IndexOf((byte)0) + 1)..];
+        return Encoding.UTF8.GetString(rest[..rest.IndexOf((byte)0)]);
+    }
+
+    private static Form FormOf(XmlElement element)
+    {
+        if (element.NamespaceURI.Length > 0) return Form.Kept;
+        foreach (XmlAttribute attribute in element.Attributes)
+            if (attribute.NamespaceURI.Length > 0) return Form.Kept; // namespace declarations too
+        return element.FirstChild switch
+        {
+            null => element.IsEmpty ? Form.Empty : Form.Text,
+            XmlText { NextSibling: null } => Form.Text,
+            _ => Form.Kept,
+        };
+    }
+
+    private static bool Fits(Shape shape, XmlElement element, Form form)
+    {
+        var attributes = element.Attributes;
+        if (shape.Form != form || shape.Name != element.Name || shape.Attributes.Length != attributes.Count) return false;
+        for (int k = 0; k < attributes.Count; k++)
+            if (shape.Attributes[k] != attributes[k].Name) return false;
+        return true;
+    }
+
+    private static Shape Known(Dictionary<string, Shape> known, XmlElement element, Form form)
+    {
+        string[] names = [.. element.Attributes.Cast<XmlAttribute>().Select(attribute => attribute.Name)];
+        var key = string.Join('\0', [element.Name, form.ToString(), .. names]);
+        if (!known.TryGetValue(key, out var shape)) known[key] = shape = new Shape(element.Name, names, form);
+        return shape;
+    }
+
+    private static void Append(ArrayBufferWriter<byte> buffer, string value)
+    {
+        var span = buffer.GetSpan(Encoding.UTF8.GetMaxByteCount(value.Length) + 1);
+        int written = Encoding.UTF8.GetBytes(value, span);
+        span[written] = 0;
+        buffer.Advance(written + 1);
+    }
+
+    private sealed class Selection(PackedElements store, int[] positions) : IReadOnlyList<PackedElement>
+    {
+        public int Count => positions.Length;
+        public PackedElement this[int index] => store[positions[index]];
+
+        public IEnumerator<PackedElement> GetEnumerator()
+        {
+            foreach (var position in positions) yield return store[position];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
+
+/// <summary>One element of a <see cref="PackedElements"/>, read on demand.</summary>
+public readonly record struct PackedElement(PackedElements Store, int Position)
+{
+    /// <summary>The attribute's value; "" when it is missing, as the DOM's <c>GetAttribute</c> gives it.</summary>
+    public string Attr(string name) => Store.Attr(Position, name);
+
+    public string InnerText => Store.InnerText(Position);
+
+    /// <summary>The element serialised as <see cref="XmlMarkup"/> serialises its node.</summary>
+    public string OuterMarkup => Store.OuterMarkup(Position);
+}
