@@ -64,7 +64,7 @@ public sealed class AppHost : IDisposable
         if (data.SweepTemporaryFiles() is > 0 and var swept) log.Write($"Fichiers temporaires d'un arrêt brutal supprimés : {swept}");
         try
         {
-            return new PlatformServices(data, settings, log, new PdfiumText(PdfWorker.Shared));
+            return new PlatformServices(data, settings, log, new PdfiumText(() => PdfWorker.Shared));
         }
         catch
         {

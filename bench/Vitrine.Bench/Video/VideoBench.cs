@@ -17,7 +17,7 @@ namespace Vitrine.Bench.Video;
 /// The video viewer in the window (run under xvfb-run), on the demo clip and on a 10 s 1280x720 H.264
 /// clip made here with the system's ffmpeg (installed with apt when missing): the time from the click
 /// (the player given its file) to its first picture uploaded in the frame being drawn, goal 300 ms (libVLC
-/// is made off the UI thread as the window opens, as in the program: the first run may wait for it); then a whole playback, with
+/// is made at the first playback, as in the program: the first run includes it); then a whole playback, with
 /// the share of the pictures the player delivered that a newer one replaced before it was drawn (goal at
 /// most 1 %) and the window's frame times.
 /// </summary>

@@ -2,11 +2,15 @@ using Vitrine.Platform.Documents;
 
 namespace Vitrine.Desktop.Pdf;
 
-/// <summary>The text of PDF files for the engine's document index, read by the viewer's own PDFium worker.</summary>
-public sealed class PdfiumText(PdfWorker worker) : IPdfText
+/// <summary>
+/// The text of PDF files for the engine's document index, read by the viewer's own PDFium worker, asked for
+/// at the first file read: a run with no PDF to index or show never loads the library.
+/// </summary>
+public sealed class PdfiumText(Func<PdfWorker> workerOf) : IPdfText
 {
     public async Task<IReadOnlyList<string>?> PageTexts(string path, int maxPages)
     {
+        var worker = workerOf();
         PdfDocumentHandle document;
         try { document = await worker.OpenFile(path); }
         catch (PdfOpenException) { return null; }

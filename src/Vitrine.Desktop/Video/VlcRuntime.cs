@@ -10,9 +10,9 @@ namespace Vitrine.Desktop.Video;
 /// bare name comes with the -dev package): a resolver maps it, or to the file the setting
 /// <c>Video:Library</c> names. Whether the library loads is asked once; without it the video viewer says
 /// what to install and nothing else changes. One instance (its plugin bank) serves every playback of the
-/// process; <see cref="Warm"/> makes it off the UI thread when the window opens, so that the first video
-/// starts at once. With Debian's plugin cache (libvlc-bin) that costs a few milliseconds and about 10 MB;
-/// without the cache libVLC opens every plugin (60 to 200 ms, about 50 MB).
+/// process, made at the first playback rather than when the window opens: a run that shows no video does
+/// not hold it. With Debian's plugin cache (libvlc-bin) that costs a few milliseconds and about 2.5 MiB
+/// resident; without the cache libVLC opens every plugin (60 to 200 ms, about 50 MB).
 /// </summary>
 public static class VlcRuntime
 {
@@ -29,8 +29,6 @@ public static class VlcRuntime
 
     /// <summary>The process's libVLC, or null without the library.</summary>
     public static LibVLC? Instance => instance.Value;
-
-    public static void Warm() => ThreadPool.QueueUserWorkItem(_ => _ = Instance);
 
     /// <summary>Which file to load as libVLC, and the log that takes the sound library's messages; only before the first playback.</summary>
     public static void Configure(string? libraryFile, DebugLog log)

@@ -48,7 +48,6 @@ public sealed class DesktopWindow : IDisposable
         Router = new InputRouter(stage, editors, Renderer.Pdf, new WindowClipboard(), Renderer.Carets);
         pacer.Update(active: true);
         VlcRuntime.Configure(stage.Settings["Video:Library"], stage.Log);
-        VlcRuntime.Warm();
     }
 
     public Stage Stage { get; }

@@ -107,6 +107,8 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
     {
         try
         {
+            // No index yet and nothing stored to read (open mode, a start before the files): no database is made.
+            if (!data.Exists(File) && !wanted.Any(name => data.IsReadableFile(name, long.MaxValue))) return wanted.Count;
             using var store = OpenOrRebuild();
             var stamps = store.Stamps();
             var kept = wanted.ToHashSet(StringComparer.Ordinal);
