@@ -49,7 +49,8 @@ public sealed class PackedElements : IReadOnlyList<PackedElement>
             var form = FormOf(element);
             shapes[i] = last = last is not null && Fits(last, element, form) ? last : Known(known, element, form);
             starts[i] = buffer.WrittenCount;
-            foreach (XmlAttribute attribute in element.Attributes) Append(buffer, attribute.Value);
+            var attributes = element.Attributes;
+            for (int k = 0; k < attributes.Count; k++) Append(buffer, attributes[k].Value);
             if (form != Form.Empty) Append(buffer, element.InnerText);
             if (form == Form.Kept) Append(buffer, element.OuterMarkup);
         }
@@ -97,8 +98,9 @@ public sealed class PackedElements : IReadOnlyList<PackedElement>
     private static Form FormOf(XmlElement element)
     {
         if (element.NamespaceURI.Length > 0) return Form.Kept;
-        foreach (XmlAttribute attribute in element.Attributes)
-            if (attribute.NamespaceURI.Length > 0) return Form.Kept; // namespace declarations too
+        var attributes = element.Attributes;
+        for (int k = 0; k < attributes.Count; k++)
+            if (attributes[k].NamespaceURI.Length > 0) return Form.Kept; // namespace declarations too
         return element.FirstChild switch
         {
             null => element.IsEmpty ? Form.Empty : Form.Text,
