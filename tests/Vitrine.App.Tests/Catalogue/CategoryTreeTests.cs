@@ -63,7 +63,7 @@ public sealed class CategoryTreeTests
             ["<data type=\"video\" date=\"2023\" url=\"v.mp4\" stb=\"v.png\" id=\"12\">Vidéo &amp; démo</data>"],
             Category(run, "Condensation").Get<ConfigCat>()!.Items.Select(item => ItemRecord.InCategory(item).Key));
         Assert.Empty(Category(run, "Murales").Get<ConfigCat>()!.Items);
-        Assert.Equal(2, Category(run, "Au sol").Get<ConfigCat>()!.Items.Count());
+        Assert.Equal(2, Category(run, "Au sol").Get<ConfigCat>()!.Items.Count);
     }
 
     public static TheoryData<string, string[]> GroupsAndTrees => new()
