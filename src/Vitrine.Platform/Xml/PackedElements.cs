@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Xml;
 
@@ -36,25 +35,29 @@ public sealed class PackedElements : IReadOnlyList<PackedElement>
 
     public PackedElement this[int position] => new(this, position);
 
+    /// <summary>Packs the elements in two passes, the first counting, so that the buffer is made once at its size.</summary>
     public static PackedElements Of(IReadOnlyList<XmlElement> elements)
     {
-        var buffer = new ArrayBufferWriter<byte>();
         var starts = new int[elements.Count];
         var shapes = new Shape[elements.Count];
         var known = new Dictionary<string, Shape>(StringComparer.Ordinal);
         Shape? last = null;
+        int length = 0;
         for (int i = 0; i < elements.Count; i++)
         {
             var element = elements[i];
             var form = FormOf(element);
             shapes[i] = last = last is not null && Fits(last, element, form) ? last : Known(known, element, form);
-            starts[i] = buffer.WrittenCount;
-            var attributes = element.Attributes;
-            for (int k = 0; k < attributes.Count; k++) Append(buffer, attributes[k].Value);
-            if (form != Form.Empty) Append(buffer, element.InnerText);
-            if (form == Form.Kept) Append(buffer, element.OuterMarkup);
+            starts[i] = length;
+            length += Write(element, form, []);
         }
-        return new PackedElements(buffer.WrittenSpan.ToArray(), starts, shapes);
+        var text = new byte[length];
+        for (int i = 0; i < elements.Count; i++)
+        {
+            int end = i + 1 < starts.Length ? starts[i + 1] : length;
+            Write(elements[i], shapes[i].Form, text.AsSpan(starts[i], end - starts[i]));
+        }
+        return new PackedElements(text, starts, shapes);
     }
 
     public IEnumerator<PackedElement> GetEnumerator()
@@ -126,12 +129,24 @@ public sealed class PackedElements : IReadOnlyList<PackedElement>
         return shape;
     }
 
-    private static void Append(ArrayBufferWriter<byte> buffer, string value)
+    /// <summary>The element's strings, each ended by a zero byte, written from the start of <paramref name="target"/>;
+    /// into an empty target only counted. Its length in bytes.</summary>
+    private static int Write(XmlElement element, Form form, Span<byte> target)
     {
-        var span = buffer.GetSpan(Encoding.UTF8.GetMaxByteCount(value.Length) + 1);
-        int written = Encoding.UTF8.GetBytes(value, span);
-        span[written] = 0;
-        buffer.Advance(written + 1);
+        int length = 0;
+        var attributes = element.Attributes;
+        for (int k = 0; k < attributes.Count; k++) length += Put(attributes[k].Value, target, length);
+        if (form != Form.Empty) length += Put(element.InnerText, target, length);
+        if (form == Form.Kept) length += Put(element.OuterMarkup, target, length);
+        return length;
+    }
+
+    private static int Put(string value, Span<byte> target, int at)
+    {
+        if (target.IsEmpty) return Encoding.UTF8.GetByteCount(value) + 1;
+        int written = Encoding.UTF8.GetBytes(value, target[at..]);
+        target[at + written] = 0;
+        return written + 1;
     }
 
     private sealed class Selection(PackedElements store, int[] positions) : IReadOnlyList<PackedElement>

@@ -31,15 +31,20 @@ public sealed class CatalogueItems
         var positions = new Dictionary<XmlNode, int>();
         var tops = new List<TopCategory>();
         var topOf = new int[elements.Count];
+        XmlNode? last = null;
         for (int i = 0; i < elements.Count; i++)
         {
-            if (TopCategoryOf(elements[i]) is not { } top) topOf[i] = -1;
+            var top = TopCategoryOf(elements[i]);
+            if (top is null) topOf[i] = -1;
+            // A category's items follow one another: most items share the previous one's.
+            else if (top == last) topOf[i] = topOf[i - 1];
             else if (positions.TryGetValue(top, out int known)) topOf[i] = known;
             else
             {
                 positions[top] = topOf[i] = tops.Count;
                 tops.Add(TopCategory.Of(top));
             }
+            last = top;
         }
         return new CatalogueItems(PackedElements.Of(elements), topOf, [.. tops]);
     }
