@@ -9,7 +9,7 @@ namespace Vitrine.Platform.Nodes;
 /// component inside the subtree points to its copy; one outside keeps its target. Collections are copied
 /// and a collection that cannot be is refused (<see cref="FieldValues"/>).
 /// Each component type's fields are copied by reflection for its first copies, then by a delegate
-/// compiled once: a catalogue clones its tile template thousands of times a click, but compiling costs
+/// compiled once, in the background: a catalogue clones its tile template thousands of times a click, but compiling costs
 /// about a millisecond a type (several for the first in a process), more than a small catalogue's copies.
 /// </summary>
 internal static class NodeCloner
@@ -57,18 +57,32 @@ internal static class NodeCloner
         return copy;
     }
 
-    /// <summary>Copies one component type's fields; compiles its delegate once the type is copied often.</summary>
+    /// <summary>
+    /// Copies one component type's fields; once the type is copied often, compiles its delegate off the calling
+    /// thread and copies by reflection until it is ready: compiling on the UI thread stalled a build or a click.
+    /// </summary>
     private sealed class FieldCopier(Type type)
     {
         private readonly FieldInfo[] fields = [.. FieldsOf(type)];
+        private Task<Action<NodeComponent, NodeComponent, Dictionary<object, object>>>? compiling;
         private Action<NodeComponent, NodeComponent, Dictionary<object, object>>? compiled;
         private int copies;
 
         public void Copy(NodeComponent source, NodeComponent target, Dictionary<object, object> map)
         {
-            if (compiled is null && Interlocked.Increment(ref copies) > ReflectedCopies) compiled = Compile(type);
+            compiled ??= Compiled();
             if (compiled is not null) { compiled(source, target, map); return; }
             foreach (var f in fields) CopyByReflection(f, source, target, map);
+        }
+
+        /// <summary>The compiled delegate when it is ready; null meanwhile (and if compiling failed: reflection still copies).</summary>
+        private Action<NodeComponent, NodeComponent, Dictionary<object, object>>? Compiled()
+        {
+            if (Volatile.Read(ref compiling) is { } started) return started.IsCompletedSuccessfully ? started.Result : null;
+            if (Interlocked.Increment(ref copies) <= ReflectedCopies) return null;
+            var task = new Task<Action<NodeComponent, NodeComponent, Dictionary<object, object>>>(() => Compile(type));
+            if (Interlocked.CompareExchange(ref compiling, task, null) is null) task.Start(TaskScheduler.Default);
+            return null;
         }
     }
 

@@ -35,11 +35,15 @@ public sealed class PackedElements : IReadOnlyList<PackedElement>
 
     public PackedElement this[int position] => new(this, position);
 
-    /// <summary>Packs the elements in two passes, the first counting, so that the buffer is made once at its size.</summary>
+    /// <summary>
+    /// Packs the elements in two passes: the first reads each element's strings once from the DOM and counts
+    /// their bytes, so that the buffer is made once at its size; the second only encodes them.
+    /// </summary>
     public static PackedElements Of(IReadOnlyList<XmlElement> elements)
     {
         var starts = new int[elements.Count];
         var shapes = new Shape[elements.Count];
+        var strings = new List<string>(elements.Count * 8);
         var known = new Dictionary<string, Shape>(StringComparer.Ordinal);
         Shape? last = null;
         int length = 0;
@@ -49,13 +53,16 @@ public sealed class PackedElements : IReadOnlyList<PackedElement>
             var form = FormOf(element);
             shapes[i] = last = last is not null && Fits(last, element, form) ? last : Known(known, element, form);
             starts[i] = length;
-            length += Write(element, form, []);
+            int first = strings.Count;
+            Read(element, form, strings);
+            for (int k = first; k < strings.Count; k++) length += Encoding.UTF8.GetByteCount(strings[k]) + 1;
         }
         var text = new byte[length];
-        for (int i = 0; i < elements.Count; i++)
+        int at = 0;
+        foreach (var value in strings)
         {
-            int end = i + 1 < starts.Length ? starts[i + 1] : length;
-            Write(elements[i], shapes[i].Form, text.AsSpan(starts[i], end - starts[i]));
+            at += Encoding.UTF8.GetBytes(value, text.AsSpan(at));
+            text[at++] = 0;
         }
         return new PackedElements(text, starts, shapes);
     }
@@ -129,24 +136,13 @@ public sealed class PackedElements : IReadOnlyList<PackedElement>
         return shape;
     }
 
-    /// <summary>The element's strings, each ended by a zero byte, written from the start of <paramref name="target"/>;
-    /// into an empty target only counted. Its length in bytes.</summary>
-    private static int Write(XmlElement element, Form form, Span<byte> target)
+    /// <summary>The element's strings in their packed order: its attributes' values, then its text and markup as its form keeps them.</summary>
+    private static void Read(XmlElement element, Form form, List<string> strings)
     {
-        int length = 0;
         var attributes = element.Attributes;
-        for (int k = 0; k < attributes.Count; k++) length += Put(attributes[k].Value, target, length);
-        if (form != Form.Empty) length += Put(element.InnerText, target, length);
-        if (form == Form.Kept) length += Put(element.OuterMarkup, target, length);
-        return length;
-    }
-
-    private static int Put(string value, Span<byte> target, int at)
-    {
-        if (target.IsEmpty) return Encoding.UTF8.GetByteCount(value) + 1;
-        int written = Encoding.UTF8.GetBytes(value, target[at..]);
-        target[at + written] = 0;
-        return written + 1;
+        for (int k = 0; k < attributes.Count; k++) strings.Add(attributes[k].Value);
+        if (form != Form.Empty) strings.Add(element.InnerText);
+        if (form == Form.Kept) strings.Add(element.OuterMarkup);
     }
 
     private sealed class Selection(PackedElements store, int[] positions) : IReadOnlyList<PackedElement>

@@ -25,5 +25,11 @@ internal sealed record CategoryTreeSetup(
         new(catalogue.GrdCat, catalogue.Container[XmlDataConstructMonoUser.TreeColumn],
             [catalogue.ForSwitchActive[SwitchSlot.CataloguePanel]], Panels(catalogue.ForSwitchActive, SwitchSlot.HiddenByPersonalTree));
 
-    private static UiNode[] Panels(UiNode[] table, int[] slots) => [.. slots.Select(slot => table[slot])];
+    private static UiNode[] Panels(UiNode[] table, int[] slots)
+    {
+        // A plain loop: a query over the slots would be compiled at a fresh process's first build.
+        var panels = new UiNode[slots.Length];
+        for (int i = 0; i < slots.Length; i++) panels[i] = table[slots[i]];
+        return panels;
+    }
 }

@@ -136,7 +136,7 @@ public sealed class XmlDataConstructMono : NodeScript
             if (authorisation?.IsVisible(category.Attr("name"), category.Attr("auth")) != false)
                 builder.BuildTop(category);
         Catalogue = reading.Catalogue;
-        StoredDocuments.Index(Stage, document);
+        StoredDocuments.Index(Stage, reading.Elements);
     }
 
     /// <summary>The categories' verdicts for these groups, kept while the signed-in user's groups stay the same.</summary>

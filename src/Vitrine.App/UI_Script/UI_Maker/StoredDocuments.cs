@@ -1,5 +1,5 @@
+using System.Xml;
 using Vitrine.Platform.Nodes;
-using Vitrine.Platform.Xml;
 
 namespace Vitrine.App;
 
@@ -7,10 +7,13 @@ namespace Vitrine.App;
 public static class StoredDocuments
 {
     /// <summary>Asks the document index to follow the catalogue: new and changed files read, withdrawn ones dropped.</summary>
-    public static void Index(Stage stage, XmlTree catalogue)
+    /// <param name="items">The catalogue's "data" elements.</param>
+    public static void Index(Stage stage, IReadOnlyList<XmlElement> items)
     {
         if (stage.Services.Documents is not { } documents) return;
-        var files = catalogue.ElementsNamed("data").Where(item => item.GetAttribute("type") == "pdf").Select(item => item.GetAttribute("url"));
-        _ = documents.Update(files.ToList());
+        var files = new List<string>();
+        foreach (var item in items)
+            if (item.GetAttribute("type") == "pdf") files.Add(item.GetAttribute("url"));
+        _ = documents.Update(files);
     }
 }
