@@ -56,15 +56,20 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
     /// Brings the index to these files of the data directory (names that cannot be one of its files are left
     /// out); called on the UI thread, it resumes there, raising <see cref="Updated"/>.
     /// </summary>
-    public async Task Update(IEnumerable<string> names)
+    public Task Update(IEnumerable<string> names)
     {
         var wanted = names.Where(IsFileName).Distinct(StringComparer.Ordinal).ToList();
         // The first of a run of updates says its count at once; one that waits for another says it when it starts.
         if (Interlocked.Increment(ref updates) == 1) Interlocked.Exchange(ref progress, (uint)wanted.Count);
-        var run = lane.ContinueWith(_ => Task.Run(() => Run(wanted)), TaskScheduler.Default).Unwrap();
+        var run = lane.ContinueWith(_ => Run(wanted), TaskScheduler.Default).Unwrap();
         lane = run;
-        await loop.Deliver(run);
-        Updated?.Invoke();
+        // Continuations rather than an await, and no result: the UI thread's first update then compiles no
+        // framework generic over a state machine or a result, which a fresh process's first build paid for.
+        return loop.Deliver(run).ContinueWith(delivered =>
+        {
+            delivered.GetAwaiter().GetResult();
+            Updated?.Invoke();
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private bool IsFileName(string name)
@@ -103,12 +108,12 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
         catch (AggregateException) { }
     }
 
-    private async Task<int> Run(List<string> wanted)
+    private async Task Run(List<string> wanted)
     {
         try
         {
             // No index yet and nothing stored to read (open mode, a start before the files): no database is made.
-            if (!data.Exists(File) && !wanted.Any(name => data.IsReadableFile(name, long.MaxValue))) return wanted.Count;
+            if (!data.Exists(File) && !wanted.Any(name => data.IsReadableFile(name, long.MaxValue))) return;
             using var store = OpenOrRebuild();
             var stamps = store.Stamps();
             var kept = wanted.ToHashSet(StringComparer.Ordinal);
@@ -118,13 +123,11 @@ public sealed class DocumentIndex(DataDir data, IPdfText pdf, TaskLoop loop, Deb
                 Interlocked.Exchange(ref progress, ((long)i << 32) | (uint)wanted.Count);
                 await Refresh(store, wanted[i], stamps.TryGetValue(wanted[i], out var known) ? known : null);
             }
-            return wanted.Count;
         }
         catch (Exception e)
         {
             // A background service: whatever went wrong is said, and the next update starts again.
             log.Write($"Indexation des documents interrompue : {e.GetType().Name}: {e.Message}");
-            return 0;
         }
         finally
         {

@@ -78,17 +78,29 @@ public sealed class TaskLoop
     /// </summary>
     public Task<T> Deliver<T>(Task<T> background)
     {
+        var tcs = new TaskCompletionSource<T>();
+        HandOver(background, done => tcs.SetFromTask((Task<T>)done));
+        return tcs.Task;
+    }
+
+    /// <summary>The same hand-over for work with no result.</summary>
+    public Task Deliver(Task background)
+    {
+        var tcs = new TaskCompletionSource();
+        HandOver(background, tcs.SetFromTask);
+        return tcs.Task;
+    }
+
+    /// <summary>Counts the work in flight and, once it is done, queues <paramref name="complete"/> with it for the UI thread.</summary>
+    private void HandOver(Task background, Action<Task> complete)
+    {
         ArgumentNullException.ThrowIfNull(background); // before the count, which nothing would bring down
         Interlocked.Increment(ref inFlight);
-        var tcs = new TaskCompletionSource<T>();
         background.ContinueWith(done => Enqueue(_ =>
         {
             Interlocked.Decrement(ref inFlight);
-            if (done.IsFaulted) tcs.SetException(done.Exception!.InnerExceptions);
-            else if (done.IsCanceled) tcs.SetCanceled();
-            else tcs.SetResult(done.Result);
+            complete(done);
         }, null), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return tcs.Task;
     }
 
     internal void Enqueue(SendOrPostCallback callback, object? state)

@@ -130,8 +130,12 @@ public sealed class PackedElements : IReadOnlyList<PackedElement>
 
     private static Shape Known(Dictionary<string, Shape> known, XmlElement element, Form form)
     {
-        string[] names = [.. element.Attributes.Cast<XmlAttribute>().Select(attribute => attribute.Name)];
-        var key = string.Join('\0', [element.Name, form.ToString(), .. names]);
+        // Plain loops and the form's number: a query or the enumeration's name cost a fresh process's first build.
+        var attributes = element.Attributes;
+        var names = new string[attributes.Count];
+        var text = new StringBuilder(element.Name).Append('\0').Append((int)form);
+        for (int k = 0; k < names.Length; k++) text.Append('\0').Append(names[k] = attributes[k].Name);
+        var key = text.ToString();
         if (!known.TryGetValue(key, out var shape)) known[key] = shape = new Shape(element.Name, names, form);
         return shape;
     }

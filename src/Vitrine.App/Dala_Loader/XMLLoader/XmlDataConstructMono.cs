@@ -128,7 +128,7 @@ public sealed class XmlDataConstructMono : NodeScript
     public void readData(XmlTree document)
     {
         if (!IsOpenMode) FillUserPanel();
-        var userGroups = userAuth.SelectOne("/xml/meta/usr[1]")!.Attr("auth");
+        var userGroups = UserRecord()!.Attr("auth");
         var reading = new CatalogueReading(document);
         var builder = new CategoryTreeBuilder(this, reading);
         var authorisation = IsOpenMode ? null : AuthorisationFor(userGroups);
@@ -153,9 +153,12 @@ public sealed class XmlDataConstructMono : NodeScript
         return groups.Length == 0 ? "aucun" : string.Join(", ", groups);
     }
 
+    /// <summary>"/xml/meta/usr[1]" of the user record, found by a walk: a query would be compiled at a fresh process's first build.</summary>
+    private System.Xml.XmlElement? UserRecord() => XmlRecord.Of(userAuth, "xml", "meta", "usr") is { Count: > 0 } users ? users[0].First : null;
+
     private void FillUserPanel()
     {
-        var user = userAuth.SelectOne("/xml/meta/usr[1]")!;
+        var user = UserRecord()!;
         User_info[UserInfoSlot.Name].Text = user.Attr("name");
         User_info[UserInfoSlot.Mail].Text = user.Attr("mail");
         userMail = user.Attr("mail");
