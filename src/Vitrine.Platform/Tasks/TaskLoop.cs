@@ -20,7 +20,9 @@ namespace Vitrine.Platform.Tasks;
     Justification = "The loop lives as long as the program, and a request ending after the last frame may still post to it.")]
 public sealed class TaskLoop
 {
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    /// <summary>Queued as objects, not tuples: a queue of a value type is compiled at its first use in a process.</summary>
+    private readonly ConcurrentQueue<Posted> queue = new();
+    private sealed record Posted(SendOrPostCallback Callback, object? State);
     /// <summary>Set when something is queued. It never spins: a spinning wait costs the UI thread CPU at every
     /// frame and every finished request, which a blocking wait does not.</summary>
     private readonly ManualResetEventSlim posted = new(false, spinCount: 0);
@@ -105,7 +107,7 @@ public sealed class TaskLoop
 
     internal void Enqueue(SendOrPostCallback callback, object? state)
     {
-        queue.Enqueue((callback, state));
+        queue.Enqueue(new Posted(callback, state));
         posted.Set();
     }
 

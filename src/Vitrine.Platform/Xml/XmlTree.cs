@@ -106,9 +106,29 @@ public sealed class XmlTree
 
     public int Count(string xpath) => Root.SelectNodes(xpath)!.Count;
 
-    /// <summary>Every element of the name, in document order.</summary>
-    public IReadOnlyList<XmlElement> ElementsNamed(string name) =>
-        [.. Document.GetElementsByTagName(name).Cast<XmlElement>()];
+    /// <summary>
+    /// Every element of the name, in document order, as <c>GetElementsByTagName</c> lists them. Found by a walk
+    /// without recursion: the DOM's live list listens to every later change of the document, and its first use
+    /// cost a fresh process's catalogue build more than the walk.
+    /// </summary>
+    public IReadOnlyList<XmlElement> ElementsNamed(string name)
+    {
+        var found = new List<XmlElement>();
+        var top = Document;
+        XmlNode? node = top.FirstChild;
+        while (node is not null)
+        {
+            if (node is XmlElement element && element.Name == name) found.Add(element);
+            if (node.FirstChild is { } child)
+            {
+                node = child;
+                continue;
+            }
+            while (node is not null && node != top && node.NextSibling is null) node = node.ParentNode;
+            node = node is null || node == top ? null : node.NextSibling;
+        }
+        return found;
+    }
 
     public XmlElement CreateElement(string name) => Document.CreateElement(name);
 

@@ -37,6 +37,20 @@ public class XmlTreeTests
         Assert.Equal(["A:cat", "B:cat_sub", "C:cat"], items.Select(d => d.InnerText + ":" + d.ParentNode!.Name));
     }
 
+    [Theory]
+    [InlineData("data")]
+    [InlineData("q:data")]
+    [InlineData("b")]
+    [InlineData("none")]
+    public void Lists_the_elements_the_dom_lists_by_tag_name_whatever_their_nesting(string name)
+    {
+        var tree = XmlTree.Parse(
+            "<?pi x?><data id='0' xmlns:q='urn:q'><!--c--><a><b><data id='1'><data id='2'/></data></b></a>" +
+            "<q:data id='3'/><a/><b>t<data id='4'/></b><data id='5'><b/></data></data><!--end-->", keepWhitespace: true);
+
+        Assert.Equal(tree.Document.GetElementsByTagName(name).Cast<XmlElement>().Select(e => e.OuterXml), tree.ElementsNamed(name).Select(e => e.OuterXml));
+    }
+
     [Fact]
     public void Reads_attributes_text_and_inner_markup()
     {
