@@ -30,9 +30,31 @@ public sealed class PostgresStoreTests
         await TestPostgres.SchemaAsync(folder.SchemaName); // the test's own schema, empty
         var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => TestServer.StartAsync(Store.Postgres, folder: folder)));
 
-        Assert.Equal([4L], await Query<long>(folder, "SELECT version FROM vitrine_schema"));
+        Assert.Equal([5L], await Query<long>(folder, "SELECT version FROM vitrine_schema"));
         foreach (var server in servers) await server.StopAsync();
         await TestPostgres.DropSchemaAsync(folder.SchemaName);
+    }
+
+    // The events of a database at version 4 are folded into the daily totals once, by the first of two servers
+    // starting together on it.
+    [StoreFact]
+    public async Task A_database_of_an_earlier_version_is_brought_up_to_date_with_its_events_counted_once()
+    {
+        using var folder = new TempFolder();
+        await Query<int>(folder, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Stores", "Fixtures", "postgres-version-4.sql")));
+        string[] days = ["jour,consultations", "2026-12-20,2", "2026-12-21,1", "2026-12-22,0"];
+        string[] users = ["mail,consultations", "a@x.fr,2", "b@x.fr,2"];
+        const string Range = "from=2026-12-20&to=2026-12-22";
+
+        // Stopped, not disposed: the schema stays for the restart.
+        var servers = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => TestServer.StartAsync(Store.Postgres, AdminClient.WithAdmin, folder)));
+        Assert.Equal(days, await AdminClient.CsvAsync(servers[0].Client, "consultations-par-jour", Range));
+        Assert.Equal(users, await AdminClient.CsvAsync(servers[1].Client, "utilisateurs", Range));
+        foreach (var server in servers) await server.StopAsync();
+        await using var restarted = await TestServer.StartAsync(Store.Postgres, AdminClient.WithAdmin, folder);
+        Assert.Equal(["document,ouvertures", "Guide,2", "Fiche,1"], await AdminClient.CsvAsync(restarted.Client, "documents", Range));
+        Assert.Equal([4L], await Query<long>(folder, "SELECT sum(n)::bigint FROM usage_day_types"));
+        Assert.Equal([5L], await Query<long>(folder, "SELECT version FROM vitrine_schema"));
     }
 
     [StoreFact]

@@ -15,6 +15,12 @@ internal sealed class PostgresStore : SqlStore
     // Any number, the same in every server: the advisory lock under which the schema changes.
     private const long SchemaLock = 0x5669_7472_696E_65;
 
+    // Folds the events after the last one folded. The lock waits for the transactions inserting events and holds
+    // back new ones (and other folds) until the fold commits: every event up to the highest id is committed, and
+    // a later one gets a higher id, so the mark never passes an event not yet counted.
+    private static readonly string FoldTotals = "LOCK TABLE usage_events IN SHARE ROW EXCLUSIVE MODE;\n" +
+        UsageTotals.FoldFromTable(UtcDay(EventTime));
+
     private static readonly string[] Migrations =
     [
         """
@@ -61,7 +67,21 @@ internal sealed class PostgresStore : SqlStore
         CREATE INDEX IF NOT EXISTS share_requests_token ON share_requests (token);
         CREATE INDEX IF NOT EXISTS share_requests_received ON share_requests (received);
         """,
+        // Totals a day by type and by mail, which the dashboard reads instead of grouping a month of events (the
+        // events' time index served nothing else); the events already kept are folded into them here, once.
+        $"""
+        CREATE TABLE IF NOT EXISTS usage_day_types (day TEXT NOT NULL, type TEXT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (day, type));
+        CREATE TABLE IF NOT EXISTS usage_day_mails (day TEXT NOT NULL, mail TEXT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (day, mail));
+        CREATE TABLE IF NOT EXISTS usage_totals_folded (upto BIGINT NOT NULL);
+        INSERT INTO usage_totals_folded SELECT 0 WHERE NOT EXISTS (SELECT FROM usage_totals_folded);
+        DROP INDEX IF EXISTS usage_events_happened;
+        {FoldTotals}
+        """,
     ];
+
+    // The dashboard counts the events not yet folded from the table, by their ids: up to this many, it does so
+    // rather than hold back recording for a fold.
+    private const long FoldEvery = 4096;
 
     // A batch's usage events in one statement, each column passed as an array: one row sent and planned for
     // all of them, and the same prepared statement whatever their number.
@@ -145,9 +165,23 @@ internal sealed class PostgresStore : SqlStore
 
     protected override DateTime ReadTime(DbDataReader reader, int column) => reader.GetFieldValue<DateTime>(column);
 
-    protected override string DayOf(string column) => $"to_char({column} AT TIME ZONE 'UTC', 'YYYY-MM-DD')";
+    protected override string DayOf(string column) => UtcDay(column);
+
+    private static string UtcDay(string column) => $"to_char({column} AT TIME ZONE 'UTC', 'YYYY-MM-DD')";
 
     protected override void ForgetConnections() => dataSource.Clear();
+
+    protected override Task FoldTotalsAsync() => Guarded(async () =>
+    {
+        await using var connection = await dataSource.OpenConnectionAsync();
+        await using (var unfolded = new NpgsqlCommand(
+            "SELECT coalesce((SELECT max(id) FROM usage_events), 0) - (SELECT upto FROM usage_totals_folded)", connection))
+            if ((long)(await unfolded.ExecuteScalarAsync())! < FoldEvery) return false;
+        await using var transaction = await connection.BeginTransactionAsync();
+        await ExecuteAsync(connection, FoldTotals);
+        await transaction.CommitAsync();
+        return true;
+    });
 
     // Rows another server's sender holds are passed over, not waited for.
     protected override string ClaimLock => " FOR UPDATE SKIP LOCKED";

@@ -51,6 +51,7 @@ internal abstract partial class SqlStore : IRecordStore
     /// <summary>Each figure is its own aggregate query on its own connection, all at once.</summary>
     public async Task<Dashboard> DashboardAsync(DateRange range)
     {
+        await FoldTotalsAsync();
         var events = PerDayAsync(UsageCounts("type"), range, excludeNonDocuments: true);
         var shares = PerDayAsync(RowCounts("shares"), range);
         var delivered = PerDayAsync(DeliveredCounts(), range);
@@ -84,6 +85,9 @@ internal abstract partial class SqlStore : IRecordStore
 
     private static string? NullableText(DbDataReader reader, int column) =>
         reader.IsDBNull(column) ? null : reader.GetString(column);
+
+    /// <summary>Before the dashboard reads the daily totals: folds into them what a store does not fold as it records.</summary>
+    protected virtual Task FoldTotalsAsync() => Task.CompletedTask;
 
     /// <summary>Makes every transaction committed so far durable, for a store whose commits do not wait for the disk.</summary>
     protected virtual Task FlushAsync() => Task.CompletedTask;
@@ -187,17 +191,18 @@ internal abstract partial class SqlStore : IRecordStore
         });
 
     /// <summary>Where counts come from: a table, its day, what a row counts for, and the rows of the range.</summary>
-    protected sealed record CountSource(string From, string Day, string Count, string InRange);
+    private sealed record CountSource(string From, string Day, string Count, string InRange);
 
     /// <summary>How usage events are counted by the day they happened and by <paramref name="column"/> (type or
-    /// mail): from the events themselves, or from totals a store keeps as they arrive.</summary>
-    protected virtual CountSource UsageCounts(string column) => RowCounts("usage_events", EventTime);
+    /// mail): from the daily totals and the events not yet folded into them.</summary>
+    private CountSource UsageCounts(string column) => new(UsageTotals.Counted(column, DayOf(EventTime)),
+        "day", "sum(n)", $"day >= {DayOf("@from")} AND day < {DayOf("@to")}");
 
     /// <summary>When a usage event happened: the device's moment, or its arrival for the events kept without one.</summary>
     internal const string EventTime = "coalesce(quand, received)";
 
-    private CountSource RowCounts(string table, string time = "received") =>
-        new(table, DayOf(time), "count(*)", $"{time} >= @from AND {time} < @to");
+    private CountSource RowCounts(string table) =>
+        new(table, DayOf("received"), "count(*)", "received >= @from AND received < @to");
 
     private Task<List<DayCount>> PerDayAsync(CountSource source, DateRange range, bool excludeNonDocuments = false) =>
         Guarded(async () =>

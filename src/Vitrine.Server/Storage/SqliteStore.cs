@@ -161,12 +161,6 @@ internal sealed class SqliteStore : SqlStore
 
     protected override string DayOf(string column) => $"substr({column}, 1, 10)";
 
-    // The folded totals and the events after them: exact at every moment.
-    protected override CountSource UsageCounts(string column) => new(
-        $"(SELECT day, {column}, n FROM usage_day_{column}s UNION ALL " +
-        $"SELECT {SqliteTotals.EventDay}, {column}, 1 FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded))",
-        "day", "sum(n)", "day >= substr(@from, 1, 10) AND day < substr(@to, 1, 10)");
-
     private async Task MigrateAsync()
     {
         await using var connection = (SqliteConnection)await OpenAsync();

@@ -10,19 +10,10 @@ namespace Vitrine.Server.Storage;
 /// </summary>
 internal sealed class SqliteTotals
 {
-    /// <summary>The day an event is counted on (yyyy-MM-dd, UTC).</summary>
-    public const string EventDay = "substr(" + SqlStore.EventTime + ", 1, 10)";
+    // The day an event is counted on (yyyy-MM-dd, UTC).
+    private const string EventDay = "substr(" + SqlStore.EventTime + ", 1, 10)";
 
-    // Adds the events after the last one folded to the totals, counting them from the table.
-    private const string FoldFromTable = $$"""
-        INSERT INTO usage_day_types (day, type, n)
-            SELECT {{EventDay}}, type, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
-            ON CONFLICT (day, type) DO UPDATE SET n = n + excluded.n;
-        INSERT INTO usage_day_mails (day, mail, n)
-            SELECT {{EventDay}}, mail, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
-            ON CONFLICT (day, mail) DO UPDATE SET n = n + excluded.n;
-        UPDATE usage_totals_folded SET upto = (SELECT coalesce(max(id), upto) FROM usage_events);
-        """;
+    private static readonly string FoldFromTable = UsageTotals.FoldFromTable(EventDay);
 
     // Events not yet folded are counted from the events themselves by the dashboard: a few thousand at most.
     private const int FoldEvery = 4096;
