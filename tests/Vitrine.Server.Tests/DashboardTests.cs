@@ -120,9 +120,12 @@ public abstract class DashboardTests(Store store)
     {
         using var folder = new TempFolder();
         var server = await TestServer.StartAsync(store, AdminClient.WithAdmin, folder);
-        // Enough events, 32 at a time, for the store to gather them by the batch and fold its totals.
+        // Enough events, 32 at a time, for the store to gather them by the batch and fold its totals, the dashboard
+        // read all along: a fold while events are being inserted misses none and counts none twice.
         var events = Enumerable.Range(0, 5000).Select(i => (Mail: $"u{i % 3}@x.fr", Type: i % 5 == 0 ? "Fiche" : "Guide")).ToList();
-        await Parallel.ForEachAsync(events, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (e, _) => await Record(server, e));
+        var recording = Parallel.ForEachAsync(events, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (e, _) => await Record(server, e));
+        while (!recording.IsCompleted) await Csv(server, "documents");
+        await recording;
         string[] documents = ["document,ouvertures", "Guide,4000", "Fiche,1000"];
         string[] users = ["mail,consultations", "u0@x.fr,1667", "u1@x.fr,1667", "u2@x.fr,1666"];
 
