@@ -51,10 +51,14 @@ public sealed class PostgresStoreTests
         Assert.Equal(days, await AdminClient.CsvAsync(servers[0].Client, "consultations-par-jour", Range));
         Assert.Equal(users, await AdminClient.CsvAsync(servers[1].Client, "utilisateurs", Range));
         foreach (var server in servers) await server.StopAsync();
-        await using var restarted = await TestServer.StartAsync(Store.Postgres, AdminClient.WithAdmin, folder);
-        Assert.Equal(["document,ouvertures", "Guide,2", "Fiche,1"], await AdminClient.CsvAsync(restarted.Client, "documents", Range));
         Assert.Equal([4L], await Query<long>(folder, "SELECT sum(n)::bigint FROM usage_day_types"));
         Assert.Equal([5L], await Query<long>(folder, "SELECT version FROM vitrine_schema"));
+
+        // Events put in the database by other means, more than one fold takes at a time, are folded by the dashboard.
+        await Query<int>(folder, "INSERT INTO usage_events (received, mail, type) SELECT '2026-12-22T12:00:00Z', 'c@x.fr', 'Fiche' FROM generate_series(1, 40000)");
+        await using var restarted = await TestServer.StartAsync(Store.Postgres, AdminClient.WithAdmin, folder);
+        Assert.Equal(["document,ouvertures", "Fiche,40001", "Guide,2"], await AdminClient.CsvAsync(restarted.Client, "documents", Range));
+        Assert.Equal(["mail,consultations", "c@x.fr,40000", "a@x.fr,2", "b@x.fr,2"], await AdminClient.CsvAsync(restarted.Client, "utilisateurs", Range));
     }
 
     [StoreFact]

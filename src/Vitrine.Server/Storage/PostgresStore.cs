@@ -18,8 +18,13 @@ internal sealed class PostgresStore : SqlStore
     // Folds the events after the last one folded. The lock waits for the transactions inserting events and holds
     // back new ones (and other folds) until the fold commits: every event up to the highest id is committed, and
     // a later one gets a higher id, so the mark never passes an event not yet counted.
-    private static readonly string FoldTotals = "LOCK TABLE usage_events IN SHARE ROW EXCLUSIVE MODE;\n" +
-        UsageTotals.FoldFromTable(UtcDay(EventTime));
+    private static string FoldTotals(string last) => "LOCK TABLE usage_events IN SHARE ROW EXCLUSIVE MODE;\n" +
+        UsageTotals.FoldFromTable(UtcDay(EventTime), last);
+
+    // The events one fold of the dashboard takes at most: recording waits for a few tens of milliseconds at a
+    // time, however many events wait.
+    private static readonly string FoldChunk = FoldTotals(
+        "(SELECT least(max(id), (SELECT upto FROM usage_totals_folded) + 16384) FROM usage_events)");
 
     private static readonly string[] Migrations =
     [
@@ -75,7 +80,7 @@ internal sealed class PostgresStore : SqlStore
         CREATE TABLE IF NOT EXISTS usage_totals_folded (upto BIGINT NOT NULL);
         INSERT INTO usage_totals_folded SELECT 0 WHERE NOT EXISTS (SELECT FROM usage_totals_folded);
         DROP INDEX IF EXISTS usage_events_happened;
-        {FoldTotals}
+        {FoldTotals(UsageTotals.LastEvent)}
         """,
     ];
 
@@ -174,12 +179,14 @@ internal sealed class PostgresStore : SqlStore
     protected override Task FoldTotalsAsync() => Guarded(async () =>
     {
         await using var connection = await dataSource.OpenConnectionAsync();
-        await using (var unfolded = new NpgsqlCommand(
-            "SELECT coalesce((SELECT max(id) FROM usage_events), 0) - (SELECT upto FROM usage_totals_folded)", connection))
-            if ((long)(await unfolded.ExecuteScalarAsync())! < FoldEvery) return false;
-        await using var transaction = await connection.BeginTransactionAsync();
-        await ExecuteAsync(connection, FoldTotals);
-        await transaction.CommitAsync();
+        await using var unfolded = new NpgsqlCommand(
+            "SELECT coalesce((SELECT max(id) FROM usage_events), 0) - (SELECT upto FROM usage_totals_folded)", connection);
+        while ((long)(await unfolded.ExecuteScalarAsync())! >= FoldEvery)
+        {
+            await using var transaction = await connection.BeginTransactionAsync();
+            await ExecuteAsync(connection, FoldChunk);
+            await transaction.CommitAsync();
+        }
         return true;
     });
 

@@ -7,17 +7,23 @@ namespace Vitrine.Server.Storage;
 /// </summary>
 internal static class UsageTotals
 {
-    /// <summary>Adds the events after the last one folded to the totals, counting them from the table, in a
-    /// store that gives <paramref name="eventDay"/> as the SQL of an event's day (yyyy-MM-dd, UTC).</summary>
-    public static string FoldFromTable(string eventDay) => $"""
+    /// <summary>The highest id there is to fold: every event.</summary>
+    public const string LastEvent = "(SELECT max(id) FROM usage_events)";
+
+    /// <summary>Adds the events after the last one folded, up to the id <paramref name="last"/> gives, to the
+    /// totals, counting them from the table, in a store that gives <paramref name="eventDay"/> as the SQL of an
+    /// event's day (yyyy-MM-dd, UTC).</summary>
+    public static string FoldFromTable(string eventDay, string last = LastEvent) => $"""
         INSERT INTO usage_day_types (day, type, n)
-            SELECT {eventDay}, type, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
+            SELECT {eventDay}, type, count(*) FROM usage_events {Unfolded(last)} GROUP BY 1, 2
             ON CONFLICT (day, type) DO UPDATE SET n = usage_day_types.n + excluded.n;
         INSERT INTO usage_day_mails (day, mail, n)
-            SELECT {eventDay}, mail, count(*) FROM usage_events WHERE id > (SELECT upto FROM usage_totals_folded) GROUP BY 1, 2
+            SELECT {eventDay}, mail, count(*) FROM usage_events {Unfolded(last)} GROUP BY 1, 2
             ON CONFLICT (day, mail) DO UPDATE SET n = usage_day_mails.n + excluded.n;
-        UPDATE usage_totals_folded SET upto = (SELECT coalesce(max(id), upto) FROM usage_events);
+        UPDATE usage_totals_folded SET upto = coalesce({last}, upto);
         """;
+
+    private static string Unfolded(string last) => $"WHERE id > (SELECT upto FROM usage_totals_folded) AND id <= {last}";
 
     /// <summary>The totals by <paramref name="column"/> (type or mail) and the events after the last folded, one
     /// row (day, column, n) each, as one statement reads them: a fold between two statements counts nothing twice.</summary>
