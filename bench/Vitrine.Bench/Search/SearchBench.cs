@@ -66,7 +66,7 @@ public static class SearchBench
 
     /// <summary>
     /// The index's query against the fastest plain scans of the same names in this run: .NET's Regex compiled
-    /// to IL, and Python's re; the ratio is to the faster of the two.
+    /// to IL, and Python's re, both over names laid out one after the other; the ratio is to the faster of the two.
     /// </summary>
     private static bool Matching(SearchIndex index, string[] names, string query, int expected, bool goal)
     {
@@ -126,7 +126,7 @@ public static class SearchBench
     private static bool Runaway()
     {
         const string pattern = "(.*a){5}x";
-        var length = SlowLength(new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant));
+        var length = SlowLength(new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled));
         var items = string.Concat(Enumerable.Range(0, 100_000).Select(i =>
             $"<data type=\"pdf\" date=\"\" url=\"d{i}.pdf\" stb=\"\" id=\"{i}\" name=\"{new string('a', length)} {i}\">{i}</data>"));
         var index = SearchIndex.Build(CatalogueItems.Of(XmlTree.Parse($"<xml><meta><cat name=\"C\" auth=\"\">{items}</cat></meta></xml>")),

@@ -111,7 +111,7 @@ public sealed class SearchTests
         Assert.Equal(3, Results(run).Length);
     }
 
-    /// <summary>Accents are forgiven as case is, in the query and in the names, and a pattern keeps its syntax.</summary>
+    /// <summary>Accents are forgiven as case is, in the query and in the names, and a pattern keeps its syntax: its anchors hold at each name's own ends, whatever comes before or after it.</summary>
     [Theory]
     [InlineData("eclatee", new[] { "Vue éclatée" })]
     [InlineData("ÉCLATÉE", new[] { "Vue éclatée" })]
@@ -119,6 +119,9 @@ public sealed class SearchTests
     [InlineData("c(œ|o)ur|ecla.ee", new[] { "Vue éclatée", "Cœur de chauffe" })]
     [InlineData("^vue", new[] { "Vue éclatée" })]
     [InlineData("garcon", new[] { "Garçon d'atelier" })]
+    [InlineData("^coeur", new[] { "Cœur de chauffe" })]
+    [InlineData("chauffe$", new[] { "Cœur de chauffe" })]
+    [InlineData("eecoeur|chauffegarcon", new string[0])]
     public void Accents_and_case_are_forgiven_and_patterns_still_work(string query, string[] found)
     {
         using var content = Content(OneCategory(Item(1, "Vue ÉCLATÉE", "Vue éclatée"), Item(2, "Cœur de chauffe", "Cœur de chauffe"),

@@ -18,14 +18,18 @@ public static class SearchFolding
         int i = 0;
         while (i < text.Length && text[i] < First) i++;
         if (i == text.Length) return text;
-        var folded = new StringBuilder(text.Length + 4).Append(text, 0, i);
-        for (; i < text.Length; i++)
+        return Append(new StringBuilder(text.Length + 4).Append(text, 0, i), text.AsSpan(i)).ToString();
+    }
+
+    /// <summary>Appends <paramref name="text"/> folded.</summary>
+    public static StringBuilder Append(StringBuilder folded, ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
         {
-            char c = text[i];
             if (c is >= First and <= Last) folded.Append(Folded[c - First]);
             else folded.Append(c);
         }
-        return folded.ToString();
+        return folded;
     }
 
     private static string FoldOne(char letter) => letter switch

@@ -12,7 +12,7 @@ public sealed class SearchIndex
 {
     private readonly CatalogueItems catalogue;
     private readonly XmlTree user;
-    private readonly string[] names;
+    private readonly FoldedNames names;
     private readonly PackedElement[] items;
 
     private SearchIndex(CatalogueItems catalogue, XmlTree user, List<PackedElement> items)
@@ -20,7 +20,7 @@ public sealed class SearchIndex
         this.catalogue = catalogue;
         this.user = user;
         this.items = [.. items];
-        names = [.. items.Select(item => SearchFolding.Fold(item.Attr("name")))];
+        names = new FoldedNames([.. items.Select(item => item.Attr("name"))]);
     }
 
     /// <summary>The first item of each file, for the documents found by their text.</summary>
@@ -72,7 +72,7 @@ public sealed class SearchIndex
     public (List<PackedElement> Found, bool CutShort) Find(DeadlineRegex query)
     {
         var found = new List<PackedElement>();
-        for (int i = 0; i < names.Length; i++)
+        for (int i = 0; i < names.Count; i++)
         {
             if (query.IsMatch(names[i]) is not { } matches) return (found, true);
             if (matches) found.Add(items[i]);

@@ -8,7 +8,8 @@ public static class SearchQuery
 {
     /// <summary>A single name never needs this long; a query that does is one that backtracks without end.</summary>
     public static readonly TimeSpan NameTimeout = TimeSpan.FromMilliseconds(100);
-    private const RegexOptions Options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
+    /// <summary>Compiled: building one costs well under a millisecond, which the scan of a large catalogue wins back several times.</summary>
+    private const RegexOptions Options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled;
 
     /// <summary>The query, whose matches all end within <paramref name="budget"/> from now.</summary>
     public static DeadlineRegex For(string typed, TimeSpan budget)
