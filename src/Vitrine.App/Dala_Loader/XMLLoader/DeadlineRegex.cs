@@ -13,7 +13,8 @@ namespace Vitrine.App;
 /// <item>a match that would end past the deadline is never started: the answer is then "no verdict";</item>
 /// <item>a pattern without a quantifier or an alternative has nothing to backtrack into: a match costs at most
 ///   the text's length times the pattern's, so it runs without a time-out and the clock is read once every
-///   <see cref="Stride"/> texts. Both cost more than matching a short name does.</item>
+///   <see cref="Stride"/> texts: on short names, the time-out the engine sets and checks for every text costs
+///   two thirds as much again as the matching, and a reading of the clock a third.</item>
 /// </list>
 /// </summary>
 public sealed class DeadlineRegex
