@@ -15,6 +15,7 @@ namespace Vitrine.Platform.Web;
 internal static class FileDownload
 {
     private const int BufferSize = 1 << 18;
+    private const string HashMismatch = "contenu différent de l'empreinte annoncée";
 
     public static async Task<DownloadResult> Run(HttpClient http, string url, string targetPath, DownloadLimits limits, long? listedBytes,
         DownloadProgress? progress, string? sha256 = null)
@@ -65,7 +66,7 @@ internal static class FileDownload
             if (hash is not null && Convert.ToHexStringLower(hash.GetHashAndReset()) != sha256)
             {
                 keep = false;
-                return new DownloadResult(false, status, bytes, "contenu différent de l'empreinte annoncée");
+                return new DownloadResult(false, status, bytes, HashMismatch);
             }
             partial.MoveInto(targetPath);
             return new DownloadResult(true, status, bytes, null, ResumedFrom: from);
@@ -92,18 +93,18 @@ internal static class FileDownload
     private static async Task<DownloadResult> StoreSmall(HttpResponseMessage response, string targetPath, int announced,
         CancellationTokenSource cts, DownloadProgress? progress, string? sha256)
     {
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, announced));
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(announced + 1);
         try
         {
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             int total = 0, read;
             while (total < announced && (read = await body.ReadAsync(buffer.AsMemory(total, announced - total), cts.Token).ConfigureAwait(false)) > 0)
                 total += read;
-            if (total != announced || await body.ReadAsync(new byte[1], cts.Token).ConfigureAwait(false) > 0)
+            if (total != announced || await body.ReadAsync(buffer.AsMemory(announced, 1), cts.Token).ConfigureAwait(false) > 0)
                 throw new HttpIOException(HttpRequestError.ResponseEnded, $"transfert incomplet ({total} sur {announced} octets)");
             progress?.Add(total);
             if (sha256 is not null && Convert.ToHexStringLower(SHA256.HashData(buffer.AsSpan(0, total))) != sha256)
-                return new DownloadResult(false, (int)response.StatusCode, total, "contenu différent de l'empreinte annoncée");
+                return new DownloadResult(false, (int)response.StatusCode, total, HashMismatch);
             await SmallFileWriter.Store(targetPath, buffer, total).ConfigureAwait(false);
             return new DownloadResult(true, (int)response.StatusCode, total, null);
         }
